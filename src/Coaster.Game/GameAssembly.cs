@@ -1,0 +1,6 @@
+namespace Coaster.Game;
+
+/// <summary>Marks the game assembly; scene builders register through <c>Content.Scenes</c>.</summary>
+public static class GameAssembly
+{
+}

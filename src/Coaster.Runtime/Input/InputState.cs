@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Coaster.Runtime.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen, in screen pixels with the origin at the bottom left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+
+/// <summary>Named keys the host maps from its keyboard.</summary>
+public enum Key
+{
+    None, Space, R, Escape, Up, Down, Left, Right, W, A, S, D, C, P, F11, Enter, Plus, Minus,
+}
+
+/// <summary>
+/// What the player does this frame. The host fills it before the frame and the world clears the
+/// one-frame edges afterwards. Screen coordinates have their origin at the bottom left, as the
+/// game's screen maths expects.
+/// </summary>
+public sealed class InputState
+{
+    private readonly List<Touch> _touches = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+    private readonly HashSet<int> _buttonsHeld = new();
+    private readonly HashSet<int> _buttonsPressed = new();
+    private readonly HashSet<int> _buttonsReleased = new();
+
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    public IReadOnlyList<Touch> Touches => _touches;
+    public int TouchCount => _touches.Count;
+    public Touch GetTouch(int index) => _touches[index];
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Scroll wheel this frame (positive away from the player).</summary>
+    public float ScrollDelta { get; set; }
+
+    /// <summary>Device tilt as an acceleration in g (x right, y up, z toward the player).</summary>
+    public Vector3 Acceleration { get; set; } = new(0, -1, 0);
+
+    public bool GetMouseButton(int button) => _buttonsHeld.Contains(button);
+    public bool GetMouseButtonDown(int button) => _buttonsPressed.Contains(button);
+    public bool GetMouseButtonUp(int button) => _buttonsReleased.Contains(button);
+
+    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKeyDown(Key key) => _pressed.Contains(key);
+    public bool GetKeyUp(Key key) => _released.Contains(key);
+
+    /// <summary>Pointer axes as the old engines reported them: movement in pixels scaled to about one unit per 10 px.</summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => PointerDelta.X * 0.1f,
+        "Mouse Y" => PointerDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => ScrollDelta * 0.1f,
+        _ => 0f,
+    };
+
+    // --- Filled by the host.
+
+    public void MovePointer(Vector2 position)
+    {
+        PointerDelta += position - PointerPosition;
+        PointerPosition = position;
+    }
+
+    public void SetButton(int button, bool down)
+    {
+        if (down)
+        {
+            if (_buttonsHeld.Add(button)) _buttonsPressed.Add(button);
+        }
+        else if (_buttonsHeld.Remove(button))
+        {
+            _buttonsReleased.Add(button);
+        }
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down)
+        {
+            if (_held.Add(key)) _pressed.Add(key);
+        }
+        else if (_held.Remove(key))
+        {
+            _released.Add(key);
+        }
+    }
+
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        _touches.Clear();
+        _touches.AddRange(touches);
+    }
+
+    /// <summary>Clears what lasts a single frame; held keys and buttons stay.</summary>
+    public void EndFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        _buttonsPressed.Clear();
+        _buttonsReleased.Clear();
+        PointerDelta = Vector2.Zero;
+        ScrollDelta = 0f;
+    }
+}
