@@ -1,6 +1,7 @@
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Physics;
+using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Timing;
 using Coaster.Runtime.Tweens;
@@ -34,6 +35,7 @@ public sealed class World
         Input = new InputState();
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui();
+        Ui = new UiSystem(this);
     }
 
     public GameServices Services { get; }
@@ -46,6 +48,8 @@ public sealed class World
     public InputState Input { get; }
     public SceneManager Scenes { get; }
     public ImmediateGui Gui { get; }
+    public UiSystem Ui { get; }
+    public RenderSettings RenderSettings { get; } = new();
 
     /// <summary>True while <see cref="Frame"/> runs; destroys and scene loads asked for then wait for the frame's end.</summary>
     public bool InFrame { get; private set; }
@@ -78,7 +82,8 @@ public sealed class World
 
     /// <summary>
     /// One frame. Order: fixed steps (0.02 s of game time each, accumulated from the scaled and capped
-    /// frame time, a bounded number per frame so a stall cannot snowball), first-frame steps, Update,
+    /// frame time, a bounded number per frame so a stall cannot snowball), first-frame steps, UI pointer
+    /// routing (button clicks, bar drags), Update,
     /// delayed calls and timed sequences that are due, tweens, LateUpdate, then pending destroys and a
     /// pending scene load. The host renders and runs the GUI pass after this.
     /// </summary>
@@ -104,6 +109,7 @@ public sealed class World
                 }
                 RunStarts();
             }
+            Ui.ProcessPointer();
             ForEachLive(static b => b.Update());
             Scheduler.RunDue();
             Sequences.RunDue();

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Coaster.Runtime.Scenes;
+
+namespace Coaster.Runtime.Ui;
+
+/// <summary>
+/// Draw order and pointer routing of every canvas. Canvases draw by sort order, elements in hierarchy
+/// order (later siblings on top). The pointer goes to the topmost raycast target under it; a press
+/// there is handled by the first button or bar on that object or above it. A full-screen panel
+/// therefore blocks buttons beneath it, as players expect.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private Button? _pressedButton;
+    private Bar? _draggedBar;
+    private Button? _hovered;
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>True when the pointer is over a UI raycast target this frame (3-D taps should ignore it).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    public IEnumerable<Canvas> ActiveCanvases()
+    {
+        var list = _world.FindObjectsOfType<Canvas>();
+        list.RemoveAll(c => !c.Enabled);
+        // Stable: equal sort orders keep creation order.
+        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+    }
+
+    /// <summary>Active graphics of a canvas in draw order.</summary>
+    public List<Graphic> DrawList(Canvas canvas)
+    {
+        var list = new List<Graphic>();
+        Collect(canvas.Transform, list);
+        return list;
+    }
+
+    private static void Collect(Transform t, List<Graphic> list)
+    {
+        if (!t.GameObject.ActiveInHierarchy) return;
+        foreach (var c in t.GameObject.Components)
+            if (c is Graphic g && g.Enabled && !g.IsDestroyed) list.Add(g);
+        foreach (var child in t.Children) Collect(child, list);
+    }
+
+    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    public Graphic? HitTest(Vector2 screenPoint)
+    {
+        Graphic? hit = null;
+        foreach (var canvas in ActiveCanvases())
+        {
+            var p = canvas.ScreenToCanvas(screenPoint);
+            foreach (var g in DrawList(canvas))
+                if (g.RaycastTarget && g.Color.A > 0.001f && g.Rect.DrawnRect.Contains(p)) hit = g;
+        }
+        return hit;
+    }
+
+    /// <summary>The button or bar that takes a press at a screen point, if any.</summary>
+    public Behaviour? HandlerAt(Vector2 screenPoint)
+    {
+        var g = HitTest(screenPoint);
+        for (var t = g?.Transform; t != null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Button>();
+            if (b != null && b.IsActiveAndEnabled) return b;
+            var bar = t.GameObject.GetComponent<Bar>();
+            if (bar != null && bar.IsActiveAndEnabled) return bar;
+        }
+        return null;
+    }
+
+    /// <summary>Finds a live button by object name (scripted input clicks it by name).</summary>
+    public Button? FindButton(string name) =>
+        _world.FindObjectsOfType<Button>().FirstOrDefault(b => b.Name == name && b.IsActiveAndEnabled);
+
+    /// <summary>Screen centre of a live element by name, for scripted pointer input.</summary>
+    public Vector2? ScreenCenterOf(string name)
+    {
+        foreach (var canvas in ActiveCanvases())
+            foreach (var g in DrawList(canvas))
+                if (g.Name == name) return canvas.CanvasToScreen(g.Rect.DrawnRect.Center);
+        return null;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = _world.Input;
+        var pos = input.PointerPosition;
+        PointerOverUi = HitTest(pos) != null;
+        var handler = HandlerAt(pos);
+
+        if (_hovered != null && _hovered != handler && _hovered != _pressedButton) _hovered.Visual = ButtonVisual.Normal;
+        _hovered = handler as Button;
+        if (_hovered != null && _hovered != _pressedButton && _hovered.Interactable) _hovered.Visual = ButtonVisual.Hover;
+
+        if (input.GetMouseButtonDown(0))
+        {
+            switch (handler)
+            {
+                case Button b when b.Interactable:
+                    _pressedButton = b;
+                    b.Visual = ButtonVisual.Pressed;
+                    break;
+                case Bar bar when bar.Interactable:
+                    _draggedBar = bar;
+                    bar.Dragging = true;
+                    break;
+            }
+        }
+
+        if (_draggedBar != null)
+        {
+            if (_draggedBar.IsDestroyed || !_draggedBar.IsActiveAndEnabled)
+            {
+                _draggedBar.Dragging = false;
+                _draggedBar = null;
+            }
+            else if (input.GetMouseButton(0) || input.GetMouseButtonUp(0))
+            {
+                var canvas = _draggedBar.GameObject.GetComponentInParent<Canvas>();
+                if (canvas != null && _draggedBar.Interactable) _draggedBar.Value = _draggedBar.ValueAt(canvas.ScreenToCanvas(pos));
+            }
+        }
+
+        if (input.GetMouseButtonUp(0))
+        {
+            if (_pressedButton != null)
+            {
+                var b = _pressedButton;
+                _pressedButton = null;
+                b.Visual = ButtonVisual.Normal;
+                if (handler == b) b.Click();
+            }
+            if (_draggedBar != null)
+            {
+                var bar = _draggedBar;
+                _draggedBar = null;
+                bar.Dragging = false;
+                bar.RaiseReleased();
+            }
+        }
+    }
+}
