@@ -139,6 +139,7 @@ public sealed class AudioSystem
     private readonly World _world;
     private readonly List<AudioSource> _sources = new();
     private readonly List<(string Source, string Clip, bool OneShot)> _history = new();
+    private readonly List<AudioListener> _listeners = new();
 
     internal AudioSystem(World world, IAudioBackend backend)
     {
@@ -156,13 +157,9 @@ public sealed class AudioSystem
     {
         get
         {
-            var any = false;
-            foreach (var l in _world.FindObjectsOfType<AudioListener>(includeInactive: true))
-            {
-                any = true;
+            foreach (var l in _listeners)
                 if (l.IsActiveAndEnabled) return true;
-            }
-            return !any;
+            return _listeners.Count == 0;
         }
     }
 
@@ -171,10 +168,12 @@ public sealed class AudioSystem
     internal void OnComponentAdded(Component c)
     {
         if (c is AudioSource s) _sources.Add(s);
+        if (c is AudioListener l) _listeners.Add(l);
     }
 
     internal void OnComponentRemoved(Component c)
     {
+        if (c is AudioListener l) _listeners.Remove(l);
         if (c is not AudioSource s) return;
         if (s.IsPlaying) { s.IsPlaying = false; Backend.Stop(s); }
         _sources.Remove(s);

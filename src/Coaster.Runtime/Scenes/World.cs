@@ -185,6 +185,7 @@ public sealed class World
         if (c is Behaviour b) _behaviours.Add(b);
         Physics.OnComponentAdded(c);
         Audio.OnComponentAdded(c);
+        Ui.OnComponentAdded(c);
     }
 
     internal void OnComponentRemoved(Component c)
@@ -196,6 +197,7 @@ public sealed class World
         }
         Physics.OnComponentRemoved(c);
         Audio.OnComponentRemoved(c);
+        Ui.OnComponentRemoved(c);
         Tweens.CancelFor(c);
     }
 

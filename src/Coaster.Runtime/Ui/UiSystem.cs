@@ -15,18 +15,39 @@ public sealed class UiSystem
     private Button? _pressedButton;
     private Bar? _draggedBar;
     private Button? _hovered;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
 
     internal UiSystem(World world) => _world = world;
 
     /// <summary>True when the pointer is over a UI raycast target this frame (3-D taps should ignore it).</summary>
     public bool PointerOverUi { get; private set; }
 
-    public IEnumerable<Canvas> ActiveCanvases()
+    /// <summary>Live canvases by sort order; equal orders keep creation order.</summary>
+    public IReadOnlyList<Canvas> ActiveCanvases()
     {
-        var list = _world.FindObjectsOfType<Canvas>();
-        list.RemoveAll(c => !c.Enabled);
-        // Stable: equal sort orders keep creation order.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c).ToList();
+        _sorted.Clear();
+        foreach (var c in _canvases)
+            if (c.Enabled && c.GameObject.ActiveInHierarchy) _sorted.Add(c);
+        // Insertion sort: stable, and the list is tiny.
+        for (var i = 1; i < _sorted.Count; i++)
+        {
+            var c = _sorted[i];
+            var j = i - 1;
+            while (j >= 0 && _sorted[j].SortOrder > c.SortOrder) { _sorted[j + 1] = _sorted[j]; j--; }
+            _sorted[j + 1] = c;
+        }
+        return _sorted.ToArray();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is Canvas canvas) _canvases.Add(canvas);
+    }
+
+    internal void OnComponentRemoved(Component c)
+    {
+        if (c is Canvas canvas) _canvases.Remove(canvas);
     }
 
     /// <summary>Active graphics of a canvas in draw order.</summary>
@@ -87,6 +108,11 @@ public sealed class UiSystem
 
     internal void ProcessPointer()
     {
+        if (_canvases.Count == 0 && _pressedButton == null && _draggedBar == null)
+        {
+            PointerOverUi = false;
+            return;
+        }
         var input = _world.Input;
         var pos = input.PointerPosition;
         PointerOverUi = HitTest(pos) != null;
