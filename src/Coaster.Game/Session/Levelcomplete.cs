@@ -1,0 +1,8 @@
+namespace Coaster.Game.Session;
+
+/// <summary>The classic level-complete screen; the level scene hands it the time limit and the time left.</summary>
+public class Levelcomplete : Coaster.Runtime.Scenes.Behaviour
+{
+    public static float Gametimer;
+    public static float Finishtimer;
+}
