@@ -19,6 +19,7 @@ public class Engine : Behaviour
     public static List<Vector3>? Savepointpos;
     public static List<Vector3>? Savepointrot;
     public static List<Vector3>? Wheelpos;
+    public static List<Vector3>? Jointpos;
     public static Vector3 Campos;
     public static Vector3 Camrot;
     public static int count;
