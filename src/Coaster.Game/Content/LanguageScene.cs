@@ -95,8 +95,8 @@ public static class LanguageScene
             var button = Panel(world, "Language" + value, grid.Transform, ButtonColour);
             button.CornerRadius = 16;
             button.Rect.Anchor(new Vector2(0, 1), ButtonSize, CellCentre(value - 1), new Vector2(0.5f, 0.5f));
-            var name = Label(world, "Name", button.Transform, table.Get(value, TextGroups.LanguageNameKey), 30, ButtonText);
-            name.Rect.Stretch(10, 6, 10, 6);
+            var name = Label(world, "Name", button.Transform, table.Get(value, TextGroups.LanguageNameKey), 28, ButtonText);
+            name.Rect.Stretch(6, 6, 6, 6);
             var chosen = value;
             button.GameObject.AddComponent<Button>().Clicked += _ => select.Select(chosen);
             select.SelectBtn[value - 1] = button.GameObject;
