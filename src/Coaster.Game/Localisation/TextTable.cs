@@ -47,10 +47,18 @@ public sealed class TextTable
         }
     }
 
-    /// <summary>Replaces the shared table (an explicit content folder given on the command line).</summary>
+    /// <summary>Replaces the shared table.</summary>
     public static void UseShared(TextTable table)
     {
         lock (SharedLock) _shared = table;
+    }
+
+    /// <summary>Loads the shared table from an explicit content folder (one given on the command line).</summary>
+    public static TextTable UseContent(string contentRoot, ILog log)
+    {
+        var table = Load(Path.Combine(FindContentRoot(contentRoot), "texts"), log);
+        UseShared(table);
+        return table;
     }
 
     /// <summary>
