@@ -113,13 +113,24 @@ public sealed class TweenTests
     public void Counting_tween_reaches_its_end_only_on_the_last_report()
     {
         var values = new List<int>();
-        _world.Tweens.Value(0, 500, 1f, (int v) => values.Add(v));
+        _world.Tweens.Count(0, 500, 1f, values.Add);
 
         _host.RunFrames(90);
 
         Assert.Equal(500, values[^1]);
         Assert.Single(values, v => v == 500);
         Assert.Equal(values.OrderBy(v => v), values);
+    }
+
+    [Fact]
+    public void Value_tween_with_whole_number_literals_still_reports_fractions()
+    {
+        var values = new List<float>();
+        _world.Tweens.Value(0, 1, 1f, v => values.Add(v));
+
+        _host.RunFrames(30);
+
+        Assert.Equal(0.5f, values[^1], 1e-4f);
     }
 
     [Fact]
