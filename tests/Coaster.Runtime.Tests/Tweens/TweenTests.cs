@@ -179,6 +179,34 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void Loop_delay_pauses_at_the_start_of_each_further_leg()
+    {
+        var shine = Obj("shine");
+        _world.Tweens.MoveLocalX(shine, 150f, 2f).SetDelay(2f).SetRepeat().SetLoopDelay(2f);
+
+        _host.RunSeconds(3f);
+        Assert.Equal(75f, shine.Transform.LocalPosition.X, 0.01f);
+        _host.RunSeconds(2f); // 5 s: back at the start, waiting
+        Assert.Equal(0f, shine.Transform.LocalPosition.X);
+        _host.RunSeconds(2f); // 7 s: half way through the second pass
+        Assert.Equal(75f, shine.Transform.LocalPosition.X, 0.01f);
+    }
+
+    [Fact]
+    public void Overshooting_fade_stays_drawable()
+    {
+        var image = Obj("img").AddComponent<Image>();
+        image.Alpha = 0f;
+        var seen = new List<float>();
+        _world.Tweens.Fade(image, 1f, 0.5f).SetEase(Ease.EaseOutBack).SetOnUpdate(_ => seen.Add(image.Alpha));
+
+        _host.RunFrames(30);
+
+        Assert.All(seen, a => Assert.InRange(a, 0f, 1f));
+        Assert.Equal(1f, seen[^1]);
+    }
+
+    [Fact]
     public void Endless_loop_never_completes()
     {
         var go = Obj();
