@@ -112,8 +112,8 @@ public class Controlsdrag : Behaviour
             var train = Train;
             if (train != null)
             {
-                TweenValue(train.Maxspeed, 10f, 3f, nameof(Updatemaxspeed));
-                TweenValue(train.Speed, 50f, 3f, nameof(Updatespeed));
+                World.Tweens.Value(GameObject, train.Maxspeed, 10f, 3f, v => Updatemaxspeed(Whole(v)));
+                World.Tweens.Value(GameObject, train.Speed, 50f, 3f, v => Updatespeed(Whole(v)));
             }
             if (!Menupage.Ismute) UIcontrol.Obj?.Unmuteall();
         }
@@ -148,10 +148,5 @@ public class Controlsdrag : Behaviour
         ui.HelpObj[index]?.SetActive(on);
     }
 
-    // A value counted over time and handed to one of the update operations, rounded as an int.
-    private void TweenValue(float from, float to, float time, string callback)
-    {
-        Action<int> apply = callback == nameof(Updatemaxspeed) ? Updatemaxspeed : Updatespeed;
-        StartCoroutine(Tweening.Run(World.Clock, 0f, time, t => apply((int)MathF.Round(Tweening.Lerp(from, to, t)))));
-    }
+    private static int Whole(float v) => (int)MathF.Round(v);
 }

@@ -65,8 +65,6 @@ public class Engine : Behaviour
     public Helplevel? _Helpref;
     public Checktrack? _Tracktrigger;
 
-    private Coroutine? _brakeFade;
-
     internal bool InShowcase => World.Scenes.ActiveSceneName == ShowcaseScene;
 
     protected override void Awake()
@@ -224,7 +222,7 @@ public class Engine : Behaviour
         if (Brakesound == null || Brakesound.IsPlaying || Enginespeed <= 10f || Brakesoundclips.Count == 0) return;
         Brakesound.Clip = Brakesoundclips[World.Services.Random.Range(0, Brakesoundclips.Count)];
         Brakesound.Play();
-        TweenVolume(Brakesound, 1f, 0.25f);
+        World.Tweens.Volume(Brakesound, 1f, 0.25f);
     }
 
     private void Windsound()
@@ -483,14 +481,5 @@ public class Engine : Behaviour
     {
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
-    }
-
-    // ---------------------------------------------------------------- tweens
-
-    private void TweenVolume(AudioSource source, float to, float time)
-    {
-        if (_brakeFade != null) StopCoroutine(_brakeFade);
-        var from = source.Volume;
-        _brakeFade = StartCoroutine(Tweening.Run(World.Clock, 0f, time, t => source.Volume = Tweening.Lerp(from, to, t)));
     }
 }

@@ -6,7 +6,6 @@ using Coaster.Game.State;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Scenes;
-using Coaster.Runtime.Timing;
 using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Ride;
@@ -339,8 +338,7 @@ public class Engineref : Behaviour
             {
                 var col = gate.GameObject.GetComponentInChildren<Collider>(true);
                 if (col != null) col.Enabled = false;
-                var e = gate.LocalEulerAngles;
-                RotateLocal(gate.GameObject, new Vector3(e.X, e.Y, -80f), 2f, 1f);
+                World.Tweens.RotateLocalZ(gate.GameObject, -80f, 1f).SetDelay(2f);
             }
             Finishpointparent.Transform.Find("Cartobj")?.GameObject.SetActive(false);
         }
@@ -431,64 +429,17 @@ public class Engineref : Behaviour
         return new Vector2(p.X, p.Y);
     }
 
-    private void MoveLocal(GameObject go, Vector2 xy, float delay, float time)
-    {
-        var rect = go.GetComponent<RectTransform>();
-        if (rect != null)
-        {
-            var from = rect.AnchoredPosition;
-            StartCoroutine(Tweening.Run(World.Clock, delay, time, t => rect.AnchoredPosition = Vector2.Lerp(from, xy, t)));
-            return;
-        }
-        var z = go.Transform.LocalPosition.Z;
-        MoveLocal(go, new Vector3(xy.X, xy.Y, z), delay, time);
-    }
+    private void MoveLocal(GameObject go, Vector2 xy, float delay, float time) =>
+        World.Tweens.MoveLocal(go, new Vector3(xy, go.Transform.LocalPosition.Z), time).SetDelay(delay);
 
-    private void MoveLocal(GameObject go, Vector3 to, float delay, float time)
-    {
-        var tr = go.Transform;
-        Vector3? from = null;
-        Track(go, StartCoroutine(Tweening.Run(World.Clock, delay, time, t =>
-        {
-            from ??= tr.LocalPosition;
-            if (!go.IsDestroyed) tr.LocalPosition = Vector3.Lerp(from.Value, to, t);
-        })));
-    }
+    private void MoveLocal(GameObject go, Vector3 to, float delay, float time) =>
+        World.Tweens.MoveLocal(go, to, time).SetDelay(delay);
 
-    private void RotateLocal(GameObject go, Vector3 euler, float delay, float time)
-    {
-        var tr = go.Transform;
-        Quaternion? from = null;
-        var target = MathUtil.Euler(euler);
-        Track(go, StartCoroutine(Tweening.Run(World.Clock, delay, time, t =>
-        {
-            from ??= tr.LocalRotation;
-            if (!go.IsDestroyed) tr.LocalRotation = Quaternion.Slerp(from.Value, target, t);
-        })));
-    }
+    private void RotateLocal(GameObject go, Vector3 euler, float delay, float time) =>
+        World.Tweens.RotateLocal(go, euler, time).SetDelay(delay);
 
-    private void ScaleFromZero(GameObject go, float speed, float delay)
-    {
-        var tr = go.Transform;
-        var full = tr.LocalScale;
-        tr.LocalScale = Vector3.Zero;
-        var time = full.Length() / speed;
-        StartCoroutine(Tweening.Run(World.Clock, delay, time, t => { if (!go.IsDestroyed) tr.LocalScale = full * t; }));
-    }
+    private void ScaleFromZero(GameObject go, float speed, float delay) =>
+        World.Tweens.Scale(go, go.Transform.LocalScale, 1f).SetFrom(Vector3.Zero).SetSpeed(speed).SetDelay(delay);
 
-    private readonly List<(GameObject Target, Coroutine Run)> _moves = new();
-
-    private void Track(GameObject go, Coroutine run)
-    {
-        _moves.RemoveAll(static m => m.Run.IsDone);
-        _moves.Add((go, run));
-    }
-
-    private void StopCameraTweens(Camfollow cam)
-    {
-        World.Tweens.CancelFor(cam.GameObject);
-        foreach (var (target, run) in _moves)
-            if (target == cam.GameObject && !run.IsDone) StopCoroutine(run);
-        _moves.RemoveAll(static m => m.Run.IsDone);
-    }
+    private void StopCameraTweens(Camfollow cam) => World.Tweens.CancelFor(cam.GameObject);
 }

@@ -197,8 +197,13 @@ public sealed class Animator : Behaviour
             {
                 tween.SetDelay(track.Delay).SetEase(track.Ease);
                 if (track.Loop != LoopType.None) tween.SetLoop(track.Loop);
-                // Tracks that set their own start value play as authored; the others ease in from the pose they find.
-                if (fade > 0f && track.From == null) tween.WithBlendIn(fade);
+                // Tracks that set their own start value play as authored; the others ease in from the pose
+                // they find over the fade (a track shorter than the fade is simply stretched to it).
+                if (fade > 0f && track.From == null)
+                {
+                    if (track.Duration < fade) tween.SetTime(fade);
+                    else tween.WithBlendIn(fade);
+                }
             }
             tween.SetIgnoreTimeScale(_ignoreTimeScale);
             tween.TimeScale = _speed;
