@@ -11,7 +11,7 @@ using Coaster.Runtime.Physics;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 
-namespace Coaster.Game.Tests.Session;
+namespace Coaster.Game.Tests.LevelSession;
 
 /// <summary>
 /// A small level scene "Theme1": state objects, the real HUD and whatever the test adds. Class-wide

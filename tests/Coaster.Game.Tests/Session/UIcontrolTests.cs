@@ -8,7 +8,7 @@ using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Ui;
 
-namespace Coaster.Game.Tests.Session;
+namespace Coaster.Game.Tests.LevelSession;
 
 [Collection("GameStatics")]
 public sealed class UIcontrolTests
