@@ -558,8 +558,8 @@ public sealed partial class PhysicsWorld
             body.Version = t.Version;
             body.J.Position = t.Position.ToJ();
             body.J.Orientation = t.Rotation.ToJ();
-            if (body.RailDriven) rb.Train?.OnCarTeleported(rb);
-            else if (body.J.MotionType == MotionType.Dynamic) body.J.SetActivationState(true);
+            rb.Train?.OnCarTeleported(rb);
+            if (!body.RailDriven && body.J.MotionType == MotionType.Dynamic) body.J.SetActivationState(true);
         }
         foreach (var col in _colliders)
         {

@@ -43,8 +43,12 @@ public static class RailLimits
     public const float RerailDirectionAngleDegrees = 20f;
     /// <summary>Landings faster than this toward the rail bounce off instead of being caught.</summary>
     public const float RerailMaxSinkSpeed = 8f;
-    /// <summary>Seconds off the rail before a car can be caught again (so a car leaving is not caught at once).</summary>
-    public const float RerailDelay = 0.5f;
+    /// <summary>Seconds off the rail before a car can be caught again; it must also come down into the catch band from outside it.</summary>
+    public const float RerailDelay = 0.2f;
+    /// <summary>A free car counts as having lifted clear of the rail once this far above its ride height.</summary>
+    public const float RerailLift = 0.05f;
+    /// <summary>A free car that never lifted clear is caught after riding along the rail this long.</summary>
+    public const float RerailSettleTime = 1f;
     /// <summary>How far from a rail a car is looked for when seating or catching it.</summary>
     public const float SearchDistance = 3f;
 

@@ -398,7 +398,11 @@ public sealed class RailTrain : Behaviour
     {
         c.Chain = null;
         c.FreeTime = 0f;
-        c.InBand = false;
+        // Leaving, the car is still in the catch band: it is caught after lifting clear and coming down again.
+        c.InBand = true;
+        c.SoftLanding = true;
+        c.PrevHeight = 0f;
+        c.MaxHeight = 0f;
         SetDriven(c, false);
         PhysicsWorld.SetPose(c.Body, c.PosePosition, c.PoseRotation);
         PhysicsWorld.SetDynamicState(c.Body, v, w);
@@ -426,6 +430,9 @@ public sealed class RailTrain : Behaviour
             c.PoseRotation = c.Body.Transform.Rotation;
             FreeCar(c, v, Vector3.Zero);
             c.FreeTime = RailLimits.RerailDelay;
+            c.InBand = false;
+            c.PrevHeight = float.MaxValue;
+            c.MaxHeight = float.MaxValue;
         }
     }
 
@@ -456,13 +463,13 @@ public sealed class RailTrain : Behaviour
         {
             c.FreeTime += dt;
             c.Ready = false;
-            if (c.FreeTime < RailLimits.RerailDelay - 1e-6f) { c.InBand = false; continue; }
             var pos = c.Body.Position;
             var rot = c.Body.Rotation;
             if (!rails.TryProject(pos, RailLimits.SearchDistance, out var piece, out var s, out _))
             {
                 c.InBand = false;
                 c.PrevHeight = float.MaxValue;
+                c.MaxHeight = float.MaxValue;
                 continue;
             }
             var f = piece.FrameAt(s);
@@ -479,7 +486,10 @@ public sealed class RailTrain : Behaviour
                 c.SoftLanding = sink <= RailLimits.RerailMaxSinkSpeed && c.PrevHeight >= -RailLimits.RerailHeightTolerance;
             c.InBand = inBand;
             c.PrevHeight = height;
-            c.Ready = inBand && c.SoftLanding;
+            c.MaxHeight = MathF.Max(c.MaxHeight, height);
+            // Caught after coming down onto the rail, or after riding along it for a while without leaving it.
+            c.Ready = inBand && c.SoftLanding && c.FreeTime >= RailLimits.RerailDelay - 1e-6f &&
+                      (c.MaxHeight > RailLimits.RerailLift || c.FreeTime >= RailLimits.RerailSettleTime);
             c.CatchPiece = piece;
             c.CatchS = s;
         }
@@ -596,7 +606,17 @@ public sealed class RailTrain : Behaviour
 
     internal void OnCarTeleported(Rigidbody rb)
     {
-        if (CarOf(rb) is { } c && c.Body == rb) _reseat = true;
+        if (CarOf(rb) is not { } c || c.Body != rb) return;
+        if (c.Chain != null)
+        {
+            _reseat = true;
+            return;
+        }
+        // Put somewhere by the game (a restore): a car set down on a rail is caught like one landing softly.
+        c.InBand = false;
+        c.PrevHeight = float.MaxValue;
+        c.MaxHeight = float.MaxValue;
+        c.FreeTime = RailLimits.RerailDelay;
     }
 
     internal void Release()
@@ -644,6 +664,7 @@ public sealed class RailTrain : Behaviour
         public bool SoftLanding;
         public bool Ready;
         public float PrevHeight = float.MaxValue;
+        public float MaxHeight = float.MaxValue;
         public RailPiece? CatchPiece;
         public float CatchS;
     }

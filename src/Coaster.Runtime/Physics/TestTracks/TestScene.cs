@@ -11,23 +11,37 @@ public static class TestScene
     public const int WheelLayer = 11;
     public const int TrackLayer = 9;
 
-    /// <summary>A rail piece on its own object; with <paramref name="colliders"/>, boxes under the rail on the track layer.</summary>
+    /// <summary>
+    /// A rail piece on its own object; with <paramref name="colliders"/>, a deck under the rail on the track
+    /// layer (one triangle strip, 1.6 wide, its top at rail level, so landing cars meet no inner edges).
+    /// </summary>
     public static RailPiece Piece(World world, string name, RailPath path, bool colliders = true, Transform? parent = null)
     {
         var go = new GameObject(world, name, parent) { Layer = TrackLayer };
         var piece = go.AddComponent<RailPiece>();
         piece.Path = path;
         if (!colliders) return piece;
-        const float segment = 2f;
-        var n = Math.Max(1, (int)MathF.Ceiling(path.Length / segment));
+        var deck = new GameObject(world, "Rail", go.Transform) { Layer = TrackLayer };
+        var n = Math.Max(1, (int)MathF.Ceiling(path.Length));
+        var vertices = new Vector3[(n + 1) * 2];
+        var indices = new int[n * 6];
+        for (var i = 0; i <= n; i++)
+        {
+            var f = path.FrameAt(i * path.Length / n);
+            vertices[2 * i] = f.Position - f.Right * 0.8f;
+            vertices[2 * i + 1] = f.Position + f.Right * 0.8f;
+        }
         for (var i = 0; i < n; i++)
         {
-            var s = (i + 0.5f) * path.Length / n;
-            var f = path.FrameAt(s);
-            var box = new GameObject(world, "Rail", go.Transform) { Layer = TrackLayer };
-            box.Transform.SetPositionAndRotation(f.Position - f.Up * 0.25f, f.Rotation);
-            box.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.5f, path.Length / n + 0.05f);
+            int l0 = 2 * i, r0 = 2 * i + 1, l1 = 2 * i + 2, r1 = 2 * i + 3;
+            indices[6 * i] = l0;
+            indices[6 * i + 1] = l1;
+            indices[6 * i + 2] = r0;
+            indices[6 * i + 3] = r0;
+            indices[6 * i + 4] = l1;
+            indices[6 * i + 5] = r1;
         }
+        deck.AddComponent<MeshCollider>().SetMesh(vertices, indices);
         return piece;
     }
 
