@@ -30,6 +30,8 @@ internal sealed class PhysicsBody
     public bool MassDirty;
     public bool RailDriven;
     public int Depth;
+    /// <summary>Velocity going into the solver this step: what a collision reports as the approach.</summary>
+    public Vector3 StepVelocity;
 
     public bool IsMover => J.MotionType != MotionType.Static;
 }
@@ -556,8 +558,8 @@ public sealed partial class PhysicsWorld
             body.Version = t.Version;
             body.J.Position = t.Position.ToJ();
             body.J.Orientation = t.Rotation.ToJ();
-            if (body.RailDriven) rb.Train?.OnCarTeleported(rb);
-            else if (body.J.MotionType == MotionType.Dynamic) body.J.SetActivationState(true);
+            rb.Train?.OnCarTeleported(rb);
+            if (!body.RailDriven && body.J.MotionType == MotionType.Dynamic) body.J.SetActivationState(true);
         }
         foreach (var col in _colliders)
         {
@@ -576,6 +578,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _rigidbodies)
         {
             var body = rb.Body;
+            if (body != null) body.StepVelocity = body.J.Velocity.ToN();
             if (body == null || body.J.MotionType != MotionType.Dynamic)
             {
                 rb.PendingForce = Vector3.Zero;
@@ -595,6 +598,7 @@ public sealed partial class PhysicsWorld
             w /= 1f + rb.AngularDrag * dt;
             data.Velocity = v.ToJ();
             data.AngularVelocity = w.ToJ();
+            body.StepVelocity = v;
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = Vector3.Zero;
         }
