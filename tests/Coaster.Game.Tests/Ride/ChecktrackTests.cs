@@ -243,3 +243,41 @@ public sealed class SwitchAndSmallPartsTests
         Assert.Equal(0f, rb.AngularVelocity.Y, 4);
     }
 }
+
+[Collection("GameStatics")]
+public sealed class NewcontrolsTests
+{
+    private readonly RideFixture _f = new();
+
+    [Theory]
+    [InlineData(0, "Horizontal", 3.0f, 3.0f, 0f)]
+    [InlineData(0, "Horizontal", 9.0f, 4.0f, 0f)]
+    [InlineData(0, "Vertical", 3.0f, 0f, 0f)]
+    [InlineData(1, "Vertical", -1.5f, 0f, -1.5f)]
+    [InlineData(1, "Vertical", 0.5f, 0f, -1f)]
+    public void Lever_model_follows_a_drag_that_began_on_its_handle(int count, string handle, float drag, float x, float y)
+    {
+        var cam = new GameObject(_f.World, "LeverCam").AddComponent<Coaster.Runtime.Rendering.Camera>();
+        var target = new GameObject(_f.World, handle);
+        target.Transform.Position = new Vector3(0, 0, 10);
+        target.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var lever = new GameObject(_f.World, "Lever");
+        var controls = new GameObject(_f.World, "Controls").AddComponent<Newcontrols>();
+        controls.cam = cam;
+        controls.Lever = lever;
+        controls.Count = count;
+        var centre = _f.World.Input.ScreenSize / 2f;
+
+        _f.Host.PointerDown(centre);
+        _f.Steps(1);
+        _f.Host.PointerMove(centre + new Vector2(drag, drag));
+        _f.Steps(1);
+
+        Assert.Equal(x != 0f || y != 0f, controls.Ishold);
+        Assert.Equal(new Vector3(x, y, 0), lever.Transform.Position);
+
+        _f.Host.PointerUp();
+        _f.Steps(1);
+        Assert.False(controls.Ishold);
+    }
+}

@@ -110,4 +110,25 @@ public sealed class RailRideTests
         Assert.True(_rails.IsOnRails);
         Assert.Equal(RailGrip.Supported, _rails.GripOf(0));
     }
+
+    [Fact]
+    public void Restore_puts_the_train_back_on_the_rail_at_the_snapshot_and_it_drives_on_once_released()
+    {
+        _train.StopAllCoroutines();
+        _train.Resetcart(false);
+        _train.Checksavepoint();
+        var saved = Engine.Savepointpos![0];
+        Run(5f);
+        Assert.True(_train.Myrigidbody[0].Position.Z > saved.Z + 1f);
+
+        _train.Resetaftercontinue();
+        Run(1.1f);
+        Assert.True(_rails.IsOnRails);
+        Assert.Equal(saved.Z, _train.Myrigidbody[0].Position.Z, 2);
+        Assert.Equal(0f, _rails.Speed, 3);
+
+        _train.Isstop = false;
+        Run(3f);
+        Assert.True(_rails.Speed > 0.05f);
+    }
 }
