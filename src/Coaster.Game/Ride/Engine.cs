@@ -50,6 +50,7 @@ public class Engine : Behaviour
     public bool Iscrashed;
     public bool Isstop;
     public bool Isbrake;
+    private Coroutine? _openingHold;
     public bool Isslowdown;
     public GameObject? Crashedpos;
     public GameObject? Triggerobj;
@@ -123,7 +124,7 @@ public class Engine : Behaviour
 
         // Held while the camera flies its opening path, then let go.
         Resetcart(true);
-        StartCoroutine(Iskinematicfalse(7f));
+        _openingHold = StartCoroutine(Iskinematicfalse(7f));
 
         World.Services.Device.TargetFrameRate = 30;
 
@@ -189,7 +190,9 @@ public class Engine : Behaviour
                 else
                 {
                     car.Drag = MathUtil.Lerp(car.Drag, 10f, dt * 0.2f);
-                    if (!Isbrake && Enginespeed < 10f)
+                    // The stall release is for brake-trigger holds; it must not cut the opening hold short
+                    // (with the lever back from the start it would let the train go after 0.15 s).
+                    if (!Isbrake && Enginespeed < 10f && (_openingHold == null || _openingHold.IsDone))
                     {
                         // Lets go of a train that a brake trigger holds once it has nearly stopped.
                         Isbrake = true;

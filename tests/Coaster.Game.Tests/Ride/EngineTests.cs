@@ -71,14 +71,17 @@ public sealed class EngineTests
     }
 
     [Fact]
-    public void With_the_lever_back_the_brake_rule_lets_go_of_the_held_train_early()
+    public void With_the_lever_back_the_opening_hold_still_lasts_seven_seconds()
     {
         var train = _f.BuildTrain(1);
-        _f.Steps(1);
-        Assert.True(train.Isbrake);
+        _f.Run(6.9f);
+        Assert.False(train.Isbrake);
+        Assert.True(_f.Body(0).IsKinematic);
         _f.Run(0.2f);
         Assert.False(_f.Body(0).IsKinematic);
-        Assert.Equal(0f, _f.Body(0).Velocity.Length(), 4);
+        // After the hold the stall rule arms as usual.
+        _f.Steps(2);
+        Assert.True(train.Isbrake);
     }
 
     [Theory]
