@@ -151,7 +151,10 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
+        // Blending costs a read of every covered pixel in a software rasteriser; opaque surfaces do not need it.
+        Rlgl.DisableColorBlend();
         foreach (var item in _opaque) DrawRenderer(item.Renderer);
+        Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(BackToFront);
@@ -303,9 +306,12 @@ internal sealed class Renderer3D : IDisposable
         }
         var h = (int)Math.Clamp(horizon, 0f, height);
         Raylib.ClearBackground(ToRl(sky.Horizon));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(sky.Top), ToRl(sky.Horizon));
         if (h < height) Raylib.DrawRectangleGradientV(0, h, width, height - h, ToRl(sky.Horizon), ToRl(sky.Bottom));
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public static RlColor ToRl(RtColor c) => new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
