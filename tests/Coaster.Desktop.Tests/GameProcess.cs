@@ -82,7 +82,7 @@ public sealed class GameProcess : IDisposable
 
     public string DataDir { get; }
     public string Path(string name) => System.IO.Path.Combine(DataDir, name);
-    public string Log => File.Exists(Path("log.txt")) ? File.ReadAllText(Path("log.txt")) : "";
+    public string Log => File.Exists(Path("coaster.log")) ? File.ReadAllText(Path("coaster.log")) : "";
 
     public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, params string[] args)
     {

@@ -20,15 +20,8 @@ internal sealed record DesktopOptions
     public int Seed { get; init; } = 12345;
     public bool NoAudio { get; init; }
 
-    /// <summary>The user's data directory: $XDG_DATA_HOME/coaster, else ~/.local/share/coaster.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "coaster");
-    }
+    /// <summary>The data directory when none is given: COASTER_DATA_DIR, else the XDG data home.</summary>
+    public static string DefaultDataDir() => Coaster.Runtime.Storage.DataDirectory.Resolve(null);
 }
 
 /// <summary>The command line: parses arguments into <see cref="DesktopOptions"/> and runs the game with them.</summary>

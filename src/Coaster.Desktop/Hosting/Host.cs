@@ -31,7 +31,7 @@ internal static class Host
             }
         }
 
-        using var log = new FileLog(options.DataDir);
+        using var log = new Coaster.Runtime.Services.FileLog(options.DataDir);
         log.Info("Start: scene " + options.Scene + (options.Level is { } lv ? " level " + lv : ""));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -52,12 +52,13 @@ internal static class Host
         var audio = RaylibAudioBackend.Open(log.Info, !options.NoAudio);
         var services = DesktopServices.Create(options, log, audio);
         var world = new World(services);
-        Coaster.Game.Content.Scenes.RegisterAll(world);
+        Coaster.Game.Content.GameScenes.RegisterAll(world);
         if (!world.Scenes.IsRegistered(options.Scene))
         {
             var known = string.Join(", ", world.Scenes.RegisteredNames.Order(StringComparer.Ordinal));
             Console.Error.WriteLine($"--scene: no scene named '{options.Scene}' (known: {known})");
             audio.Dispose();
+            DesktopServices.Close(services);
             Raylib.CloseWindow();
             return 2;
         }
@@ -145,11 +146,12 @@ internal static class Host
         text.Dispose();
         cache.Dispose();
         audio.Dispose();
+        DesktopServices.Close(services);
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private static bool SaveShot(string path, FileLog log)
+    private static bool SaveShot(string path, Coaster.Runtime.Services.ILog log)
     {
         var ok = Screenshot.Save(path);
         log.Info(ok ? "Screenshot " + path : "Screenshot failed: " + path);

@@ -13,7 +13,7 @@ public sealed class DemoSceneTests
     {
         var services = GameServices.CreateDefault();
         var world = new World(services);
-        Scenes.RegisterAll(world);
+        GameScenes.RegisterAll(world);
         world.Scenes.LoadScene(DemoScene.Name);
         var host = new HeadlessHost(world);
         host.RunFrames(2);
