@@ -110,9 +110,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             result = await FetchAsync(uri, maxBytes).ConfigureAwait(false);
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException
-                                       or ObjectDisposedException or InvalidOperationException or UriFormatException)
+        catch (Exception ex)
         {
+            // The worker is the boundary: whatever went wrong, the caller still gets its one result.
             result = NetworkError(ex.Message);
         }
         if (!_shutdown.IsCancellationRequested) _done.Enqueue((onDone, result));
