@@ -111,7 +111,7 @@ public sealed class ReadXMLTests : IClassFixture<PromotionServer>, IDisposable
         rig.World.Scenes.LoadScene("SplashScreen");
         var starter = splash!;
         // The document is read, the small picture lands, the full one is held back by the server.
-        rig.RunUntil(() => ReadXML.downloadTexture != null);
+        rig.RunUntil(() => ReadXML.downloadTexture != null && _server.Requests(PromotionServer.SlowPath) == 1);
 
         rig.World.Scenes.LoadScene("Menu");
         rig.Host.RunFrames(2);
