@@ -24,6 +24,7 @@ internal static class DesktopServices
             Web = HttpWebClient.FromSettings(settings),
             AudioBackend = audio,
             Settings = settings,
+            ImageDecoder = new SkiaImageDecoder(),
         };
     }
 
