@@ -1,0 +1,221 @@
+using System.Numerics;
+using Coaster.Runtime.Scenes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Coaster.Runtime.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // Pairs are keyed by the two collider ids, smaller first; sets are compared with the last step's.
+    private Dictionary<long, (Collider A, Collider B)> _triggerPairs = new();
+    private Dictionary<long, (Collider A, Collider B)> _triggerPairsNext = new();
+    private Dictionary<long, (Collider A, Collider B)> _touchPairs = new();
+    private Dictionary<long, (Collider A, Collider B)> _touchPairsNext = new();
+    private readonly Dictionary<long, List<ContactPoint>> _newContacts = new();
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
+    private readonly List<long> _keyScratch = new();
+
+    private static long KeyOf(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private static (Collider, Collider) Ordered(Collider a, Collider b) => a.Id < b.Id ? (a, b) : (b, a);
+
+    /// <summary>Collider pairs that currently overlap with at least one trigger among them.</summary>
+    internal int TriggerPairCount => _triggerPairs.Count;
+
+    private void DetectContacts()
+    {
+        _triggerPairsNext.Clear();
+        _touchPairsNext.Clear();
+        _newContacts.Clear();
+
+        // Triggers and kinematic contacts: every moving collider asks the tree what its shapes overlap.
+        // Dynamic solids only need to ask while triggers exist; Jitter reports their solid contacts.
+        foreach (var col in _colliders)
+        {
+            if (col.Body is not { } body || !body.IsMover || !col.IsLive) continue;
+            var kinematic = body.J.MotionType == MotionType.Kinematic;
+            if (!col.IsTrigger && !kinematic && _triggerCount == 0) continue;
+            foreach (var shape in col.Shapes)
+            {
+                shape.CalculateBoundingBox(body.J.Orientation, body.J.Position, out var box);
+                _queryHits.Clear();
+                _jw.DynamicTree.Query(_queryHits, box);
+                foreach (var proxy in _queryHits)
+                {
+                    if (proxy is not IColliderShape os || proxy is not RigidBodyShape other) continue;
+                    var o = os.Owner;
+                    if (o == col || o.Body == null || o.Body == body || !o.IsLive) continue;
+                    // A pair of movers is looked at once, from the lower id (both ask whenever it matters).
+                    if (o.Body.IsMover && o.Id < col.Id && (_triggerCount > 0 || o.Body.J.MotionType == MotionType.Kinematic)) continue;
+                    if (!LayersCollide(col.GameObject.Layer, o.GameObject.Layer)) continue;
+                    var key = KeyOf(col, o);
+                    if (col.IsTrigger || o.IsTrigger)
+                    {
+                        if (_triggerPairsNext.ContainsKey(key)) continue;
+                        if (Overlaps(shape, body, other, o.Body)) _triggerPairsNext[key] = Ordered(col, o);
+                        continue;
+                    }
+                    // Solid against solid: Jitter reports pairs with a dynamic body; kinematic against static or
+                    // kinematic (a train on its rails against an obstacle) is found here.
+                    if (!kinematic || o.Body.J.MotionType == MotionType.Dynamic) continue;
+                    if (_touchPairsNext.ContainsKey(key) || _noCollide.Contains(PairOf(body.J, o.Body.J))) continue;
+                    if (!Overlaps(shape, body, other, o.Body)) continue;
+                    _touchPairsNext[key] = Ordered(col, o);
+                    if (!_touchPairs.ContainsKey(key))
+                        AddContact(key, ContactBetween(shape, body, other, o.Body, col));
+                }
+            }
+        }
+
+        // Solid contacts that Jitter keeps (at least one dynamic body).
+        foreach (ref var cd in _jw.RawData.Contacts)
+        {
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (a == b) continue;
+            var key = KeyOf(a, b);
+            if (!_touchPairsNext.ContainsKey(key)) _touchPairsNext[key] = Ordered(a, b);
+            if (_touchPairs.ContainsKey(key) || a.Body == null) continue;
+            var p1 = a.Body.J.Position;
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddJitterContact(key, cd.Contact0, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddJitterContact(key, cd.Contact1, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddJitterContact(key, cd.Contact2, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddJitterContact(key, cd.Contact3, p1, a);
+        }
+
+        Dispatch();
+    }
+
+    private int _triggerCount;
+
+    private static bool Overlaps(RigidBodyShape a, PhysicsBody ba, RigidBodyShape b, PhysicsBody bb)
+    {
+        var oa = ba.J.Orientation;
+        var ob = bb.J.Orientation;
+        var pa = ba.J.Position;
+        var pb = bb.J.Position;
+        return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    private static ContactPoint ContactBetween(RigidBodyShape a, PhysicsBody ba, RigidBodyShape b, PhysicsBody bb, Collider receiver)
+    {
+        var oa = ba.J.Orientation;
+        var ob = bb.J.Orientation;
+        var pa = ba.J.Position;
+        var pb = bb.J.Position;
+        NarrowPhase.Collision(a, b, oa, ob, pa, pb, out var pointA, out var pointB, out var normal, out _);
+        var point = ((pointA + pointB) * 0.5f).ToN();
+        return new ContactPoint(point, OrientNormal(normal.ToN(), point, receiver));
+    }
+
+    private void AddJitterContact(long key, in ContactData.Contact c, JVector body1Position, Collider body1Collider)
+    {
+        var point = (c.RelativePosition1 + body1Position).ToN();
+        AddContact(key, new ContactPoint(point, OrientNormal(c.Normal.ToN(), point, body1Collider)));
+    }
+
+    /// <summary>Stored normals point away from the lower-id collider's partner, toward the lower-id collider.</summary>
+    private static Vector3 OrientNormal(Vector3 n, Vector3 point, Collider toward)
+    {
+        if (n.LengthSquared() < 1e-12f) return Vector3.UnitY;
+        n = Vector3.Normalize(n);
+        var center = toward.Body?.J.Position.ToN() ?? toward.Transform.Position;
+        return Vector3.Dot(center - point, n) < 0f ? -n : n;
+    }
+
+    private void AddContact(long key, ContactPoint cp)
+    {
+        if (!_newContacts.TryGetValue(key, out var list)) _newContacts[key] = list = new List<ContactPoint>(4);
+        list.Add(cp);
+    }
+
+    private void Dispatch()
+    {
+        // Swap first so that behaviours reacting to a notice see the current state.
+        var prevTriggers = _triggerPairs;
+        var prevTouches = _touchPairs;
+        _triggerPairs = _triggerPairsNext;
+        _touchPairs = _touchPairsNext;
+        _triggerPairsNext = prevTriggers;
+        _touchPairsNext = prevTouches;
+
+        // Leaves, then enters, then collisions; each in key order so runs repeat exactly.
+        SortedKeys(prevTriggers, _triggerPairs);
+        foreach (var key in _keyScratch)
+        {
+            var (a, b) = prevTriggers[key];
+            Notify(a, beh => beh.OnTriggerExit(b));
+            Notify(b, beh => beh.OnTriggerExit(a));
+        }
+        SortedKeys(_triggerPairs, prevTriggers);
+        foreach (var key in _keyScratch)
+        {
+            var (a, b) = _triggerPairs[key];
+            Notify(a, beh => beh.OnTriggerEnter(b));
+            Notify(b, beh => beh.OnTriggerEnter(a));
+        }
+        SortedKeys(_touchPairs, prevTouches);
+        foreach (var key in _keyScratch)
+        {
+            var (a, b) = _touchPairs[key];
+            _newContacts.TryGetValue(key, out var contacts);
+            contacts ??= new List<ContactPoint>();
+            // Normals were stored pointing toward the first collider (a, or whichever was oriented).
+            var toA = new List<ContactPoint>(contacts.Count);
+            var toB = new List<ContactPoint>(contacts.Count);
+            foreach (var c in contacts)
+            {
+                var na = OrientNormal(c.Normal, c.Point, a);
+                toA.Add(c with { Normal = na });
+                toB.Add(c with { Normal = -na });
+            }
+            var va = VelocityOf(a);
+            var vb = VelocityOf(b);
+            var forA = new Collision(b, toA, va - vb);
+            var forB = new Collision(a, toB, vb - va);
+            Notify(a, beh => beh.OnCollisionEnter(forA));
+            Notify(b, beh => beh.OnCollisionEnter(forB));
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider c)
+    {
+        var rb = c.AttachedRigidbody;
+        if (rb == null) return Vector3.Zero;
+        if (rb.Body != null && rb.Body.J.MotionType == MotionType.Dynamic) return rb.Body.StepVelocity;
+        return rb.Velocity;
+    }
+
+    private void SortedKeys(Dictionary<long, (Collider, Collider)> from, Dictionary<long, (Collider, Collider)> without)
+    {
+        _keyScratch.Clear();
+        foreach (var k in from.Keys)
+            if (!without.ContainsKey(k)) _keyScratch.Add(k);
+        _keyScratch.Sort();
+    }
+
+    /// <summary>Behaviours on the collider's object and, when different, on its body's object hear the notice.</summary>
+    private static void Notify(Collider self, Action<Behaviour> call)
+    {
+        if (self.GameObjectOrNull == null) return;
+        NotifyObject(self.GameObject, call);
+        var rb = self.AttachedRigidbody;
+        if (rb != null && !rb.IsDestroyed && rb.GameObjectOrNull != null && rb.GameObject != self.GameObject)
+            NotifyObject(rb.GameObject, call);
+    }
+
+    private static void NotifyObject(GameObject go, Action<Behaviour> call)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b.IsActiveAndEnabled) call(b);
+            if (comps.Count <= i) break;
+        }
+    }
+}
