@@ -20,6 +20,9 @@ public sealed class GameServices
     public required IAudioBackend AudioBackend { get; init; }
     public required GameSettings Settings { get; init; }
 
+    /// <summary>Turns downloaded pictures into textures; the desktop host brings a full decoder.</summary>
+    public IImageDecoder ImageDecoder { get; init; } = new PngImageDecoder();
+
     /// <summary>In-memory store, remembered log, fixed seed, a calendar clock that only moves when told, no network.</summary>
     public static GameServices CreateDefault(int seed = 12345) => new()
     {

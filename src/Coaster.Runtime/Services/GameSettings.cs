@@ -1,7 +1,8 @@
 namespace Coaster.Runtime.Services;
 
 /// <summary>
-/// Values that live in the settings file rather than in code: outside addresses and the advertising key.
+/// Values that live in the settings file rather than in code: outside addresses, the advertising key
+/// and its availability, and the web timeout. Loaded by <see cref="GameSettingsFile"/>.
 /// </summary>
 public sealed record GameSettings
 {
@@ -16,6 +17,9 @@ public sealed record GameSettings
     public string InstagramUrl { get; init; } = "";
     public string TwitterUrl { get; init; } = "";
     public string ShareText { get; init; } = "";
+
+    /// <summary>How long one web request (all its redirects and its body) may take.</summary>
+    public double WebTimeoutSeconds { get; init; } = 10;
 
     public static GameSettings Defaults { get; } = new();
 }

@@ -17,8 +17,13 @@ public sealed class LocalAdvertising : IAdvertising
     public event Action<string>? RewardedVideoRewarded;
     public event Action<string>? RewardedVideoShowFailed;
 
-    private bool _available = true;
+    private bool _available;
     private string? _placement;
+
+    /// <param name="available">Whether a video is on offer at start; the game passes its setting.</param>
+    public LocalAdvertising(bool available = true) => _available = available;
+
+    public static LocalAdvertising FromSettings(GameSettings settings) => new(settings.RewardedVideoAvailable);
 
     public bool Initialised { get; private set; }
     public bool ClientSideCallbacks { get; private set; }

@@ -488,7 +488,7 @@ public sealed class RailTrain : Behaviour
             c.PrevHeight = height;
             c.MaxHeight = MathF.Max(c.MaxHeight, height);
             // Caught after coming down onto the rail, or after riding along it for a while without leaving it.
-            c.Ready = inBand && c.SoftLanding && c.FreeTime >= RailLimits.RerailDelay - 1e-6f &&
+            c.Ready = inBand && c.SoftLanding && sink >= -0.05f && c.FreeTime >= RailLimits.RerailDelay - 1e-6f &&
                       (c.MaxHeight > RailLimits.RerailLift || c.FreeTime >= RailLimits.RerailSettleTime);
             c.CatchPiece = piece;
             c.CatchS = s;

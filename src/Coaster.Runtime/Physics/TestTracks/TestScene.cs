@@ -22,7 +22,9 @@ public static class TestScene
         piece.Path = path;
         if (!colliders) return piece;
         var deck = new GameObject(world, "Rail", go.Transform) { Layer = TrackLayer };
-        var n = Math.Max(1, (int)MathF.Ceiling(path.Length));
+        // Rows at an odd spacing: Jitter's triangle ray test misses a ray that runs exactly through an edge,
+        // and probes at round distances would otherwise meet one.
+        var n = Math.Max(1, (int)MathF.Ceiling(path.Length / 0.9f) + 1);
         var vertices = new Vector3[(n + 1) * 2];
         var indices = new int[n * 6];
         for (var i = 0; i <= n; i++)

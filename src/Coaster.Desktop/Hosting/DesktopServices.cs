@@ -1,0 +1,37 @@
+using Coaster.Runtime.Audio;
+using Coaster.Runtime.Services;
+using Coaster.Runtime.Storage;
+
+namespace Coaster.Desktop.Hosting;
+
+/// <summary>The one place the window's services are wired: what the game reaches outside the simulation.</summary>
+internal static class DesktopServices
+{
+    /// <summary>The game's data shipped beside the executable.</summary>
+    public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static GameServices Create(DesktopOptions options, ILog log, IAudioBackend audio)
+    {
+        var settings = GameSettingsFile.Load(ContentDir, options.DataDir, log);
+        return new GameServices
+        {
+            Storage = SqliteStoredSettings.Open(options.DataDir, log),
+            Log = log,
+            Random = new RandomSource(options.Seed),
+            LocalClock = new SystemLocalClock(),
+            Device = new DesktopDevice(log),
+            Ads = LocalAdvertising.FromSettings(settings),
+            Web = HttpWebClient.FromSettings(settings),
+            AudioBackend = audio,
+            Settings = settings,
+            ImageDecoder = new SkiaImageDecoder(),
+        };
+    }
+
+    /// <summary>Closes what holds files or sockets open.</summary>
+    public static void Close(GameServices services)
+    {
+        (services.Storage as IDisposable)?.Dispose();
+        (services.Web as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,95 @@
+using System.Text;
+
+namespace Coaster.Runtime.Services;
+
+/// <summary>
+/// Plain lines appended to "coaster.log" in the data folder, flushed line by line so a crash keeps
+/// everything logged before it. When the file passes <see cref="MaxBytes"/> it is renamed to
+/// "coaster.log.1" (replacing the older one) and a new file starts, so the log never grows without end.
+/// Writing problems never reach the game: the line is dropped.
+/// </summary>
+public sealed class FileLog : ILog, IDisposable
+{
+    public const string FileName = "coaster.log";
+    public const long DefaultMaxBytes = 5L * 1024 * 1024;
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Lock _gate = new();
+    private readonly bool _echoToConsole;
+    private FileStream? _stream;
+    private bool _disposed;
+
+    public string FilePath { get; }
+    public long MaxBytes { get; }
+
+    /// <param name="echoToConsole">Also write each line to the console; by default only in debug builds.</param>
+    public FileLog(string dataDir, bool? echoToConsole = null, long maxBytes = DefaultMaxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+#if DEBUG
+        _echoToConsole = echoToConsole ?? true;
+#else
+        _echoToConsole = echoToConsole ?? false;
+#endif
+        FilePath = Path.Combine(dataDir, FileName);
+        MaxBytes = maxBytes;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The first write tries again and drops the line if the folder is still missing.
+        }
+    }
+
+    public void Info(string line)
+    {
+        // One call, one line: a text that came from outside cannot start lines of its own.
+        var clean = Sanitise(line ?? "");
+        if (_echoToConsole) Console.WriteLine(clean);
+        var bytes = Utf8NoBom.GetBytes(clean + "\n");
+        lock (_gate)
+        {
+            if (_disposed) return;
+            try
+            {
+                var stream = _stream ??= OpenForAppend();
+                if (stream.Length > 0 && stream.Length + bytes.Length > MaxBytes)
+                {
+                    stream.Dispose();
+                    _stream = null;
+                    File.Move(FilePath, FilePath + ".1", overwrite: true);
+                    stream = _stream = OpenForAppend();
+                }
+                stream.Write(bytes);
+                stream.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _stream?.Dispose();
+                _stream = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            _stream?.Dispose();
+            _stream = null;
+        }
+    }
+
+    private FileStream OpenForAppend() =>
+        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+    private static string Sanitise(string line)
+    {
+        if (line.AsSpan().IndexOfAny('\r', '\n') < 0) return line;
+        return line.Replace("\r\n", "\\n", StringComparison.Ordinal).Replace('\r', ' ').Replace("\n", "\\n", StringComparison.Ordinal);
+    }
+}

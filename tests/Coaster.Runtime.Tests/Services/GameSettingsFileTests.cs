@@ -1,0 +1,95 @@
+using System.Reflection;
+using System.Text.Json;
+using Coaster.Runtime.Services;
+
+namespace Coaster.Runtime.Tests.Services;
+
+public sealed class GameSettingsFileTests : IDisposable
+{
+    private readonly TempDirectory _content = new();
+    private readonly TempDirectory _data = new();
+    private readonly MemoryLog _log = new();
+
+    public void Dispose()
+    {
+        _content.Dispose();
+        _data.Dispose();
+    }
+
+    private GameSettings Load() => GameSettingsFile.Load(_content.Path, _data.Path, _log);
+
+    [Fact]
+    public void The_shipped_file_names_every_setting_and_loads_cleanly()
+    {
+        var shipped = Path.Combine(FindRepositoryRoot(), "content", "settings.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(shipped));
+        var names = doc.RootElement.EnumerateObject().Select(p => p.Name).Order().ToArray();
+        var expected = typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.CanWrite).Select(p => p.Name).Order().ToArray();
+        Assert.Equal(expected, names);
+
+        var loaded = GameSettingsFile.Load(Path.GetDirectoryName(shipped)!, _data.Path, _log);
+        Assert.Empty(_log.Lines);
+        Assert.Equal(GameSettings.Defaults, loaded);
+    }
+
+    [Fact]
+    public void The_players_file_overrides_the_shipped_one_value_by_value()
+    {
+        File.WriteAllText(_content.File("settings.json"), """{ "RateUrl": "https://a.example/rate", "TermsUrl": "https://a.example/terms" }""");
+        File.WriteAllText(_data.File("settings.json"), """
+            // the player's own choices
+            { "RateUrl": "https://b.example/rate", "RewardedVideoAvailable": false, "WebTimeoutSeconds": 2.5, }
+            """);
+        var s = Load();
+        Assert.Equal("https://b.example/rate", s.RateUrl);
+        Assert.Equal("https://a.example/terms", s.TermsUrl);
+        Assert.False(s.RewardedVideoAvailable);
+        Assert.Equal(2.5, s.WebTimeoutSeconds);
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void Missing_files_give_the_defaults()
+    {
+        Assert.Equal(GameSettings.Defaults, Load());
+        Assert.Contains("missing", Assert.Single(_log.Lines));
+    }
+
+    [Theory]
+    [InlineData("""{ "RateUrl": 5 }""", "wrong kind")]
+    [InlineData("""{ "RewardedVideoAvailable": "no" }""", "wrong kind")]
+    [InlineData("""{ "WebTimeoutSeconds": -1 }""", "wrong kind")]
+    [InlineData("""{ "WebTimeoutSeconds": 0 }""", "wrong kind")]
+    [InlineData("""{ "rateurl": "https://x.example" }""", "Unknown setting")]
+    [InlineData("""{ "RateUrl": "https://x.example" """, "could not be read")]
+    [InlineData("""[ "RateUrl" ]""", "does not hold an object")]
+    [InlineData("", "could not be read")]
+    public void A_bad_value_or_file_is_logged_and_skipped(string userFile, string logged)
+    {
+        File.WriteAllText(_content.File("settings.json"), """{ "RateUrl": "https://a.example/rate", "WebTimeoutSeconds": 4 }""");
+        File.WriteAllText(_data.File("settings.json"), userFile);
+        var s = Load();
+        Assert.Equal("https://a.example/rate", s.RateUrl);
+        Assert.Equal(4, s.WebTimeoutSeconds);
+        Assert.True(s.RewardedVideoAvailable);
+        Assert.Contains(logged, Assert.Single(_log.Lines));
+    }
+
+    [Fact]
+    public void Good_values_beside_a_bad_one_still_apply()
+    {
+        File.WriteAllText(_content.File("settings.json"), """{ "TermsUrl": 1, "RateUrl": "https://a.example/rate", "Nonsense": true }""");
+        var s = Load();
+        Assert.Equal("https://a.example/rate", s.RateUrl);
+        Assert.Equal("", s.TermsUrl);
+        Assert.Equal(2, _log.Lines.Count);
+    }
+
+    private static string FindRepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Coaster.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("repository root not found");
+    }
+}
