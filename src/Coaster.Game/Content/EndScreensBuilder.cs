@@ -108,7 +108,7 @@ public static class EndScreensBuilder
         Stretch(panel);
         var screen = panel.AddComponent<LevelFailScript>();
         var classic = panel.AddComponent<Levelfail>();
-        var dim = Overlay(panel, "Dim");
+        Overlay(panel, "Dim");
 
         var popup = PopupHolder(panel, "LevelFaildPopUp", out var card);
         Header(card, Red);
@@ -126,7 +126,7 @@ public static class EndScreensBuilder
         Place(badge.GameObject, new Vector2(0, 1), new Vector2(58, -76), new Vector2(96, 96), Centre);
         classic.Levelfailtitle = badge.GameObject;
         classic.Timeuptitle = new Sprite("Timeuptitle", Icons.Clock(), Color.White);
-        classic.Allobjs = new List<GameObject?> { dim, badge.GameObject };
+        classic.Allobjs = new List<GameObject?> { badge.GameObject };
 
         // The pop-out note under the title ("why"), empty unless a caller has something to say.
         var note = Img(card, "levelfailedPopUp", Yellow, 22, false);
@@ -175,8 +175,9 @@ public static class EndScreensBuilder
     {
         Stretch(panel);
         var offer = panel.AddComponent<Continuepage>();
-        var dim = Overlay(panel, "Dim");
+        Overlay(panel, "Dim");
 
+        // The pieces fade in to full opacity, children included, so none of them carries see-through parts.
         var card = Img(panel, "ContinueCard", PanelSolid, 34).GameObject;
         Place(card, Centre, new Vector2(0, 40), new Vector2(640, 400), Centre);
         var band = Img(card, "Header", Red, 30, false);
@@ -190,12 +191,12 @@ public static class EndScreensBuilder
         var play = Picture(card, "PlayIcon", new Sprite("PlayIcon", Icons.Play(), Color.White));
         Place(play.GameObject, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(96, 96));
 
-        var watch = PillButton(panel, "WatchVideoBtn", Green, "Watch Video", 36, offer.Watchvideo, out var watchLabel);
+        var watch = PillButton(panel, "WatchVideoBtn", Green, "Watch Video", 36, offer.Watchvideo, out var watchLabel, gloss: false);
         Place(watch, Centre, new Vector2(0, -230), new Vector2(380, 92), Centre);
-        var giveUp = PillButton(panel, "GiveupBtn", Row, "NO, THANKS", 26, offer.Giveup, out _);
+        var giveUp = PillButton(panel, "GiveupBtn", Row.WithAlpha(1f), "NO, THANKS", 26, offer.Giveup, out _, gloss: false);
         Place(giveUp, Centre, new Vector2(0, -320), new Vector2(260, 64), Centre);
 
-        offer.Allobjs = new List<GameObject?> { dim, card, watch, giveUp };
+        offer.Allobjs = new List<GameObject?> { card, watch, giveUp };
         if (texts != null)
         {
             texts.Crashed = crashed;
@@ -387,13 +388,12 @@ public static class EndScreensBuilder
         return t;
     }
 
-    private static GameObject PillButton(GameObject parent, string name, Color color, string label, float fontSize, Action? onClick, out UiText text)
+    private static GameObject PillButton(GameObject parent, string name, Color color, string label, float fontSize, Action? onClick, out UiText text, bool gloss = true)
     {
         var image = Img(parent, name, color, 40);
         var button = image.GameObject.AddComponent<Button>();
         if (onClick != null) button.Clicked += _ => onClick();
-        var gloss = Img(image.GameObject, "Gloss", Color.White.WithAlpha(0.16f), 30, false);
-        gloss.Rect.Stretch(6, 40, 6, 6);
+        if (gloss) Img(image.GameObject, "Gloss", Color.White.WithAlpha(0.16f), 30, false).Rect.Stretch(6, 40, 6, 6);
         text = Text(image.GameObject, "Label", label, fontSize, Color.White, true);
         text.Rect.Stretch(12, 6, 12, 6);
         return image.GameObject;
