@@ -177,12 +177,18 @@ public sealed partial class PhysicsWorld
             var vb = VelocityOf(b);
             var forA = new Collision(b, toA, va - vb);
             var forB = new Collision(a, toB, vb - va);
-            Notify(a, beh => beh.OnCollisionEnter(forB));
-            Notify(b, beh => beh.OnCollisionEnter(forA));
+            Notify(a, beh => beh.OnCollisionEnter(forA));
+            Notify(b, beh => beh.OnCollisionEnter(forB));
         }
     }
 
-    private static Vector3 VelocityOf(Collider c) => c.AttachedRigidbody?.Velocity ?? Vector3.Zero;
+    private static Vector3 VelocityOf(Collider c)
+    {
+        var rb = c.AttachedRigidbody;
+        if (rb == null) return Vector3.Zero;
+        if (rb.Body != null && rb.Body.J.MotionType == MotionType.Dynamic) return rb.Body.StepVelocity;
+        return rb.Velocity;
+    }
 
     private void SortedKeys(Dictionary<long, (Collider, Collider)> from, Dictionary<long, (Collider, Collider)> without)
     {

@@ -30,6 +30,8 @@ internal sealed class PhysicsBody
     public bool MassDirty;
     public bool RailDriven;
     public int Depth;
+    /// <summary>Velocity going into the solver this step: what a collision reports as the approach.</summary>
+    public Vector3 StepVelocity;
 
     public bool IsMover => J.MotionType != MotionType.Static;
 }
@@ -576,6 +578,7 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _rigidbodies)
         {
             var body = rb.Body;
+            if (body != null) body.StepVelocity = body.J.Velocity.ToN();
             if (body == null || body.J.MotionType != MotionType.Dynamic)
             {
                 rb.PendingForce = Vector3.Zero;
@@ -595,6 +598,7 @@ public sealed partial class PhysicsWorld
             w /= 1f + rb.AngularDrag * dt;
             data.Velocity = v.ToJ();
             data.AngularVelocity = w.ToJ();
+            body.StepVelocity = v;
             rb.PendingForce = Vector3.Zero;
             rb.PendingTorque = Vector3.Zero;
         }
