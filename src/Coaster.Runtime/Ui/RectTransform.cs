@@ -48,7 +48,19 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    /// <summary>The rectangle this element is laid out in: the nearest UI ancestor (a plain grouping object between them adds nothing).</summary>
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                var rt = t.GameObject.GetComponent<RectTransform>();
+                if (rt != null) return rt;
+            }
+            return null;
+        }
+    }
 
     public Canvas? Canvas => GameObject.GetComponentInParent<Canvas>();
 

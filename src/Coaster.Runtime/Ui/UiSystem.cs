@@ -74,7 +74,12 @@ public sealed class UiSystem
         {
             var p = canvas.ScreenToCanvas(screenPoint);
             foreach (var g in DrawList(canvas))
-                if (g.RaycastTarget && g.Color.A > 0.001f && g.Rect.DrawnRect.Contains(p)) hit = g;
+            {
+                if (!g.RaycastTarget || g.Color.A <= 0.001f) continue;
+                // Something scaled to nothing (a closed pop-up) is not there to be hit, even at its pivot.
+                var r = g.Rect.DrawnRect;
+                if (r.Width > 0f && r.Height > 0f && r.Contains(p)) hit = g;
+            }
         }
         return hit;
     }
