@@ -97,6 +97,63 @@ public static class TrackGeometry
         return error.Length();
     }
 
+    /// <summary>The track's up axis at a sample: world up square to the tangent, rolled by the bank.</summary>
+    public static Vector3 UpOf(TrackSample sample)
+    {
+        var t = sample.Tangent;
+        var up = Vector3.UnitY - t * t.Y;
+        up = up.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(up);
+        var right = Vector3.Normalize(Vector3.Cross(up, t));
+        var b = sample.BankDegrees * MathUtil.Deg2Rad;
+        return Vector3.Normalize(up * MathF.Cos(b) + right * MathF.Sin(b));
+    }
+
+    /// <summary>The track's right axis at a sample.</summary>
+    public static Vector3 RightOf(TrackSample sample) => Vector3.Normalize(Vector3.Cross(UpOf(sample), sample.Tangent));
+
+    /// <summary>Rotation whose forward runs along the track and whose up is the track's up.</summary>
+    public static Quaternion RotationOf(TrackSample sample) => MathUtil.LookRotation(sample.Tangent, UpOf(sample));
+
+    /// <summary>Heading of a direction in degrees about Y (0 = +Z, 90 = +X).</summary>
+    public static float HeadingOf(Vector3 direction) => MathF.Atan2(direction.X, direction.Z) * MathUtil.Rad2Deg;
+
+    /// <summary>A point given in a sample's frame (right, up, forward).</summary>
+    public static Vector3 PointIn(TrackSample sample, Vector3 local) =>
+        sample.Position + RightOf(sample) * local.X + UpOf(sample) * local.Y + sample.Tangent * local.Z;
+
+    /// <summary>The samples from <paramref name="from"/> to <paramref name="to"/>, with exact end samples so that
+    /// neighbouring slices share their end points.</summary>
+    public static List<TrackSample> Slice(IReadOnlyList<TrackSample> samples, float from, float to)
+    {
+        var list = new List<TrackSample> { Interpolate(samples, from) };
+        foreach (var s in samples)
+            if (s.S > from + 0.05f && s.S < to - 0.05f) list.Add(s);
+        list.Add(Interpolate(samples, to));
+        return list;
+    }
+
+    /// <summary>The centre line at an arc length, blended between the two samples around it.</summary>
+    public static TrackSample Interpolate(IReadOnlyList<TrackSample> samples, float s)
+    {
+        if (samples.Count == 0) throw new ArgumentException("No samples.", nameof(samples));
+        if (s <= samples[0].S) return samples[0] with { S = s };
+        if (s >= samples[^1].S) return samples[^1] with { S = s };
+        var lo = 0;
+        var hi = samples.Count - 1;
+        while (hi - lo > 1)
+        {
+            var mid = (lo + hi) / 2;
+            if (samples[mid].S <= s) lo = mid;
+            else hi = mid;
+        }
+        var a = samples[lo];
+        var b = samples[hi];
+        var f = (s - a.S) / MathF.Max(1e-6f, b.S - a.S);
+        var t = Vector3.Lerp(a.Tangent, b.Tangent, f);
+        return new TrackSample(s, Vector3.Lerp(a.Position, b.Position, f),
+            t.LengthSquared() < 1e-10f ? a.Tangent : Vector3.Normalize(t), a.BankDegrees + (b.BankDegrees - a.BankDegrees) * f);
+    }
+
     /// <summary>The sample nearest to an arc length (samples are about a unit apart).</summary>
     public static TrackSample At(IReadOnlyList<TrackSample> samples, float s)
     {
