@@ -67,6 +67,8 @@ public sealed class Tween
     private float _duration;
     private float _speed;
     private double _delayLeft;
+    private float _loopDelay;
+    private double _loopWait;
     private double _elapsed;
     private float _blendTime;
     private double _blendElapsed;
@@ -173,6 +175,13 @@ public sealed class Tween
         if (type == LoopType.None || count == 0) _legsLeft = 1;
         else if (count < 0) _legsLeft = -1;
         else _legsLeft = type == LoopType.PingPong ? count * 2 : count;
+        return this;
+    }
+
+    /// <summary>Waits this long before each further leg of a loop (the object holds the leg's start meanwhile).</summary>
+    public Tween SetLoopDelay(float seconds)
+    {
+        _loopDelay = Math.Max(0f, seconds);
         return this;
     }
 
@@ -359,6 +368,13 @@ public sealed class Tween
         }
         // A stopped clock changes nothing; not writing keeps a frozen tween from fighting other writers.
         if (dt <= 0 && !justStarted && _duration > Epsilon) return true;
+        if (_loopWait > 0)
+        {
+            _loopWait -= dt;
+            if (_loopWait > Epsilon) return true;
+            dt = Math.Max(0, -_loopWait);
+            _loopWait = 0;
+        }
 
         _elapsed += dt;
         _blendElapsed += dt;
@@ -379,6 +395,14 @@ public sealed class Tween
             if (_legsLeft > 0) _legsLeft--;
             if (_loopType == LoopType.PingPong) _reversed = !_reversed;
             _elapsed -= _duration;
+            if (_loopDelay > 0f)
+            {
+                // Hold the new leg's start through the pause; what is left of this frame counts toward it.
+                _loopWait = Math.Max(0, _loopDelay - Math.Max(0, _elapsed));
+                _elapsed = 0;
+                Apply(Progress(0f));
+                return !IsDone;
+            }
             if (_duration <= Epsilon)
             {
                 // Zero-length legs advance one per frame, so an endless zero-length loop cannot hang the frame.
@@ -685,19 +709,21 @@ public sealed class Tween
         switch (target)
         {
             case Graphic g:
-                g.Alpha = a;
+                g.Alpha = Math.Clamp(a, 0f, 1f);
                 break;
             case Material m:
                 m.Opacity = a;
                 break;
             case TextMesh t:
-                t.Color = t.Color with { A = a };
+                t.Color = t.Color with { A = Math.Clamp(a, 0f, 1f) };
                 break;
         }
     }
 
     private static void SetColor(object target, Color c)
     {
+        // Overshooting eases must not push a colour outside what can be drawn.
+        c = new Color(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), Math.Clamp(c.A, 0f, 1f));
         switch (target)
         {
             case Graphic g:

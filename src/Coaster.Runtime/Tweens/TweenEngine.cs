@@ -187,11 +187,15 @@ public sealed class TweenEngine
     public Tween Value(GameObject? owner, float from, float to, float time, Action<float> onUpdate) =>
         Add(TweenKind.Value, owner, ComponentOf(onUpdate), null, time).WithFromTo(new Vector4(from), new Vector4(to)).WithValue(onUpdate);
 
-    /// <summary>Counts whole numbers: each update reports from + the whole part of the distance covered.</summary>
-    public Tween Value(int from, int to, float time, Action<int> onUpdate) =>
-        Value(OwnerOf(onUpdate), from, to, time, onUpdate);
+    /// <summary>
+    /// A counting tween of whole numbers: each update reports from + the whole part of the distance
+    /// covered, so the end value comes only at the end. (Its own name, so that a float value tween
+    /// written with whole-number literals is never taken for a count.)
+    /// </summary>
+    public Tween Count(int from, int to, float time, Action<int> onUpdate) =>
+        Count(OwnerOf(onUpdate), from, to, time, onUpdate);
 
-    public Tween Value(GameObject? owner, int from, int to, float time, Action<int> onUpdate) =>
+    public Tween Count(GameObject? owner, int from, int to, float time, Action<int> onUpdate) =>
         Add(TweenKind.ValueInt, owner, ComponentOf(onUpdate), null, time).WithInts(from, to, onUpdate);
 
     public Tween Value(Vector3 from, Vector3 to, float time, Action<Vector3> onUpdate) =>

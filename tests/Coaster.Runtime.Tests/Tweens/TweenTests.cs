@@ -113,13 +113,24 @@ public sealed class TweenTests
     public void Counting_tween_reaches_its_end_only_on_the_last_report()
     {
         var values = new List<int>();
-        _world.Tweens.Value(0, 500, 1f, (int v) => values.Add(v));
+        _world.Tweens.Count(0, 500, 1f, values.Add);
 
         _host.RunFrames(90);
 
         Assert.Equal(500, values[^1]);
         Assert.Single(values, v => v == 500);
         Assert.Equal(values.OrderBy(v => v), values);
+    }
+
+    [Fact]
+    public void Value_tween_with_whole_number_literals_still_reports_fractions()
+    {
+        var values = new List<float>();
+        _world.Tweens.Value(0, 1, 1f, v => values.Add(v));
+
+        _host.RunFrames(30);
+
+        Assert.Equal(0.5f, values[^1], 1e-4f);
     }
 
     [Fact]
@@ -165,6 +176,34 @@ public sealed class TweenTests
         Assert.Equal(times - 1, restarts);
         Assert.Equal(30 * times, completedAt);
         Assert.Equal(5f, go.Transform.LocalPosition.X);
+    }
+
+    [Fact]
+    public void Loop_delay_pauses_at_the_start_of_each_further_leg()
+    {
+        var shine = Obj("shine");
+        _world.Tweens.MoveLocalX(shine, 150f, 2f).SetDelay(2f).SetRepeat().SetLoopDelay(2f);
+
+        _host.RunSeconds(3f);
+        Assert.Equal(75f, shine.Transform.LocalPosition.X, 0.01f);
+        _host.RunSeconds(2f); // 5 s: back at the start, waiting
+        Assert.Equal(0f, shine.Transform.LocalPosition.X);
+        _host.RunSeconds(2f); // 7 s: half way through the second pass
+        Assert.Equal(75f, shine.Transform.LocalPosition.X, 0.01f);
+    }
+
+    [Fact]
+    public void Overshooting_fade_stays_drawable()
+    {
+        var image = Obj("img").AddComponent<Image>();
+        image.Alpha = 0f;
+        var seen = new List<float>();
+        _world.Tweens.Fade(image, 1f, 0.5f).SetEase(Ease.EaseOutBack).SetOnUpdate(_ => seen.Add(image.Alpha));
+
+        _host.RunFrames(30);
+
+        Assert.All(seen, a => Assert.InRange(a, 0f, 1f));
+        Assert.Equal(1f, seen[^1]);
     }
 
     [Fact]
