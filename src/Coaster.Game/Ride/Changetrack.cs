@@ -1,3 +1,4 @@
+using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Ride;
@@ -13,5 +14,21 @@ public class Changetrack : Behaviour
     public GameObject? Trackbasedisappear;
     public Directiontype Getdirection;
 
-    public void Changenow() { }
+    protected override void Start()
+    {
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Enabled = false;
+        Set(false);
+    }
+
+    /// <summary>Brings the other stretch in; a switch is thrown once and never back.</summary>
+    public void Changenow() => Set(true);
+
+    private void Set(bool thrown)
+    {
+        Tracktobechanged?.SetActive(thrown);
+        Tracktobechangebase?.SetActive(thrown);
+        Tracktobedisappear?.SetActive(!thrown);
+        Trackbasedisappear?.SetActive(!thrown);
+    }
 }

@@ -1,4 +1,6 @@
+using Coaster.Game.Cameras;
 using Coaster.Runtime.Physics;
+using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Ride;
@@ -6,11 +8,96 @@ namespace Coaster.Game.Ride;
 /// <summary>Probes below the lead car once a second; a miss derails the train and 3 s later decides the crash.</summary>
 public class Checktrack : Behaviour
 {
+    /// <summary>Layer of the track pieces.</summary>
+    internal const int TrackLayer = 9;
+
+    /// <summary>How far below the checker the rails must be.</summary>
+    internal const float ProbeLength = 3f;
+
     public int Prevcam;
     public int _maskval;
     public RaycastHit? hit;
 
-    public void Checktracknow() { }
-    public void Checklevelfail() { }
-    public void Ignorelayer() { }
+    // The re-check after a miss is the last probe: a second miss there decides the crash and arms nothing more.
+    private bool _inRecheck;
+
+    protected override void Start()
+    {
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Enabled = false;
+        // The train's own bodies (8, 11) and the ignored props (13) never count as ground.
+        _maskval = LayerMask.AllExcept(8, 11, 13);
+        InvokeRepeating(nameof(Checktracknow), 1f, 1f);
+    }
+
+    private bool InShowcase => World.Scenes.ActiveSceneName == Engine.ShowcaseScene;
+    private static Camfollow? Cam => Camfollow.Obj != null && !Camfollow.Obj.IsDestroyed ? Camfollow.Obj : null;
+    private static Engine? Train => Engine.Obj != null && !Engine.Obj.IsDestroyed ? Engine.Obj : null;
+
+    public void Checktracknow()
+    {
+        var showcase = InShowcase;
+        var cam = showcase ? null : Cam;
+        if (cam != null) Prevcam = cam.Camview;
+
+        var found = World.Physics.Raycast(Transform.Position, -Transform.Up, ProbeLength, _maskval, out var probe);
+        hit = found ? probe : null;
+        if (found && (probe.GameObject.Layer == TrackLayer || probe.GameObject.Name == "Base"))
+        {
+            CancelInvoke(nameof(Checklevelfail));
+            if (Train is { } train) train.Isstop = false;
+            if (cam != null) cam.Camview = Prevcam;
+            return;
+        }
+
+        var log = World.Services.Log;
+        if (found)
+        {
+            log.Info("Off track" + probe.GameObject.Name + " " + probe.GameObject.Layer.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Derail();
+            if (cam != null) cam.Camview = 5;
+        }
+        else
+        {
+            log.Info("Off track");
+            Derail();
+            if (cam != null)
+            {
+                Prevcam = cam.Camview;
+                cam.Camview = 5;
+            }
+        }
+        Charactercontrollernew.obj?.Allpassengerscrashed();
+    }
+
+    private void Derail()
+    {
+        CancelInvoke(nameof(Checktracknow));
+        CancelInvoke(nameof(Checklevelfail));
+        if (!_inRecheck) Invoke(nameof(Checklevelfail), 3f);
+        var train = Train;
+        if (train == null) return;
+        train.CancelInvoke();
+        if (train.Isstop) return;
+        train.Disablealldownwheels();
+        train.Isstop = true;
+        Invoke(nameof(Ignorelayer), 1f);
+    }
+
+    public void Checklevelfail()
+    {
+        World.Services.Log.Info("Levelfail now");
+        _inRecheck = true;
+        try
+        {
+            Checktracknow();
+        }
+        finally
+        {
+            _inRecheck = false;
+        }
+        if (Train is { Isstop: true } train) train.Damagecart(false, 5);
+    }
+
+    public void Ignorelayer() => World.Physics.IgnoreLayerCollision(8, 14);
 }

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Coaster.Game.Classic;
+using Coaster.Game.Session;
+using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Ride;
 
@@ -18,9 +22,131 @@ public class Controlsdrag : Behaviour
     public float Pos2;
     public Engine? _engineref;
 
-    public void StopBtn() { }
-    public void StopBtnUp() { }
-    public void Resetlever() { }
-    public void Updatemaxspeed(int v) { }
-    public void Updatespeed(int v) { }
+    /// <summary>The lever's value when the level began (kept for reference only).</summary>
+    internal float Startvalue;
+
+    private Bar? Vertical => verticalScrollBar?.GetComponent<Bar>();
+    private Bar? Horizontal => HorizontalScrollBar?.GetComponent<Bar>();
+
+    protected override void Awake() => Obj = this;
+
+    protected override void Start()
+    {
+        Dragvalue = 0f;
+        if (!Ishorizontal && Vertical is { } bar) Startvalue = bar.Value;
+        if (Engine.Obj != null) _engineref = Engine.Obj;
+    }
+
+    protected override void Update()
+    {
+        var bar = Vertical;
+        if (bar == null || !World.Input.GetMouseButton(0) || !(bar.Value >= 0f) || !StopBool) return;
+        bar.Value = 0f;
+        var store = World.Services.Storage;
+        if (store.GetInt(StoredKeys.IngameHelp) == 9)
+        {
+            store.SetInt(StoredKeys.IngameHelp, 10);
+            SetHelp(9, false);
+            SetHelp(10, false);
+            SetHelp(11, false);
+            World.Clock.TimeScale = 1f;
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        Horizontaldrag();
+        Verticaldrag();
+    }
+
+    internal void Horizontaldrag()
+    {
+        var bar = Horizontal;
+        if (bar == null) return;
+        var input = World.Input;
+        if (input.GetMouseButton(0))
+        {
+            var train = Train;
+            if (bar.Value < 0.5f) train?.Turnleft();
+            if (bar.Value > 0.5f) train?.Turnright();
+        }
+        if (input.GetMouseButtonUp(0)) bar.Value = 0.5f;
+    }
+
+    internal void Verticaldrag()
+    {
+        if (Vertical is { } bar) Pos2 = bar.Value;
+        var input = World.Input;
+        var store = World.Services.Storage;
+        if (input.GetMouseButtonDown(0) && store.GetInt(StoredKeys.IngameHelp) == 1) Firstlesson();
+        if (input.GetMouseButtonUp(0) && store.GetInt(StoredKeys.IngameHelp) == 1) Firstlesson();
+        if (input.GetMouseButton(0) && store.GetInt(StoredKeys.IngameHelp) == 1) Firstlesson();
+        Checkvalue();
+    }
+
+    private void Firstlesson()
+    {
+        SetHelp(0, false);
+        SetHelp(1, false);
+        SetHelp(2, false);
+        World.Services.Storage.SetInt(StoredKeys.IngameHelp, 2);
+    }
+
+    internal void Checkvalue()
+    {
+        Dragvalue = Pos2;
+        var help = Helplevel.Obj;
+        if (help == null || help.IsDestroyed || help.Levelnumber != 1) return;
+
+        if (Pos2 <= 0f && help.Helpcount == 0)
+        {
+            help.Helpcount = 1;
+            World.Clock.TimeScale = 1f;
+            if (!Menupage.Ismute) UIcontrol.Obj?.Unmuteall();
+        }
+        if (Pos2 > 0.1f && help.Helpcount == 1)
+        {
+            help.Helpcount = 2;
+            World.Clock.TimeScale = 1f;
+            help.Deaccelobj?.SetActive(false);
+            var train = Train;
+            if (train != null)
+            {
+                World.Tweens.Value(GameObject, train.Maxspeed, 10f, 3f, v => Updatemaxspeed(Whole(v)));
+                World.Tweens.Value(GameObject, train.Speed, 50f, 3f, v => Updatespeed(Whole(v)));
+            }
+            if (!Menupage.Ismute) UIcontrol.Obj?.Unmuteall();
+        }
+    }
+
+    public void StopBtn() => StopBool = true;
+
+    public void StopBtnUp() => StopBool = false;
+
+    public void Resetlever()
+    {
+        Dragvalue = 0f;
+        if (Button != null) Button.Transform.Position = Initialpos;
+    }
+
+    public void Updatemaxspeed(int v)
+    {
+        if (Train is { } train) train.Maxspeed = v;
+    }
+
+    public void Updatespeed(int v)
+    {
+        if (Train is { } train) train.Speed = v;
+    }
+
+    private Engine? Train => _engineref != null && !_engineref.IsDestroyed ? _engineref : Engine.Obj;
+
+    private static void SetHelp(int index, bool on)
+    {
+        var ui = UIcontrol.Obj;
+        if (ui == null || index >= ui.HelpObj.Count) return;
+        ui.HelpObj[index]?.SetActive(on);
+    }
+
+    private static int Whole(float v) => (int)MathF.Round(v);
 }

@@ -1,7 +1,17 @@
+using System.Globalization;
 using System.Numerics;
+using Coaster.Game.Cameras;
+using Coaster.Game.Classic;
+using Coaster.Game.Progression;
+using Coaster.Game.Ride;
+using Coaster.Game.State;
 using Coaster.Runtime.Audio;
+using Coaster.Runtime.Input;
+using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Tweens;
 using Coaster.Runtime.Ui;
+using Sounds = Coaster.Game.State.SoundManager.Sounds;
 
 namespace Coaster.Game.Session;
 
@@ -84,10 +94,649 @@ public class UIcontrol : Behaviour
     public List<AudioClip> Screamsounds = new();
     public List<AudioClip> Crashsounds = new();
 
-    public void Stoptimer() { }
-    public void Showlevelfailnow() { }
-    public void Savepointreached() { }
-    public void Muteall() { }
-    public void Unmuteall() { }
-    public void WatchVideo(int tempBtnNo) { }
+    private bool _adsSubscribed;
+
+    private string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
+
+    protected override void Awake() => Obj = this;
+
+    protected override void Start()
+    {
+        var store = World.Services.Storage;
+        World.Services.Device.KeepScreenAwake = true;
+        World.Clock.TimeScale = 1f;
+
+        if (LevelNum != null) LevelNum.Text = Num(LevelSelectionScript.levelIndexNo);
+
+        MainCam = World.FindWithTag("MainCamera");
+        Invoke(nameof(MainCamView), 0.2f);
+        Invoke(nameof(MainCamView2), 5f);
+
+        Log("total level target index: " + Num(LevelSelectionScript.levelIndexNo));
+        var targetIndex = LevelSelectionScript.levelIndexNo - 1;
+        if (targetIndex >= 0 && targetIndex < Totalleveltarget.Count) Leveltarget = Totalleveltarget[targetIndex];
+        Log("Leveltarget: " + Num(Leveltarget));
+
+        // The limit is looked up by the classic level number, not by the level being played.
+        var limitIndex = Menupage.Levelselected - 1;
+        if (limitIndex >= 0 && limitIndex < Totaltimervalues.Count) Timervalue = Totaltimervalues[limitIndex];
+
+        _camref = Camfollow.Obj;
+
+        Hide(Camplus, Camminus, Retrybtn);
+        InvokeRepeating(nameof(Settimer), 0f, 1f);
+        Hide(Levelfailset, Controlset, Verticalset, Horizontalset, Coins, Ticket);
+
+        Soundstatus(0, 0);
+
+        Allaudio = World.FindObjectsOfType<AudioSource>();
+        if (Menupage.Ismute) Muteall();
+        else
+        {
+            Unmuteall();
+            InGameVolume();
+        }
+        GetComponent<AudioSource>()?.Play();
+
+        if (Engine.Campos != Vector3.Zero || Savepointpos != Vector3.Zero)
+        {
+            Log(Engine.Campos != Vector3.Zero ? "IN if" : "IN else");
+            Isintro = false;
+            Invoke(nameof(Initialcontrols), 2f);
+            if (Retrybg != null)
+            {
+                World.Tweens.Fade(Retrybg, 1f, 0.01f);
+                World.Tweens.Fade(Retrybg, 0f, 1f).SetDelay(0.01f);
+            }
+        }
+        else
+        {
+            Log("IN else if");
+            Isintro = true;
+            Invoke(nameof(Initialcontrols), 5f);
+            if (Retrybg != null) World.Tweens.Fade(Retrybg, 0f, 0.01f);
+        }
+
+        Checkleveltarget = Leveltargetsaved;
+
+        if (!store.HasKey(StoredKeys.IngameHelp))
+        {
+            Invoke(nameof(Vertical), 6f);
+            store.SetInt(StoredKeys.IngameHelp, 1);
+        }
+
+        var bg = SoundManager.instance?.BgSound;
+        if (bg != null)
+        {
+            if (bg.Mute) bg.Mute = false;
+            bg.Stop();
+            bg.Play();
+        }
+
+        RefreshTickets();
+        RefreshCoins();
+
+        SubscribeAds();
+    }
+
+    protected override void Update()
+    {
+        // The back action of the device.
+        if (World.Input.GetKeyDown(Key.Escape)) Quitpagefunc();
+    }
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeAds();
+        if (Obj == this) Obj = null;
+    }
+
+    // --- Start-up steps.
+
+    public void MainCamView() => SetFarClip(100f);
+
+    public void MainCamView2() => SetFarClip(300f);
+
+    private void SetFarClip(float far)
+    {
+        if (MainCam == null || MainCam.IsDestroyed) return;
+        var cam = MainCam.GetComponent<Camera>();
+        if (cam != null) cam.FarClip = far;
+        Log("MainCam" + MainCam.Name);
+    }
+
+    public void Initialcontrols()
+    {
+        Isintro = false;
+        Show(Controlset, Verticalset, Horizontalset, Coins, Ticket, TimerObject);
+    }
+
+    // --- Level timer.
+
+    public void Settimer()
+    {
+        if (Timervalue > 0f)
+        {
+            Timervalue -= 1f;
+            Min = MathF.Floor(Timervalue / 60f);
+            Sec = MathF.Floor(Timervalue - Min * 60f);
+            niceTime = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", Min, Sec);
+            if (Timertext != null) Timertext.Text = niceTime;
+            return;
+        }
+
+        if (Timertext != null) Timertext.Text = niceTime ?? "";
+        Log("Time up");
+        Levelfailset?.GetComponent<Levelfail>()?.Settexturenow();
+        CancelInvoke(nameof(Settimer));
+        if (Live(Helplevel.Obj)) return;
+        var train = Engine.Obj;
+        if (!Live(train) || train!._engineref.Count == 0) return;
+        train._engineref[0].Levelfailednow();
+    }
+
+    public void Stoptimer() => CancelInvoke(nameof(Settimer));
+
+    public void Showlevelfailnow()
+    {
+        Levelfailset?.SetActive(true);
+        Soundstatus(1, 0);
+    }
+
+    // --- Camera button.
+
+    public void CameraChange()
+    {
+        Play(Sounds.BUTTON);
+        var store = World.Services.Storage;
+        switch (store.GetInt(StoredKeys.IngameHelp))
+        {
+            case 3:
+                CameraHintDone();
+                Hide(CameraBtn);
+                Invoke(nameof(Run1), 2f);
+                store.SetInt(StoredKeys.IngameHelp, 4);
+                break;
+            case 5:
+                CameraHintDone();
+                Hide(CameraBtn);
+                Invoke(nameof(Run2), 2f);
+                store.SetInt(StoredKeys.IngameHelp, 6);
+                break;
+            case 7:
+                CameraHintDone();
+                Invoke(nameof(PauseTime), 6f);
+                store.SetInt(StoredKeys.IngameHelp, 8);
+                break;
+        }
+
+        if (!Live(_camref)) return;
+        var cam = _camref!;
+        // Special views set by the ride (crash, station) also come back to the chase view.
+        cam.Camview = cam.Camview < 3 ? cam.Camview + 1 : 1;
+        var zoom = cam.Camview == 3;
+        Camplus?.SetActive(zoom);
+        Camminus?.SetActive(zoom);
+    }
+
+    private void CameraHintDone()
+    {
+        World.Clock.TimeScale = 1f;
+        SetHelp(3, 5, false);
+        Show(Verticalset);
+    }
+
+    public void CamplusBtn()
+    {
+        if (Live(_camref)) _camref!.Camvalue += 1f;
+    }
+
+    public void CamminusBtn()
+    {
+        if (Live(_camref)) _camref!.Camvalue -= 1f;
+    }
+
+    // --- In-level help steps kept on this controller.
+
+    public void Vertical()
+    {
+        SetHelp(0, 2, true);
+        Hide(Horizontalset, StopBtn, CameraBtn, Pausebtn);
+    }
+
+    public void Run1() => RunHint(5);
+
+    public void Run2() => RunHint(7);
+
+    private void RunHint(int nextStep)
+    {
+        World.Clock.TimeScale = 0f;
+        SetHelp(3, 5, true);
+        Hide(Verticalset);
+        Show(CameraBtn);
+        World.Services.Storage.SetInt(StoredKeys.IngameHelp, nextStep);
+    }
+
+    public void PauseTime()
+    {
+        SetHelp(6, 8, true);
+        Show(Pausebtn);
+        Hide(Verticalset, CameraBtn);
+        Invoke(nameof(PauseTime2), 3f);
+    }
+
+    public void PauseTime2()
+    {
+        SetHelp(6, 8, false);
+        Show(Verticalset, CameraBtn);
+    }
+
+    public void PauseChange()
+    {
+        World.Clock.TimeScale = 0f;
+        SetHelp(6, 8, true);
+        Show(Pausebtn);
+    }
+
+    public void ObstacleHelpFunc()
+    {
+        World.Clock.TimeScale = 1f;
+        Hide(ObstacleHelp);
+    }
+
+    public void RunningStop() => World.Clock.TimeScale = 0f;
+
+    public void Hidegplus() { }
+
+    // --- Pause.
+
+    public void PauseBtnClick()
+    {
+        Play(Sounds.BUTTON);
+        Show(Pauseset);
+        Trigger(PausePopUpAnim, "Open");
+        // The ride keeps running until the pop-up has opened.
+        Invoke(nameof(PauseRun), 1f);
+    }
+
+    public void PauseRun()
+    {
+        Show(Pauseset);
+        Hide(Horizontalset, Verticalset, Controlset, TimerObject);
+        World.Clock.TimeScale = 0f;
+    }
+
+    public void ResumeBtnClick()
+    {
+        Play(Sounds.BUTTON);
+        World.Clock.TimeScale = 1f;
+        Trigger(PausePopUpAnim, "Close");
+        Invoke(nameof(ResumeRun), 0.4f);
+    }
+
+    public void ResumeRun()
+    {
+        Play(Sounds.BUTTON);
+        Hide(Pauseset);
+        Show(Horizontalset, Verticalset, Pausebtn, CameraBtn, Controlset, TimerObject);
+    }
+
+    // --- Quit prompt.
+
+    public void Quitpagefunc()
+    {
+        if (Showing(Levelfailset) || Islevelcomplete)
+        {
+            World.Services.Device.Quit();
+            return;
+        }
+        if (Showing(Quitpage)) Hidequit();
+        else Showquit();
+    }
+
+    public void Showquit()
+    {
+        Show(Quitpage);
+        Muteall();
+        World.Clock.TimeScale = 0f;
+        Hide(Controlset, Horizontalset, Verticalset, TimerObject);
+        var help = Helplevel.Obj;
+        if (Live(help))
+        {
+            SetPicture(help!.Accelobj, false);
+            SetPicture(help.Deaccelobj, false);
+        }
+    }
+
+    public void Hidequit()
+    {
+        World.Clock.TimeScale = 1f;
+        Hide(Quitpage);
+        if (!Menupage.Ismute) Unmuteall();
+
+        var help = Live(Helplevel.Obj) ? Helplevel.Obj : null;
+        if (Showing(Pauseset)) World.Clock.TimeScale = 0f;
+        else if (help != null)
+        {
+            // The tutorial was waiting with a frozen clock for the player's move.
+            var brakeHint = help.Levelnumber == 1 && help.Helpcount == 1 && Showing(help.Deaccelobj);
+            var turnHint = help.Levelnumber == 2 && help.Helpcount == 0;
+            if (brakeHint || turnHint) World.Clock.TimeScale = 0f;
+        }
+
+        if (!Showing(Levelfailset) && !Isintro && !Showing(Pauseset))
+            Show(Controlset, Horizontalset, Verticalset, TimerObject);
+
+        if (help != null)
+        {
+            SetPicture(help.Accelobj, true);
+            SetPicture(help.Deaccelobj, true);
+        }
+    }
+
+    /// <summary>The quit prompt's confirm button.</summary>
+    public void QuitConfirm() => World.Services.Device.Quit();
+
+    // --- Sound.
+
+    public void Muteall()
+    {
+        foreach (var s in Allaudio)
+            if (!s.IsDestroyed) s.Volume = 0f;
+    }
+
+    public void Muteallwithoutex() => Muteall();
+
+    public void Unmuteall()
+    {
+        foreach (var s in Allaudio)
+            if (!s.IsDestroyed) s.Volume = 1f;
+        var icon = Soundbtn?.GetComponent<Image>();
+        if (icon != null && Mutetex != null) icon.Sprite = Mutetex;
+    }
+
+    public void InGameVolume()
+    {
+        var bg = SoundManager.instance?.BgSound;
+        if (bg == null) return;
+        bg.Volume = 0.5f;
+        bg.Stop();
+        bg.Play();
+    }
+
+    /// <summary>0 sets up the level music (not started), 1 plays the fail jingle; the status has no effect.</summary>
+    public void Soundstatus(int Number, int Status)
+    {
+        _ = Status;
+        var source = Soundmanager?.GetComponent<AudioSource>();
+        if (source == null) return;
+        switch (Number)
+        {
+            case 0:
+                source.Volume = 0.6f;
+                source.Clip = Playbg;
+                source.Loop = true;
+                break;
+            case 1:
+                source.Volume = 1f;
+                source.Clip = Levelfail;
+                source.Loop = false;
+                source.Play();
+                break;
+        }
+    }
+
+    // --- Leaving the level.
+
+    public void HomeBtn()
+    {
+        World.Clock.TimeScale = 1f;
+        ClearSession();
+        Play(Sounds.BUTTON);
+        if (World.Scenes.IsRegistered("Menu")) World.Scenes.LoadScene("Menu");
+    }
+
+    public void RetryBtnClick()
+    {
+        Play(Sounds.BUTTON);
+        World.Clock.TimeScale = 1f;
+        var store = World.Services.Storage;
+        var tickets = store.GetInt(StoredKeys.TicketCount);
+        // A retry costs a ticket; never spend into a negative purse.
+        if (tickets <= 0)
+        {
+            Show(NoTickets);
+            return;
+        }
+        ClearSession();
+        World.Scenes.ReloadActiveScene();
+        store.SetInt(StoredKeys.TicketCount, tickets - 1);
+        RefreshTickets();
+    }
+
+    private void ClearSession()
+    {
+        Leveltargetsaved = 0;
+        Checkleveltarget = 0;
+        Engine.Campos = Vector3.Zero;
+        Savepointpos = Vector3.Zero;
+    }
+
+    // --- Save-point banner.
+
+    public void Savepointreached()
+    {
+        var banner = Savepointtext;
+        if (banner == null) return;
+        var tw = World.Tweens;
+        tw.Fade(banner, 1f, 0.1f).SetEase(Ease.Linear);
+        tw.ScaleX(banner, 1f, 0.1f).SetEase(Ease.Linear);
+        tw.MoveLocalY(banner, 4f, 0.75f).SetDelay(0.5f).SetEase(Ease.Linear);
+        tw.Fade(banner, 0f, 0.5f).SetDelay(0.65f).SetEase(Ease.Linear);
+        tw.ScaleX(banner, 0f, 0.75f).SetDelay(1.1f).SetEase(Ease.Linear);
+        tw.MoveLocalY(banner, 0f, 0.5f).SetDelay(2f).SetEase(Ease.Linear);
+    }
+
+    // --- Rewarded videos.
+
+    public void WatchVideo(int tempBtnNo)
+    {
+        btnNo = tempBtnNo;
+        var ads = World.Services.Ads;
+        if (ads.IsRewardedVideoAvailable()) ads.ShowRewardedVideo();
+        Play(Sounds.BUTTON);
+    }
+
+    public void WatchVideoEarnCoinsBtn() => Play(Sounds.BUTTON);
+
+    public void WatchVideoEarnTicketsBtn() { }
+
+    private void SubscribeAds()
+    {
+        if (_adsSubscribed) return;
+        var ads = World.Services.Ads;
+        ads.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
+        ads.RewardedVideoClosed += RewardedVideoAdClosedEvent;
+        ads.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
+        ads.RewardedVideoStarted += RewardedVideoAdStartedEvent;
+        ads.RewardedVideoEnded += RewardedVideoAdEndedEvent;
+        ads.RewardedVideoRewarded += RewardedVideoAdRewardedEvent;
+        ads.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
+        _adsSubscribed = true;
+    }
+
+    private void UnsubscribeAds()
+    {
+        if (!_adsSubscribed) return;
+        var ads = World.Services.Ads;
+        ads.RewardedVideoOpened -= RewardedVideoAdOpenedEvent;
+        ads.RewardedVideoClosed -= RewardedVideoAdClosedEvent;
+        ads.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
+        ads.RewardedVideoStarted -= RewardedVideoAdStartedEvent;
+        ads.RewardedVideoEnded -= RewardedVideoAdEndedEvent;
+        ads.RewardedVideoRewarded -= RewardedVideoAdRewardedEvent;
+        ads.RewardedVideoShowFailed -= RewardedVideoAdShowFailedEvent;
+        _adsSubscribed = false;
+    }
+
+    private void RewardedVideoAdOpenedEvent() { }
+    private void RewardedVideoAdClosedEvent() { }
+    private void RewardedVideoAvailabilityChangedEvent(bool available) { }
+    private void RewardedVideoAdStartedEvent() { }
+    private void RewardedVideoAdEndedEvent() { }
+    private void RewardedVideoAdShowFailedEvent(string error) { }
+
+    private void RewardedVideoAdRewardedEvent(string placement)
+    {
+        if (IsDestroyed) return;
+        var store = World.Services.Storage;
+        switch (btnNo)
+        {
+            case 0:
+                // The continue: the save-point state stays, so the reloaded level resumes there.
+                Hide(Continuepage);
+                World.Scenes.ReloadActiveScene();
+                break;
+            case 1:
+                store.SetInt(CoinKey, store.GetInt(CoinKey) + 500);
+                RefreshCoins();
+                break;
+            case 2:
+                store.SetInt(StoredKeys.TicketCount, store.GetInt(StoredKeys.TicketCount) + 1);
+                RefreshTickets();
+                break;
+        }
+    }
+
+    // --- Coin and ticket pop-ups.
+
+    public void onButtonClick(string name)
+    {
+        switch (name)
+        {
+            case "TicketsBtn":
+                OpenPopup(TicketPopup, TicketBtns, nameof(TicketOnPopup));
+                break;
+            case "CoinsBtn":
+                OpenPopup(CoinsPopUp, CoinsBtns, nameof(CoinsOnPopup));
+                break;
+            case "TicketClose":
+                ClosePopup(TicketPopup, TicketBtns, nameof(TicketCloseBgDelay));
+                break;
+            case "CoinsClose":
+                ClosePopup(CoinsPopUp, CoinsBtns, nameof(CoinsCloseBgDelay));
+                break;
+        }
+    }
+
+    private void OpenPopup(GameObject? popup, GameObject? buttons, string onOpen)
+    {
+        Play(Sounds.BUTTON);
+        Show(PopUpBg, popup, buttons);
+        SetInteractable(false);
+        Invoke(onOpen, 0.05f);
+        var store = World.Services.Storage;
+        if (store.GetInt(StoredKeys.CloseHelp3) == 0)
+        {
+            Show(CloseHelp);
+            store.SetInt(StoredKeys.CloseHelp3, 1);
+        }
+    }
+
+    private void ClosePopup(GameObject? popup, GameObject? buttons, string afterClose)
+    {
+        Play(Sounds.BUTTON);
+        Trigger(popup, "Close");
+        SetInteractable(true);
+        Invoke(afterClose, 0.5f);
+        Hide(buttons, CloseHelp);
+        Play(Sounds.POPUP);
+    }
+
+    public void TicketOnPopup()
+    {
+        Trigger(TicketPopup, "Open");
+        Play(Sounds.POPUP);
+    }
+
+    public void CoinsOnPopup()
+    {
+        Trigger(CoinsPopUp, "Open");
+        Play(Sounds.POPUP);
+    }
+
+    public void TicketCloseBgDelay() => Hide(TicketPopup, PopUpBg);
+
+    public void CoinsCloseBgDelay() => Hide(CoinsPopUp, PopUpBg);
+
+    private void SetInteractable(bool value)
+    {
+        var coins = Coins?.GetComponent<Button>();
+        if (coins != null) coins.Interactable = value;
+        var ticket = Ticket?.GetComponent<Button>();
+        if (ticket != null) ticket.Interactable = value;
+    }
+
+    // --- Timed free rewards. The claim itself comes with the timed-reward screens; until then the
+    // --- buttons only close their notices.
+
+    public void YouWillGetCoinsAfter10Min() { }
+
+    public void YouWillGetTicketsAfter10Min() { }
+
+    public void Coins10MinClose() { }
+
+    public void Ticket10MinClose() { }
+
+    // --- Helpers.
+
+    private GameObject? TimerObject => Timertext?.GameObject;
+
+    private void RefreshCoins()
+    {
+        if (CoinsValue != null) CoinsValue.Text = Num(World.Services.Storage.GetInt(CoinKey));
+    }
+
+    private void RefreshTickets()
+    {
+        if (TicketsValue != null) TicketsValue.Text = Num(World.Services.Storage.GetInt(StoredKeys.TicketCount));
+    }
+
+    private void SetHelp(int from, int to, bool show)
+    {
+        for (var i = from; i <= to && i < HelpObj.Count; i++)
+            HelpObj[i]?.SetActive(show);
+    }
+
+    private static void SetPicture(GameObject? go, bool on)
+    {
+        var image = go?.GetComponent<Image>();
+        if (image != null) image.Enabled = on;
+    }
+
+    private static void Trigger(GameObject? go, string trigger) => go?.GetComponent<Animator>()?.SetTrigger(trigger);
+
+    private void Play(Sounds sound)
+    {
+        var manager = SoundManager.instance;
+        if (Live(manager)) manager!.PlayOneShot(sound);
+    }
+
+    private void Log(string line) => World.Services.Log.Info(line);
+
+    private static bool Showing(GameObject? go) => go != null && !go.IsDestroyed && go.ActiveSelf;
+
+    private static bool Live(Component? c) => c != null && !c.IsDestroyed;
+
+    private static void Show(params GameObject?[] objects)
+    {
+        foreach (var go in objects) go?.SetActive(true);
+    }
+
+    private static void Hide(params GameObject?[] objects)
+    {
+        foreach (var go in objects) go?.SetActive(false);
+    }
+
+    private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
