@@ -191,7 +191,7 @@ public static class HudBuilder
 
         // Speed lever.
         var vertical = Img(hud, "Verticalset", Panel, 28).GameObject;
-        Place(vertical, new Vector2(1, 0), new Vector2(-32, 32), new Vector2(136, 452));
+        Place(vertical, new Vector2(1, 0), new Vector2(-32, 32), new Vector2(136, 420));
         Place(Text(vertical, "FastLabel", "FAST", 24, Green, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(120, 34));
         Place(Text(vertical, "SlowLabel", "SLOW", 24, Orange, true).GameObject, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 34));
         var speed = Img(vertical, "SpeedBar", Track, 22).GameObject;
@@ -296,7 +296,7 @@ public static class HudBuilder
             Place(dot, anchor, ringAt + (ringSize * (Vector2.One - anchor * 2f)) / 2f, new Vector2(44, 44), anchor);
             help.Add(Hidden(dot));
         }
-        Add("Push the lever up to roll!", new Vector2(1, 0), new Vector2(-184, 330), new Vector2(-18, 18), new Vector2(136, 452));
+        Add("Push the lever up to roll!", new Vector2(1, 0), new Vector2(-184, 330), new Vector2(-18, 18), new Vector2(136, 420));
         Add("Tap the camera to change the view", new Vector2(1, 1), new Vector2(-140, -236), new Vector2(-10, -106), new Vector2(100, 100));
         Add("Tap here to pause the ride", new Vector2(0, 1), new Vector2(130, -130), new Vector2(10, -10), new Vector2(92, 92));
         Add("Hold STOP to brake!", new Vector2(1, 0), new Vector2(-184, 200), new Vector2(-182, 30), new Vector2(140, 140));
