@@ -2,7 +2,7 @@ using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Progression;
-using Coaster.Game.Session;
+using Coaster.Game.Ride;
 using Coaster.Game.State;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
@@ -15,6 +15,10 @@ namespace Coaster.Game.Content;
 public sealed record WorldLook(string Name, SkyMaterial Sky, Color Fog, float FogStart, float FogEnd, Color Ambient, Color Sun, float SunIntensity,
     Vector3 SunEuler, Color Ground, Color GroundEmission, TrackLook Track)
 {
+    /// <summary>The second sky of the world, for the classic levels that ask for it.</summary>
+    public SkyMaterial Dusk => new(Name + "Dusk", Color.Lerp(Sky.Top, new Color(0.2f, 0.1f, 0.3f), 0.5f),
+        Color.Lerp(Sky.Horizon, new Color(1f, 0.55f, 0.3f), 0.5f), Sky.Bottom);
+
     public static readonly WorldLook Heaven = new("Heaven",
         new SkyMaterial("Heaven", new Color(0.32f, 0.58f, 0.98f), new Color(0.93f, 0.96f, 1f), new Color(1f, 1f, 1f)),
         new Color(0.9f, 0.94f, 1f), 140f, 520f, new Color(0.62f, 0.64f, 0.7f), new Color(1f, 0.96f, 0.86f), 1.1f,
@@ -66,37 +70,43 @@ public static class LevelScene
             var (number, data) = Pick(theme, requested);
             if (number != requested) world.Services.Log.Info($"Level {requested} of world {theme} is not made yet; riding level {number}");
 
-            // Every level object of the world exists (switched off) so the level switcher finds them by number;
-            // only the chosen one carries its track.
+            // Every level object of the world exists, stored switched off; the level switcher turns on the one
+            // whose number was chosen. Only that one carries its track, which keeps the load short.
             var levels = new GameObject(world, "Enablelevel");
             var offset = theme == 2 ? LevelCatalog.LevelsPerWorld : 0;
+            var slot = Math.Clamp(requested, 1, LevelCatalog.LevelsPerWorld);
             BuiltLevel? built = null;
             for (var n = 1; n <= LevelCatalog.LevelsPerWorld; n++)
             {
                 var objectName = "Level" + (n + offset);
-                if (n == Math.Clamp(requested, 1, LevelCatalog.LevelsPerWorld))
-                {
-                    built = TrackBuilder.Build(world, data, objectName, look.Track, levels.Transform, active: false);
-                }
-                else
-                {
-                    new GameObject(world, objectName, levels.Transform).SetActive(false);
-                }
+                if (n == slot) built = TrackBuilder.Build(world, data, objectName, look.Track, levels.Transform, active: false);
+                else new GameObject(world, objectName, levels.Transform).SetActive(false);
             }
-            built!.Root.SetActive(true);
+            levels.AddComponent<Enablelevel>();
+
+            // Cars of the player's train never collide with one another or their own wheels.
+            world.Physics.IgnoreLayerCollision(TrainBuilder.CarLayer, TrainBuilder.CarLayer);
+            world.Physics.IgnoreLayerCollision(TrainBuilder.CarLayer, TrainBuilder.WheelLayer);
+            world.Physics.IgnoreLayerCollision(TrainBuilder.WheelLayer, TrainBuilder.WheelLayer);
 
             var start = new GameObject(world, "Instanceplayer");
-            start.Transform.SetPositionAndRotation(built.StartPosition + Vector3.Transform(Vector3.UnitY, built.StartRotation) * TrackBuilder.RideHeight,
+            start.Transform.SetPositionAndRotation(built!.StartPosition + Vector3.Transform(Vector3.UnitY, built.StartRotation) * TrackBuilder.RideHeight,
                 built.StartRotation);
-            var trains = TrainBuilder.Prefabs();
-            var index = Math.Clamp(Menupage.Engineselected, 0, trains.Count - 1);
-            world.Instantiate(trains[index], start.Transform.Position, start.Transform.Rotation);
+            start.AddComponent<Instanceplayer>().Engines = TrainBuilder.Prefabs();
 
-            new GameObject(world, "Enableskybox");
-            new GameObject(world, "Disablerenders");
+            var skies = new GameObject(world, "Enableskybox").AddComponent<Enableskybox>();
+            skies.Skyboxmaterials = [look.Sky, look.Dusk];
+            skies.Levelnumber = Enumerable.Range(0, LevelCatalog.LevelsPerWorld).Select(i => i % 2).ToList();
+            new GameObject(world, "Disablerenders").AddComponent<Disablerenders>().Trackobjects = built.Helpers;
 
             Camera(world, built);
-            Controller(world, theme);
+            HudBuilder.Build(world, new HudSettings
+            {
+                Totalleveltarget = LevelCatalog.Leveltargets(theme),
+                Totaltimervalues = LevelCatalog.Timervalues(),
+                Playbg = new AudioClip(theme == 2 ? "Hellmusic" : "Heavenmusic", 32f),
+                Levelfail = new AudioClip("Levelfail", 2.5f),
+            });
         });
     }
 
@@ -179,19 +189,6 @@ public static class LevelScene
         var follow = cam.AddComponent<Camfollow>();
         var scratch = new GameObject(world, "Campos1");
         follow.Campos1 = scratch;
-    }
-
-    private static void Controller(World world, int theme)
-    {
-        var go = new GameObject(world, "UIcontrol");
-        var control = go.AddComponent<UIcontrol>();
-        control.Totalleveltarget = LevelCatalog.Leveltargets(theme);
-        control.Totaltimervalues = LevelCatalog.Timervalues();
-        var music = new GameObject(world, "Soundmanager", go.Transform);
-        music.AddComponent<AudioSource>();
-        control.Soundmanager = music;
-        control.Playbg = new AudioClip(theme == 2 ? "Hellmusic" : "Heavenmusic", 32f);
-        control.Levelfail = new AudioClip("Levelfail", 2.5f);
     }
 
     private static void Render(GameObject go, Mesh mesh, Material material)

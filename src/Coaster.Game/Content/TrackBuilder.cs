@@ -2,6 +2,7 @@ using System.Numerics;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
+using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 
@@ -31,6 +32,9 @@ public sealed class BuiltLevel
     public required float ClosureError { get; init; }
     public List<BuiltPiece> Pieces { get; } = new();
     public List<GameObject> Finishpoints { get; } = new();
+
+    /// <summary>Trigger volumes that carry a helper pane, which the scene hides at start.</summary>
+    public List<GameObject> Helpers { get; } = new();
 
     /// <summary>Where the train's lead car starts (on the rail tops, facing along the track).</summary>
     public Vector3 StartPosition { get; set; }
@@ -143,6 +147,8 @@ public static class TrackBuilder
         var startMarker = Child(root, "Startpoint");
         startMarker.Transform.SetPositionAndRotation(built.StartPosition, built.StartRotation);
 
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.Material?.Name == "Trigger") built.Helpers.Add(r.GameObject);
         root.SetActive(active);
         return built;
     }
@@ -354,6 +360,10 @@ public static class TrackBuilder
         Strip(verts, idx, frames, 0.25f, -0.17f);
         var deck = go.AddComponent<MeshCollider>();
         deck.SetMesh(verts.ToArray(), idx.ToArray());
+        // The rail runs along the rail tops in world space (the piece's object sits at the origin); cars keep
+        // their ride height above it.
+        var rail = go.AddComponent<RailPiece>();
+        rail.Path = RailPath.FromPoints(samples.Select(p => p.Position).ToList(), samples.Select(p => p.BankDegrees).ToList());
         var path = go.AddComponent<TrackPath>();
         path.Samples = samples;
         path.DeadEnd = closedEnd;
@@ -418,8 +428,7 @@ public static class TrackBuilder
         {
             var mb = new MeshBuilder();
             mb.Box(Vector3.Zero, new Vector3(size.X, size.Y, 0.05f));
-            var r = Render(go, mb.Build(name), mats.Trigger);
-            r.Enabled = false;
+            Render(go, mb.Build(name), mats.Trigger);
         }
         return go;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
+using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 
@@ -51,6 +52,8 @@ public static class TrainBuilder
         engine.Crashsoundclip = new AudioClip("Crash", 1.5f);
         engine.Falloftracksoundclip = new AudioClip("Falloff", 1.8f);
         new GameObject(world, "Rotatecampos (1)", root.Transform);
+        // The cars ride the rails as one chain; the rails find the cars, wheels and links under the root.
+        root.AddComponent<RailTrain>();
 
         var body = new Material(train.Name + " body", Color.FromHex(train.Body));
         var trim = new Material(train.Name + " trim", Color.FromHex(train.Trim));
