@@ -1,10 +1,8 @@
+using Coaster.Desktop.Hosting;
+
 namespace Coaster.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    private static int Main(string[] args) => CommandLine.Run(args, Host.Run);
 }

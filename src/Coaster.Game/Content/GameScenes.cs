@@ -10,5 +10,6 @@ public static class GameScenes
     {
         TextTable.Shared(world.Services.Log);
         LanguageScene.Register(world);
+        LevelScene.Register(world.Scenes);
     }
 }

@@ -90,7 +90,7 @@ public class Engine : Behaviour
             car.Transform.Parent?.GameObject.SetActive(i < Nooftrailers);
         }
 
-        // Bodies of switched-off cars are left out: they take no part in the ride.
+        // Bodies of switched-off cars are left out: those cars do not ride.
         Totalrigids = GetComponentsInChildren<Rigidbody>();
         foreach (var rb in Totalrigids)
         {

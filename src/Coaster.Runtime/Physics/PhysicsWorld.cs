@@ -558,8 +558,8 @@ public sealed partial class PhysicsWorld
             body.Version = t.Version;
             body.J.Position = t.Position.ToJ();
             body.J.Orientation = t.Rotation.ToJ();
-            if (body.RailDriven) rb.Train?.OnCarTeleported(rb);
-            else if (body.J.MotionType == MotionType.Dynamic) body.J.SetActivationState(true);
+            rb.Train?.OnCarTeleported(rb);
+            if (!body.RailDriven && body.J.MotionType == MotionType.Dynamic) body.J.SetActivationState(true);
         }
         foreach (var col in _colliders)
         {
@@ -692,9 +692,24 @@ public sealed partial class PhysicsWorld
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
         Sync();
         var dir = Vector3.Normalize(direction);
-        bool Pre(IDynamicTreeProxy proxy) =>
-            proxy is IColliderShape s && s.Owner.IsLive && LayerMask.Contains(layerMask, s.Owner.GameObject.Layer) &&
-            (hitTriggers || !s.Owner.IsTrigger);
+        // Triangles are tested here, edges included: Jitter's own test lets a ray slip through a shared edge.
+        Collider? triOwner = null;
+        var triDistance = maxDistance;
+        var triNormal = Vector3.Zero;
+        bool Pre(IDynamicTreeProxy proxy)
+        {
+            if (proxy is not IColliderShape s || !s.Owner.IsLive || !LayerMask.Contains(layerMask, s.Owner.GameObject.Layer) ||
+                (!hitTriggers && s.Owner.IsTrigger)) return false;
+            if (proxy is not ColliderTriangle tri) return true;
+            tri.GetWorldVertices(out var ja, out var jb, out var jc);
+            if (RayTriangle(origin, dir, ja.ToN(), jb.ToN(), jc.ToN(), out var t, out var n) && t < triDistance)
+            {
+                triDistance = t;
+                triOwner = s.Owner;
+                triNormal = n;
+            }
+            return false;
+        }
         bool found;
         IDynamicTreeProxy? proxy;
         JVector normal;
@@ -703,8 +718,37 @@ public sealed partial class PhysicsWorld
             found = _jw.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Pre, null, out proxy, out normal, out lambda);
         else
             found = _jw.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, Pre, null, out proxy, out normal, out lambda);
+        if (triOwner != null && (!found || triDistance < lambda))
+        {
+            hit = new RaycastHit(triOwner, origin + dir * triDistance, triNormal, triDistance);
+            return true;
+        }
         if (!found || proxy is not IColliderShape shape) return false;
         hit = new RaycastHit(shape.Owner, origin + dir * lambda, normal.ToN(), lambda);
+        return true;
+    }
+
+    private static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)
+    {
+        t = 0f;
+        normal = Vector3.Zero;
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        var det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var inv = 1f / det;
+        var s = o - a;
+        var u = Vector3.Dot(s, p) * inv;
+        const float eps = 1e-5f;
+        if (u < -eps || u > 1f + eps) return false;
+        var q = Vector3.Cross(s, e1);
+        var v = Vector3.Dot(d, q) * inv;
+        if (v < -eps || u + v > 1f + eps) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        if (t < 0f) return false;
+        normal = Vector3.Normalize(Vector3.Cross(e1, e2));
+        if (Vector3.Dot(normal, d) > 0f) normal = -normal;
         return true;
     }
 

@@ -1,0 +1,25 @@
+using Raylib_cs;
+
+namespace Coaster.Desktop.Hosting;
+
+/// <summary>Saves what is on screen now (call between drawing and the buffer swap).</summary>
+internal static class Screenshot
+{
+    public static bool Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Flush Raylib's 2-D batch first, or the UI drawn last is missing from the picture.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, full);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Coaster.Runtime.Input;
+using Raylib_cs;
+
+namespace Coaster.Desktop.Input;
+
+/// <summary>A pointer driven by something other than the mouse (a script): position in game screen pixels (origin bottom left).</summary>
+internal sealed class VirtualPointer
+{
+    public Vector2 Position;
+    public bool Down;
+    /// <summary>Set when a press and its release fall in one frame, so neither is lost.</summary>
+    public bool TappedThisFrame;
+    public readonly HashSet<Key> Keys = new();
+}
+
+/// <summary>
+/// Fills the game's input state from the mouse and keyboard each frame: the left button is the first
+/// touch and the primary pointer, the wheel scrolls, keys map to the game's key names. Two fingers are
+/// emulated for pinch (Ctrl + wheel) and twist (Shift + drag).
+/// </summary>
+internal sealed class InputMapper
+{
+    private static readonly (Key Key, KeyboardKey[] Raylib)[] KeyTable =
+    [
+        (Key.Space, [KeyboardKey.Space]), (Key.R, [KeyboardKey.R]), (Key.Escape, [KeyboardKey.Escape]),
+        (Key.Up, [KeyboardKey.Up]), (Key.Down, [KeyboardKey.Down]), (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
+        (Key.W, [KeyboardKey.W]), (Key.A, [KeyboardKey.A]), (Key.S, [KeyboardKey.S]), (Key.D, [KeyboardKey.D]),
+        (Key.C, [KeyboardKey.C]), (Key.P, [KeyboardKey.P]), (Key.F11, [KeyboardKey.F11]),
+        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
+        (Key.Plus, [KeyboardKey.Equal, KeyboardKey.KpAdd]), (Key.Minus, [KeyboardKey.Minus, KeyboardKey.KpSubtract]),
+    ];
+
+    private const float PinchStart = 120f;
+    private const float PinchPerNotch = 16f;
+    private const float TwistRadius = 120f;
+
+    private readonly Touch[] _one = new Touch[1];
+    private readonly Touch[] _two = new Touch[2];
+    private bool _wasDown;
+    private Vector2 _lastPos;
+
+    // Two-finger emulation state.
+    private bool _pinching;
+    private float _pinchDistance;
+    private Vector2 _pinchCenter;
+    private float _pinchIdle;
+    private bool _twisting;
+    private Vector2 _twistCenter;
+    private float _twistAngle;
+    private Vector2 _f0, _f1;
+
+    /// <summary>When set, the pointer comes from here instead of the mouse (keys from both).</summary>
+    public VirtualPointer? Virtual { get; set; }
+
+    public void Poll(InputState input, int width, int height, float dt)
+    {
+        input.ScreenSize = new Vector2(width, height);
+        bool down;
+        Vector2 pos;
+        var tapped = false;
+        if (Virtual is { } v)
+        {
+            pos = v.Position;
+            down = v.Down;
+            tapped = v.TappedThisFrame;
+            v.TappedThisFrame = false;
+        }
+        else
+        {
+            var m = Raylib.GetMousePosition();
+            pos = new Vector2(m.X, height - m.Y);
+            down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            // A click shorter than a frame still counts as a press and a release.
+            tapped = !down && Raylib.IsMouseButtonPressed(MouseButton.Left);
+        }
+
+        input.MovePointer(pos);
+        if (tapped && !_wasDown)
+        {
+            input.SetButton(0, true);
+            input.SetButton(0, false);
+        }
+        else input.SetButton(0, down);
+
+        var ctrl = Virtual == null && (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl));
+        var shift = Virtual == null && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        var wheel = Virtual == null ? Raylib.GetMouseWheelMove() : 0f;
+
+        if (ctrl && wheel != 0f || _pinching) Pinch(input, pos, ctrl, wheel, dt);
+        else if (shift && down || _twisting) Twist(input, pos, shift && down);
+        else
+        {
+            input.ScrollDelta += wheel;
+            SingleTouch(input, pos, down, tapped);
+        }
+        _wasDown = down;
+        _lastPos = pos;
+
+        foreach (var (key, keys) in KeyTable)
+        {
+            var held = Virtual?.Keys.Contains(key) ?? false;
+            foreach (var k in keys) held |= Raylib.IsKeyDown(k);
+            input.SetKey(key, held);
+        }
+    }
+
+    private void SingleTouch(InputState input, Vector2 pos, bool down, bool tapped)
+    {
+        if (down)
+        {
+            var phase = !_wasDown ? TouchPhase.Began : pos != _lastPos ? TouchPhase.Moved : TouchPhase.Stationary;
+            _one[0] = new Touch(0, pos, _wasDown ? pos - _lastPos : Vector2.Zero, phase);
+            input.SetTouches(_one);
+        }
+        else if (_wasDown || tapped)
+        {
+            _one[0] = new Touch(0, pos, pos - _lastPos, TouchPhase.Ended);
+            input.SetTouches(_one);
+        }
+        else input.SetTouches([]);
+    }
+
+    private void Pinch(InputState input, Vector2 pos, bool ctrl, float wheel, float dt)
+    {
+        if (!_pinching)
+        {
+            _pinching = true;
+            _pinchCenter = pos;
+            _pinchDistance = PinchStart;
+            _pinchIdle = 0f;
+            SetTwo(input, TouchPhase.Began, _pinchCenter - new Vector2(_pinchDistance / 2, 0), _pinchCenter + new Vector2(_pinchDistance / 2, 0));
+            return;
+        }
+        if (wheel != 0f)
+        {
+            _pinchIdle = 0f;
+            _pinchDistance = Math.Max(10f, _pinchDistance + wheel * PinchPerNotch);
+            SetTwo(input, TouchPhase.Moved, _pinchCenter - new Vector2(_pinchDistance / 2, 0), _pinchCenter + new Vector2(_pinchDistance / 2, 0));
+            return;
+        }
+        _pinchIdle += dt;
+        if (!ctrl || _pinchIdle > 0.3f)
+        {
+            _pinching = false;
+            SetTwo(input, TouchPhase.Ended, _f0, _f1);
+            return;
+        }
+        SetTwo(input, TouchPhase.Stationary, _f0, _f1);
+    }
+
+    private void Twist(InputState input, Vector2 pos, bool active)
+    {
+        if (!_twisting)
+        {
+            _twisting = true;
+            _twistCenter = pos;
+            _twistAngle = 0f;
+            SetTwo(input, TouchPhase.Began, _twistCenter - new Vector2(TwistRadius, 0), _twistCenter + new Vector2(TwistRadius, 0));
+            return;
+        }
+        if (!active)
+        {
+            _twisting = false;
+            SetTwo(input, TouchPhase.Ended, _f0, _f1);
+            return;
+        }
+        // Horizontal drag turns the two fingers about where the drag began.
+        _twistAngle = (pos.X - _twistCenter.X) * 0.01f;
+        var d = new Vector2(MathF.Cos(_twistAngle), MathF.Sin(_twistAngle)) * TwistRadius;
+        SetTwo(input, _f0 == _twistCenter - d ? TouchPhase.Stationary : TouchPhase.Moved, _twistCenter - d, _twistCenter + d);
+    }
+
+    private void SetTwo(InputState input, TouchPhase phase, Vector2 a, Vector2 b)
+    {
+        var began = phase == TouchPhase.Began;
+        _two[0] = new Touch(0, a, began ? Vector2.Zero : a - _f0, phase);
+        _two[1] = new Touch(1, b, began ? Vector2.Zero : b - _f1, phase);
+        _f0 = a;
+        _f1 = b;
+        input.SetTouches(_two);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Numerics;
+using Coaster.Runtime.Input;
+using Coaster.Runtime.Scenes;
+
+namespace Coaster.Desktop.Input;
+
+/// <summary>
+/// Timed input for automated play, one event a line (blank lines and lines from '#' on are ignored):
+/// <code>
+/// TIME click TARGET                  press and release on TARGET
+/// TIME down TARGET                   press there
+/// TIME move TARGET                   move the pointer there (dragging while pressed)
+/// TIME up                            release where the pointer is
+/// TIME drag TARGET TARGET [SECONDS]  press on the first, move to the second over SECONDS (default 0.5), release
+/// TIME key KEY [down|up]             hold or let go of a key (without down/up: a short tap)
+/// TIME screenshot FILE               save the window as a PNG
+/// TIME quit                          close the game
+/// </code>
+/// TIME is seconds since the first frame. TARGET is a UI element's name (its centre) or two numbers, window
+/// pixels from the top left as in a screenshot. KEY is a key name of the game (Up, Down, Space, Escape, P...).
+/// While a script runs it owns the pointer; the real mouse is ignored.
+/// </summary>
+internal sealed class ScriptPlayer
+{
+    private enum Kind { Down, Move, Up, KeyDown, KeyUp, Screenshot, Quit }
+
+    private readonly record struct Target(string? Name, Vector2 Point);
+
+    private sealed record Event(double Time, Kind Kind, Target A, Target B, float Fraction, Key Key, string Text, int Line);
+
+    private readonly List<Event> _events;
+    private int _next;
+    private Vector2 _pressedAt;
+
+    private ScriptPlayer(List<Event> events) => _events = events;
+
+    public VirtualPointer Pointer { get; } = new();
+
+    public bool Finished => _next >= _events.Count;
+
+    public double EndTime => _events.Count == 0 ? 0 : _events[^1].Time;
+
+    public static ScriptPlayer Parse(string text)
+    {
+        var events = new List<Event>();
+        var lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw;
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0) line = line[..hash];
+            var p = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (p.Length == 0) continue;
+            if (p.Length < 2 || !double.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
+                throw new FormatException($"Script line {lineNo}: expected 'TIME COMMAND ...'");
+            var verb = p[1].ToLowerInvariant();
+            var rest = p.AsSpan(2);
+            switch (verb)
+            {
+                case "click":
+                {
+                    var target = ParseTarget(rest, lineNo, out _);
+                    events.Add(new Event(t, Kind.Down, target, default, 0, Key.None, "", lineNo));
+                    events.Add(new Event(t + 0.1, Kind.Up, target, default, 0, Key.None, "", lineNo));
+                    break;
+                }
+                case "down":
+                    events.Add(new Event(t, Kind.Down, ParseTarget(rest, lineNo, out _), default, 0, Key.None, "", lineNo));
+                    break;
+                case "move":
+                    events.Add(new Event(t, Kind.Move, ParseTarget(rest, lineNo, out _), default, 1, Key.None, "", lineNo));
+                    break;
+                case "up":
+                    events.Add(new Event(t, Kind.Up, default, default, 0, Key.None, "", lineNo));
+                    break;
+                case "drag":
+                {
+                    var a = ParseTarget(rest, lineNo, out var used);
+                    var b = ParseTarget(rest[used..], lineNo, out var used2);
+                    var tail = rest[(used + used2)..];
+                    var seconds = 0.5;
+                    if (tail.Length > 0 && !double.TryParse(tail[0], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds))
+                        throw new FormatException($"Script line {lineNo}: drag time must be a number");
+                    seconds = Math.Max(0.05, seconds);
+                    events.Add(new Event(t, Kind.Down, a, default, 0, Key.None, "", lineNo));
+                    const int steps = 10;
+                    for (var i = 1; i <= steps; i++)
+                        events.Add(new Event(t + seconds * i / steps, Kind.Move, a, b, i / (float)steps, Key.None, "", lineNo));
+                    events.Add(new Event(t + seconds + 0.05, Kind.Up, default, default, 0, Key.None, "", lineNo));
+                    break;
+                }
+                case "key":
+                {
+                    if (rest.Length < 1 || !Enum.TryParse<Key>(rest[0], true, out var key) || key == Key.None)
+                        throw new FormatException($"Script line {lineNo}: unknown key '{(rest.Length > 0 ? rest[0] : "")}'");
+                    var mode = rest.Length > 1 ? rest[1].ToLowerInvariant() : "tap";
+                    if (mode is "down" or "tap") events.Add(new Event(t, Kind.KeyDown, default, default, 0, key, "", lineNo));
+                    if (mode is "up") events.Add(new Event(t, Kind.KeyUp, default, default, 0, key, "", lineNo));
+                    if (mode is "tap") events.Add(new Event(t + 0.1, Kind.KeyUp, default, default, 0, key, "", lineNo));
+                    if (mode is not ("down" or "up" or "tap")) throw new FormatException($"Script line {lineNo}: key needs 'down' or 'up'");
+                    break;
+                }
+                case "screenshot":
+                    if (rest.Length < 1) throw new FormatException($"Script line {lineNo}: screenshot needs a file name");
+                    events.Add(new Event(t, Kind.Screenshot, default, default, 0, Key.None, string.Join(' ', rest.ToArray()), lineNo));
+                    break;
+                case "quit":
+                    events.Add(new Event(t, Kind.Quit, default, default, 0, Key.None, "", lineNo));
+                    break;
+                default:
+                    throw new FormatException($"Script line {lineNo}: unknown command '{p[1]}'");
+            }
+        }
+        // Stable: events at one time keep their written order.
+        var ordered = events.Select((e, i) => (e, i)).OrderBy(x => x.e.Time).ThenBy(x => x.i).Select(x => x.e).ToList();
+        return new ScriptPlayer(ordered);
+    }
+
+    private static Target ParseTarget(ReadOnlySpan<string> parts, int line, out int used)
+    {
+        if (parts.Length >= 2 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+        {
+            used = 2;
+            return new Target(null, new Vector2(x, y));
+        }
+        if (parts.Length >= 1 && !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+        {
+            used = 1;
+            return new Target(parts[0], default);
+        }
+        throw new FormatException($"Script line {line}: expected an element name or X Y");
+    }
+
+    /// <summary>
+    /// Applies the events due by <paramref name="time"/>. At most one press or release per frame, so the game
+    /// sees each edge. Screenshots and quitting are handed back to the host.
+    /// </summary>
+    public void Advance(double time, World world, int screenHeight, Action<string> screenshot, Action quit, Action<string> log)
+    {
+        var buttonChanged = false;
+        while (_next < _events.Count && _events[_next].Time <= time + 1e-9)
+        {
+            var e = _events[_next];
+            if (e.Kind is Kind.Down or Kind.Up && buttonChanged) return;
+            _next++;
+            switch (e.Kind)
+            {
+                case Kind.Down:
+                    if (Resolve(e.A, world, screenHeight, log) is { } d)
+                    {
+                        Pointer.Position = d;
+                        Pointer.Down = true;
+                        _pressedAt = d;
+                        buttonChanged = true;
+                    }
+                    break;
+                case Kind.Move:
+                {
+                    var to = Resolve(e.B.Name != null || e.B.Point != default ? e.B : e.A, world, screenHeight, log);
+                    if (to is not { } target) break;
+                    // A drag moves from where it pressed, even if the element under it has moved since.
+                    if (e.B.Name != null || e.B.Point != default) Pointer.Position = Vector2.Lerp(_pressedAt, target, e.Fraction);
+                    else Pointer.Position = target;
+                    break;
+                }
+                case Kind.Up:
+                    Pointer.Down = false;
+                    buttonChanged = true;
+                    break;
+                case Kind.KeyDown:
+                    Pointer.Keys.Add(e.Key);
+                    break;
+                case Kind.KeyUp:
+                    Pointer.Keys.Remove(e.Key);
+                    break;
+                case Kind.Screenshot:
+                    screenshot(e.Text);
+                    break;
+                case Kind.Quit:
+                    quit();
+                    break;
+            }
+        }
+    }
+
+    private static Vector2? Resolve(Target t, World world, int screenHeight, Action<string> log)
+    {
+        if (t.Name == null) return new Vector2(t.Point.X, screenHeight - t.Point.Y);
+        var c = world.Ui.ScreenCenterOf(t.Name);
+        if (c == null) log($"Script: no element named '{t.Name}' on screen");
+        return c;
+    }
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Coaster.Desktop.Text;
+using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Services;
+using Coaster.Runtime.Ui;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RtColor = Coaster.Runtime.Rendering.Color;
+using Image = Coaster.Runtime.Ui.Image;
+
+namespace Coaster.Desktop.Rendering;
+
+/// <summary>
+/// Draws every active canvas on top of the scene, then the immediate-mode labels and the advertising overlay.
+/// Canvas units become pixels by the canvas's scale factor; the UI's origin is bottom left, Raylib's top left.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly GpuCache _cache;
+    private readonly TextRenderer _text;
+    private readonly Texture2D _white;
+    private readonly Vector2[] _poly = new Vector2[128];
+
+    public UiRenderer(GpuCache cache, TextRenderer text)
+    {
+        _cache = cache;
+        _text = text;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in world.Ui.ActiveCanvases())
+        {
+            var scale = canvas.ScaleFactor;
+            foreach (var g in world.Ui.DrawList(canvas))
+            {
+                switch (g)
+                {
+                    case Image img: DrawImage(img, scale, height); break;
+                    case UiText txt: DrawText(txt, scale, height); break;
+                }
+            }
+        }
+        DrawLabels(world);
+        DrawAdOverlay(world, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>A rectangle in canvas units as Raylib pixels (top-left origin).</summary>
+    private static Rectangle ToScreen(Rect r, float scale, int screenHeight) =>
+        new(r.X * scale, screenHeight - (r.Y + r.Height) * scale, r.Width * scale, r.Height * scale);
+
+    private void DrawImage(Image img, float scale, int screenHeight)
+    {
+        var color = img.Color;
+        if (img.Sprite != null) color *= img.Sprite.Tint;
+        var button = img.GameObject.GetComponent<Button>();
+        if (button != null) color *= button.CurrentTint;
+        if (color.A <= 0.001f) return;
+        var rect = img.Rect;
+        var dst = ToScreen(rect.DrawnRect, scale, screenHeight);
+        if (dst.Width <= 0 || dst.Height <= 0) return;
+        var tex = img.Sprite?.Texture != null ? _cache.Texture(img.Sprite.Texture) : _white;
+        var tint = Renderer3D.ToRl(color);
+        var rotation = rect.AccumulatedRotation;
+        var pivot = new Vector2(dst.X + dst.Width * rect.Pivot.X, dst.Y + dst.Height * (1f - rect.Pivot.Y));
+        var radius = MathF.Min(img.CornerRadius * scale, MathF.Min(dst.Width, dst.Height) / 2f);
+        var fill = img.FillAmount;
+        if (img.FillMethod != FillMethod.None && fill <= 0f) return;
+
+        switch (img.FillMethod)
+        {
+            case FillMethod.Horizontal when fill < 1f:
+            {
+                var w = dst.Width * fill;
+                var x = img.FillOrigin == 1 ? dst.X + dst.Width - w : dst.X;
+                var u0 = (x - dst.X) / dst.Width;
+                DrawQuad(tex, new Rectangle(x, dst.Y, w, dst.Height), u0, 0f, u0 + fill, 1f, tint, pivot, rotation);
+                return;
+            }
+            case FillMethod.Vertical when fill < 1f:
+            {
+                var h = dst.Height * fill;
+                var y = img.FillOrigin == 1 ? dst.Y : dst.Y + dst.Height - h;
+                var v0 = (y - dst.Y) / dst.Height;
+                DrawQuad(tex, new Rectangle(dst.X, y, dst.Width, h), 0f, v0, 1f, v0 + fill, tint, pivot, rotation);
+                return;
+            }
+            case FillMethod.Radial360 when fill < 1f:
+                DrawRadial(tex, dst, fill, tint, pivot, rotation);
+                return;
+        }
+        if (radius >= 1f) DrawRounded(tex, dst, radius, tint, pivot, rotation);
+        else DrawQuad(tex, dst, 0f, 0f, 1f, 1f, tint, pivot, rotation);
+    }
+
+    private static Vector2 Rotate(Vector2 p, Vector2 pivot, float degrees)
+    {
+        if (degrees == 0f) return p;
+        // Counter-clockwise on screen for positive angles, as the UI's Z rotation turns.
+        var a = -degrees * MathF.PI / 180f;
+        var (s, c) = MathF.SinCos(a);
+        var d = p - pivot;
+        return pivot + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+    }
+
+    private static void DrawQuad(Texture2D tex, Rectangle r, float u0, float v0, float u1, float v1, RlColor tint, Vector2 pivot, float rotation)
+    {
+        var a = Rotate(new Vector2(r.X, r.Y), pivot, rotation);
+        var b = Rotate(new Vector2(r.X, r.Y + r.Height), pivot, rotation);
+        var c = Rotate(new Vector2(r.X + r.Width, r.Y + r.Height), pivot, rotation);
+        var d = Rotate(new Vector2(r.X + r.Width, r.Y), pivot, rotation);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A convex polygon around a centre, textured by its position in the rectangle.</summary>
+    private static void DrawFan(Texture2D tex, Rectangle r, Vector2 center, ReadOnlySpan<Vector2> ring, bool closed, RlColor tint, Vector2 pivot, float rotation)
+    {
+        // Each triangle goes out as a quad with a repeated corner: Raylib's batch resets the texture when the
+        // draw mode changes, and everything else here is drawn as quads.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var n = closed ? ring.Length : ring.Length - 1;
+        for (var i = 0; i < n; i++)
+        {
+            Vertex(center);
+            Vertex(ring[i]);
+            Vertex(ring[(i + 1) % ring.Length]);
+            Vertex(ring[(i + 1) % ring.Length]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 p)
+        {
+            Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+            var q = Rotate(p, pivot, rotation);
+            Rlgl.Vertex2f(q.X, q.Y);
+        }
+    }
+
+    private void DrawRounded(Texture2D tex, Rectangle r, float radius, RlColor tint, Vector2 pivot, float rotation)
+    {
+        const int perCorner = 8;
+        var k = 0;
+        Span<Vector2> centers =
+        [
+            new(r.X + r.Width - radius, r.Y + radius),
+            new(r.X + r.Width - radius, r.Y + r.Height - radius),
+            new(r.X + radius, r.Y + r.Height - radius),
+            new(r.X + radius, r.Y + radius),
+        ];
+        for (var c = 0; c < 4; c++)
+        {
+            var start = -MathF.PI / 2 + c * MathF.PI / 2;
+            for (var i = 0; i <= perCorner; i++)
+            {
+                var a = start + MathF.PI / 2 * i / perCorner;
+                _poly[k++] = centers[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            }
+        }
+        DrawFan(tex, r, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), _poly.AsSpan(0, k), true, tint, pivot, rotation);
+    }
+
+    /// <summary>A pie from the top, clockwise, clipped to the rectangle.</summary>
+    private void DrawRadial(Texture2D tex, Rectangle r, float fill, RlColor tint, Vector2 pivot, float rotation)
+    {
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var steps = Math.Max(2, (int)MathF.Ceiling(fill * 64));
+        var k = 0;
+        for (var i = 0; i <= steps && k < _poly.Length; i++)
+        {
+            var a = fill * 2 * MathF.PI * i / steps; // 0 = up, clockwise on screen
+            var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            // Out to the rectangle's edge along this direction.
+            var tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : r.Width / 2 / MathF.Abs(dir.X);
+            var ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : r.Height / 2 / MathF.Abs(dir.Y);
+            _poly[k++] = c + dir * MathF.Min(tx, ty);
+        }
+        DrawFan(tex, r, c, _poly.AsSpan(0, k), false, tint, pivot, rotation);
+    }
+
+    private void DrawText(UiText t, float scale, int screenHeight)
+    {
+        if (t.Text.Length == 0 || t.Color.A <= 0.001f) return;
+        var rect = t.Rect;
+        var dst = ToScreen(rect.DrawnRect, scale, screenHeight);
+        var (h, v) = Align(t.Alignment);
+        var style = new TextStyle(MathF.Round(t.FontSize * scale * 2f) / 2f, t.Bold, t.LineSpacing, TextRenderer.ToSk(t.Color with { A = 1f }),
+            t.Outline.A > 0 ? TextRenderer.ToSk(t.Outline) : SkiaSharp.SKColors.Empty, h, v, t.BestFit);
+        var alpha = GpuCache.ToByte(t.Color.A);
+        var pivot = new Vector2(dst.X + dst.Width * rect.Pivot.X, dst.Y + dst.Height * (1f - rect.Pivot.Y));
+        DrawTextAt(t.Text, style, dst, alpha, pivot, rect.AccumulatedRotation);
+    }
+
+    private void DrawTextAt(string text, TextStyle style, Rectangle box, byte alpha, Vector2 pivot, float rotation)
+    {
+        if (!_text.Usable)
+        {
+            FallbackText(text, style, box, alpha);
+            return;
+        }
+        var tex = _text.Get(text, style, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        if (tex == null) return;
+        var r = new Rectangle(MathF.Round(box.X + tex.OffsetX), MathF.Round(box.Y + tex.OffsetY), tex.Width, tex.Height);
+        DrawQuad(tex.Texture, r, 0, 0, 1, 1, new RlColor((byte)255, (byte)255, (byte)255, alpha), pivot, rotation);
+    }
+
+    /// <summary>Raylib's own font: Latin only, used when no system font could be loaded.</summary>
+    private static void FallbackText(string text, TextStyle style, Rectangle box, byte alpha)
+    {
+        var size = Math.Max(10, (int)style.Size);
+        var lines = text.Split('\n');
+        var total = lines.Length * size;
+        var y = style.VAlign switch { VAlign.Top => box.Y, VAlign.Middle => box.Y + (box.Height - total) / 2, _ => box.Y + box.Height - total };
+        var color = new RlColor(style.Color.Red, style.Color.Green, style.Color.Blue, alpha);
+        foreach (var line in lines)
+        {
+            var w = Raylib.MeasureText(line, size);
+            var x = style.HAlign switch { HAlign.Left => box.X, HAlign.Center => box.X + (box.Width - w) / 2, _ => box.X + box.Width - w };
+            Raylib.DrawText(line, (int)x, (int)y, size, color);
+            y += size;
+        }
+    }
+
+    private static (HAlign, VAlign) Align(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => (HAlign.Left, VAlign.Top),
+        TextAnchor.UpperCenter => (HAlign.Center, VAlign.Top),
+        TextAnchor.UpperRight => (HAlign.Right, VAlign.Top),
+        TextAnchor.MiddleLeft => (HAlign.Left, VAlign.Middle),
+        TextAnchor.MiddleCenter => (HAlign.Center, VAlign.Middle),
+        TextAnchor.MiddleRight => (HAlign.Right, VAlign.Middle),
+        TextAnchor.LowerLeft => (HAlign.Left, VAlign.Bottom),
+        TextAnchor.LowerCenter => (HAlign.Center, VAlign.Bottom),
+        _ => (HAlign.Right, VAlign.Bottom),
+    };
+
+    private void DrawLabels(World world)
+    {
+        var labels = world.Gui.Labels;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var (pos, text) = labels[i];
+            var style = new TextStyle(18f, false, 1f, SkiaSharp.SKColors.White, new SkiaSharp.SKColor(0, 0, 0, 200), HAlign.Left, VAlign.Top, false);
+            DrawTextAt(text, style, new Rectangle(pos.X, pos.Y, 0, 0), 255, pos, 0f);
+        }
+    }
+
+    private void DrawAdOverlay(World world, int width, int height)
+    {
+        if (world.Services.Ads is not LocalAdvertising { IsShowing: true } ads) return;
+        Raylib.DrawRectangle(0, 0, width, height, new RlColor(0, 0, 0, 235));
+        var seconds = Math.Max(0, (int)MathF.Ceiling(ads.SecondsLeft));
+        var box = new Rectangle(0, height * 0.35f, width, height * 0.15f);
+        DrawTextAt("Video", new TextStyle(48f, true, 1f, SkiaSharp.SKColors.White, SkiaSharp.SKColors.Empty, HAlign.Center, VAlign.Middle, false), box, 255, Vector2.Zero, 0f);
+        var box2 = new Rectangle(0, height * 0.5f, width, height * 0.12f);
+        DrawTextAt(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), new TextStyle(40f, false, 1f, new SkiaSharp.SKColor(255, 210, 80), SkiaSharp.SKColors.Empty, HAlign.Center, VAlign.Middle, false), box2, 255, Vector2.Zero, 0f);
+        // A progress strip, so the "video" visibly plays.
+        var t = Math.Clamp(1f - ads.SecondsLeft / LocalAdvertising.VideoSeconds, 0f, 1f);
+        Raylib.DrawRectangle((int)(width * 0.2f), (int)(height * 0.68f), (int)(width * 0.6f * t), 8, new RlColor(255, 210, 80, 255));
+    }
+
+}

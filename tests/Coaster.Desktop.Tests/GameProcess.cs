@@ -1,0 +1,112 @@
+using System.Diagnostics;
+
+namespace Coaster.Desktop.Tests;
+
+/// <summary>
+/// A display for window tests: the session's own when DISPLAY is set, else a private Xvfb started here
+/// (and stopped when the tests end). <see cref="Reason"/> says why there is none.
+/// </summary>
+public sealed class DisplayFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public DisplayFixture()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            Display = existing;
+            return;
+        }
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            Reason = "no DISPLAY and Xvfb is not installed";
+            return;
+        }
+        for (var attempt = 0; attempt < 20 && Display == null; attempt++)
+        {
+            var n = 99 + Random.Shared.Next(0, 900);
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { ":" + n, "-screen", "0", "1920x1080x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            for (var i = 0; i < 100 && !p.HasExited; i++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                Thread.Sleep(50);
+            }
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _xvfb = p;
+                Display = ":" + n;
+            }
+            else if (!p.HasExited) p.Kill();
+        }
+        if (Display == null) Reason = "Xvfb did not start";
+    }
+
+    public string? Display { get; }
+    public string? Reason { get; }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var f = Path.Combine(dir, name);
+            if (File.Exists(f)) return f;
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        _xvfb?.Dispose();
+    }
+}
+
+[CollectionDefinition("Display")]
+public sealed class DisplayCollection : ICollectionFixture<DisplayFixture>;
+
+/// <summary>Runs the built game executable with arguments and a fresh data directory.</summary>
+public sealed class GameProcess : IDisposable
+{
+    public GameProcess()
+    {
+        DataDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "coaster-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+    }
+
+    public string DataDir { get; }
+    public string Path(string name) => System.IO.Path.Combine(DataDir, name);
+    public string Log => File.Exists(Path("log.txt")) ? File.ReadAllText(Path("log.txt")) : "";
+
+    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, params string[] args)
+    {
+        var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Coaster.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(90_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("The game did not exit within 90 s");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,135 @@
+using Coaster.Game.Content;
+
+namespace Coaster.Desktop.Tests;
+
+/// <summary>The real executable in a real window: what it draws, and scripted input reaching the game.</summary>
+[Collection("Display")]
+public sealed class WindowTests
+{
+    private readonly DisplayFixture _display;
+
+    public WindowTests(DisplayFixture display) => _display = display;
+
+    private string Display()
+    {
+        Skip.If(_display.Display == null, _display.Reason);
+        return _display.Display!;
+    }
+
+    private static readonly Dictionary<string, string> NoSoundDevice = new()
+    {
+        // Points ALSA and PulseAudio at nothing, so no sound device opens even where one exists.
+        ["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf",
+        ["PULSE_SERVER"] = "unix:/nonexistent/pulse",
+        ["AUDIODEV"] = "/nonexistent",
+    };
+
+    [SkippableFact]
+    public void Demo_screenshot_shows_sky_track_hud_and_shaped_text()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var shot = game.Path("demo.png");
+        var (code, _, err) = game.Run(display, null, "--scene", "Demo", "--screenshot", shot, "--at", "2");
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        var pic = new Picture(shot);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+        Assert.True(pic.DistinctColours() > 200, "the picture is nearly blank");
+
+        // Sky above the scene, right of the title.
+        Assert.True(pic.Count(900, 0, 1100, 60, Picture.IsSky) > 5000, "no sky at the top");
+        // Red rails in the scene right of the panel.
+        Assert.True(pic.Count(490, 150, 1150, 560, Picture.IsRail) > 800, "no track drawn");
+        // HUD: the bar's handle in its middle and the count button.
+        Assert.True(pic.Count(1184, 200, 1240, 520, Picture.IsHandle) > 1500, "no bar handle");
+        Assert.True(pic.Count(1060, 616, 1240, 680, Picture.IsCountButton) > 3000, "no count button");
+        // The panel behind the languages is dark.
+        var p = pic[(int)(DemoScene.PanelLeft + DemoScene.PanelWidth - 20), (int)(DemoScene.PanelTop + 2 * DemoScene.LineTop + 15 * DemoScene.LineHeight - 6)];
+        Assert.True(p.Red < 70 && p.Green < 70 && p.Blue < 90, "panel colour " + p);
+
+        // Every language line has ink; left-to-right lines start at the left, Arabic and Urdu end at the right.
+        var left = (int)(DemoScene.PanelLeft + DemoScene.LinePadding);
+        var right = (int)(DemoScene.PanelLeft + DemoScene.PanelWidth - DemoScene.LinePadding);
+        for (var i = 0; i < DemoScene.LanguageLines.Count; i++)
+        {
+            var top = (int)(DemoScene.PanelTop + DemoScene.LineTop + i * DemoScene.LineHeight);
+            var span = pic.Span(left - 4, top + 4, right + 4, top + (int)DemoScene.LineHeight - 4, Picture.IsInk);
+            Assert.True(span != null, $"line {i + 1} has no ink");
+            var rtl = i is 1 or 13;
+            if (rtl)
+            {
+                Assert.True(span!.Value.Max > right - 12, $"line {i + 1} should end at the right edge, ends at {span.Value.Max}");
+                Assert.True(span.Value.Min > left + 80, $"line {i + 1} should not start at the left, starts at {span.Value.Min}");
+            }
+            else Assert.True(span!.Value.Min < left + 12, $"line {i + 1} should start at the left, starts at {span.Value.Min}");
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Hud_stays_inside_and_scene_draws_after_a_different_size(int w, int h)
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var shot = game.Path("size.png");
+        var (code, _, err) = game.Run(display, null, "--size", $"{w}x{h}", "--screenshot", shot, "--at", "1");
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        var pic = new Picture(shot);
+        Assert.Equal((w, h), (pic.Width, pic.Height));
+        // Search the quarter each belongs in, then check they sit wholly on screen near their anchors.
+        var handle = pic.Bounds(w / 2, 0, w, h, Picture.IsHandle);
+        var button = pic.Bounds(w / 2, h / 2, w, h, Picture.IsCountButton);
+        Assert.NotNull(handle);
+        Assert.NotNull(button);
+        // Anchored to the right and bottom edges, fully on screen.
+        Assert.True(handle!.Value.X1 < w - 5 && handle.Value.X0 > w * 0.8, $"handle at {handle}");
+        Assert.True(button!.Value.X1 < w - 5 && button.Value.Y1 < h - 5 && button.Value.Y0 > h * 0.75 && button.Value.X0 > w * 0.7, $"button at {button}");
+        Assert.True(pic.Count(0, 0, w, h, Picture.IsRail) > 400, "no track drawn");
+    }
+
+    [SkippableFact]
+    public void Scripted_clicks_reach_the_button_and_a_drag_moves_the_bar()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var script = game.Path("input.txt");
+        File.WriteAllText(script, """
+            # two clicks on the counter, then drag the lever's handle to the top of the bar
+            0.5 click CountBtn
+            0.9 click CountBtn
+            1.3 drag SpeedHandle 1212 150 0.4
+            2.2 screenshot after.png
+            2.4 quit
+            """);
+        var (code, _, err) = game.Run(display, null, "--script", script);
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        var log = game.Log;
+        Assert.Contains("Counter 1", log);
+        Assert.Contains("Counter 2", log);
+        Assert.Contains("SpeedBar 1.00", log);
+        Assert.DoesNotContain("Counter 3", log);
+    }
+
+    [SkippableFact]
+    public void Without_a_sound_device_the_game_runs_silently()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var (code, _, err) = game.Run(display, NoSoundDevice, "--frames", "90");
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        var log = game.Log;
+        Skip.IfNot(log.Contains("Audio: no sound device", StringComparison.Ordinal), "a sound device opened despite the environment");
+        Assert.Contains("Exit after 90 frames", log);
+    }
+
+    [SkippableFact]
+    public void An_unknown_scene_is_refused_with_the_known_names()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var (code, _, err) = game.Run(display, null, "--scene", "Nowhere", "--no-audio");
+        Assert.Equal(2, code);
+        Assert.Contains("Demo", err);
+    }
+}
