@@ -210,6 +210,22 @@ public sealed class LevelEndCompleteTests
         Assert.Equal("Theme1", _f.World.Scenes.ActiveSceneName);
     }
 
+    [Fact]
+    public void Every_button_of_the_end_screens_lies_on_a_1280x720_screen_once_shown()
+    {
+        ShowComplete(1, 2);
+        _f.Ui.Levelfailset!.SetActive(true);
+        _f.Run(8f);
+        var screen = new Runtime.Ui.Rect(0, 0, 1280, 720);
+        foreach (var panel in new[] { _f.Ui.LevelComplete!, _f.Ui.Levelfailset })
+        foreach (var button in panel.GetComponentsInChildren<Runtime.Ui.Button>(true))
+        {
+            var r = button.GameObject.GetComponent<Runtime.Ui.RectTransform>()!.DrawnRect;
+            Assert.True(r.Width > 40 && r.Height > 40, $"{panel.Name}/{button.Name} is {r}");
+            Assert.True(screen.Contains(r.Min) && screen.Contains(r.Max), $"{panel.Name}/{button.Name} at {r}");
+        }
+    }
+
     private int ButtonClicks() => Plays(SoundManager.instance!.ButtonSound!);
 
     private int Plays(AudioSource source)
