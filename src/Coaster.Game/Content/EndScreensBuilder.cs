@@ -128,10 +128,10 @@ public static class EndScreensBuilder
         classic.Timeuptitle = new Sprite("Timeuptitle", Icons.Clock(), Color.White);
         classic.Allobjs = new List<GameObject?> { badge.GameObject };
 
-        // The pop-out note under the title ("why"), empty unless a caller has something to say.
-        var note = Img(card, "levelfailedPopUp", Yellow, 22, false);
+        // The pop-out note under the title: bare text, so that it shows nothing until given something to say.
+        var note = Img(card, "levelfailedPopUp", Color.Clear, 0, false);
         Place(note.GameObject, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(420, 52), Centre);
-        var noteText = Text(note.GameObject, "levelFailedText", "", 28, Ink, true);
+        var noteText = Text(note.GameObject, "levelFailedText", "", 30, Yellow, true);
         noteText.Rect.Stretch(10, 4, 10, 4);
         note.Transform.LocalScale = Vector3.Zero;
         screen.levelfailedPopUp = note.GameObject;
