@@ -11,5 +11,6 @@ public static class GameScenes
         TextTable.Shared(world.Services.Log);
         LanguageScene.Register(world);
         DemoScene.Register(world.Scenes);
+        LevelScene.Register(world.Scenes);
     }
 }

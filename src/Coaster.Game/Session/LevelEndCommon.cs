@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Numerics;
+using Coaster.Game.Ride;
+using Coaster.Game.State;
+using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Tweens;
+using Coaster.Runtime.Ui;
+using Sounds = Coaster.Game.State.SoundManager.Sounds;
+
+namespace Coaster.Game.Session;
+
+/// <summary>What the level-end screens share: the payout unit, the purse, leaving the level.</summary>
+internal static class LevelEndCommon
+{
+    /// <summary>The opacity the pop-ups' inner picture is given as they open; the drawn range ends at 1.</summary>
+    public const float OpenOpacity = 117f;
+
+    public static int Payout(int levelIndexNo) => levelIndexNo * 100;
+
+    public static string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
+
+    public static int Purse(World world) => world.Services.Storage.GetInt(CoinKey);
+
+    public static void AddToPurse(World world, int amount) =>
+        world.Services.Storage.SetInt(CoinKey, Purse(world) + amount);
+
+    public static int Tickets(World world) => world.Services.Storage.GetInt(StoredKeys.TicketCount);
+
+    /// <summary>Spends one ticket and shows the rest on the level controller.</summary>
+    public static void SpendTicket(World world)
+    {
+        var left = Math.Max(0, Tickets(world) - 1);
+        world.Services.Storage.SetInt(StoredKeys.TicketCount, left);
+        var ui = Controller();
+        if (ui?.TicketsValue != null) ui.TicketsValue.Text = Num(left);
+    }
+
+    public static void ShowPurse(World world)
+    {
+        var ui = Controller();
+        if (ui?.CoinsValue != null) ui.CoinsValue.Text = Num(Purse(world));
+    }
+
+    /// <summary>Clears the class-wide ride state so the next level starts fresh (only a continue keeps it).</summary>
+    public static void ClearSession()
+    {
+        UIcontrol.Leveltargetsaved = 0;
+        var ui = Controller();
+        if (ui != null) ui.Checkleveltarget = 0;
+        Engine.Campos = Vector3.Zero;
+        UIcontrol.Savepointpos = Vector3.Zero;
+    }
+
+    /// <summary>Loads a scene; a scene not built yet is logged and the player stays where they are.</summary>
+    public static void Load(World world, string scene)
+    {
+        if (!world.Scenes.IsRegistered(scene))
+        {
+            world.Services.Log.Info("No scene " + scene);
+            return;
+        }
+        world.Scenes.LoadScene(scene);
+    }
+
+    public static UIcontrol? Controller()
+    {
+        var ui = UIcontrol.Obj;
+        return ui != null && !ui.IsDestroyed ? ui : null;
+    }
+
+    public static void Play(Sounds sound)
+    {
+        var manager = SoundManager.instance;
+        if (manager != null && !manager.IsDestroyed) manager.PlayOneShot(sound);
+    }
+
+    public static void MuteMusic()
+    {
+        var manager = SoundManager.instance;
+        if (manager != null && !manager.IsDestroyed) manager.muteSound(Sounds.BG);
+    }
+
+    public static void SilenceMusic()
+    {
+        var bg = SoundManager.instance?.BgSound;
+        if (bg != null && !bg.IsDestroyed) bg.Volume = 0f;
+    }
+
+    /// <summary>Shows a pop-up holder, switches on its card's picture, and leaves the "Open" for a moment later.</summary>
+    public static void ShowPopup(GameObject? popup)
+    {
+        if (popup == null) return;
+        popup.SetActive(true);
+        var card = FirstChild(popup);
+        var image = card?.GetComponent<Image>();
+        if (image != null) image.Enabled = true;
+    }
+
+    public static void OpenPopup(GameObject? popup)
+    {
+        if (popup == null) return;
+        popup.GetComponent<Animator>()?.SetTrigger("Open");
+        var inner = FirstChild(FirstChild(popup))?.GetComponent<Image>();
+        if (inner != null) inner.Alpha = Math.Min(OpenOpacity, 1f);
+    }
+
+    /// <summary>Makes every object of a panel transparent at once (a panel starts unseen).</summary>
+    public static void HideInTurn(World world, List<GameObject?> objects)
+    {
+        foreach (var go in objects)
+            if (go != null) world.Tweens.Fade(go, 0f, 0.01f).SetEase(Ease.Linear);
+    }
+
+    /// <summary>Brings a panel to its place and fades its objects in one after another.</summary>
+    public static void ShowInTurn(World world, GameObject panel, List<GameObject?> objects)
+    {
+        world.Tweens.MoveLocalY(panel, 0f, 0.05f).SetEase(Ease.Linear);
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go != null) world.Tweens.Fade(go, 1f, 0.15f).SetDelay(0.15f * i).SetEase(Ease.Linear);
+        }
+    }
+
+    public static GameObject? FirstChild(GameObject? go) =>
+        go != null && go.Transform.ChildCount > 0 ? go.Transform.GetChild(0).GameObject : null;
+
+    public static void Show(GameObject? go) => go?.SetActive(true);
+
+    public static void Hide(GameObject? go) => go?.SetActive(false);
+
+    public static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Coaster.Game.Progression;
+using Coaster.Game.State;
+using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Tweens;
+using Coaster.Runtime.Ui;
+using static Coaster.Game.Session.LevelEndCommon;
+using Sounds = Coaster.Game.State.SoundManager.Sounds;
+
+namespace Coaster.Game.Session;
+
+/// <summary>
+/// The level-fail screen. Every showing pays the level's coins (a consolation as large as a
+/// completion, without the unlock bonus) and offers Home, Retry and a way to a better train.
+/// </summary>
+public class LevelFailScript : Behaviour
+{
+    public static LevelFailScript? instance;
+
+    public GameObject? levelfailedPopUp;
+    public GameObject? retryBtn;
+    public GameObject? homeBtn;
+    public GameObject? LevelFaildPopUp;
+    public Image? TitleStrip;
+    public GameObject? TitleText;
+    public List<GameObject?> CoinsStrips = new(new GameObject?[5]);
+    public List<GameObject?> levelCompleteBtn = new(new GameObject?[5]);
+    public UiText? CoinsCollected;
+    public UiText? TicketsCollected;
+    public UiText? levelFailedText;
+    public GameObject? NoTickets;
+    public GameObject? RetryTicketConfirm;
+
+    private int P => Payout(LevelSelectionScript.levelIndexNo);
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        instance = this;
+        MuteMusic();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        var tw = World.Tweens;
+        if (levelfailedPopUp != null) tw.Scale(levelfailedPopUp, Vector3.One, 0f).SetSpeed(15f).SetDelay(0.3f).SetEase(Ease.Spring);
+        if (retryBtn != null) tw.Scale(retryBtn, Vector3.One, 0f).SetSpeed(15f).SetDelay(0.5f).SetEase(Ease.EaseOutElastic);
+        if (homeBtn != null) tw.Scale(homeBtn, Vector3.One, 0f).SetSpeed(15f).SetDelay(0.6f).SetEase(Ease.EaseOutElastic);
+
+        Play(Sounds.LFSOUND);
+        ShowPopup(LevelFaildPopUp);
+        Invoke(nameof(LevelFaildPopUpOn), 0.05f);
+
+        calculateScore();
+        SilenceMusic();
+    }
+
+    public void LevelFaildPopUpOn() => OpenPopup(LevelFaildPopUp);
+
+    public void calculateScore()
+    {
+        if (TitleStrip != null) TitleStrip.FillAmount = 1f;
+        var tw = World.Tweens;
+        if (TitleText != null) tw.Scale(TitleText, Vector3.One, 0f).SetSpeed(5f).SetDelay(0.2f).SetEase(Ease.Linear);
+        for (var i = 0; i < CoinsStrips.Count && i < 5; i++)
+        {
+            var strip = CoinsStrips[i];
+            if (strip != null) tw.Scale(strip, Vector3.One, 0f).SetSpeed(5f).SetDelay(0.5f + 0.3f * i).SetEase(Ease.Linear);
+        }
+
+        var ui = Controller();
+        tw.Count(0, ui?.CoinsCollected ?? 0, 1f, CoinsCollectedDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
+        tw.Count(0, ui?.TicketsCollected ?? 0, 1f, TicketsCollectedDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
+
+        if (GameManager.instance != null && !GameManager.instance.IsDestroyed) AddToPurse(World, P);
+        ShowPurse(World);
+    }
+
+    public void CoinsCollectedDisplay(int v)
+    {
+        if (CoinsCollected != null) CoinsCollected.Text = Num(v);
+        showBtns();
+    }
+
+    public void TicketsCollectedDisplay(int v)
+    {
+        if (TicketsCollected != null) TicketsCollected.Text = "0" + Num(v);
+    }
+
+    public void showBtns()
+    {
+        var tw = World.Tweens;
+        for (var i = 0; i < 3 && i < levelCompleteBtn.Count; i++)
+        {
+            var btn = levelCompleteBtn[i];
+            if (btn != null) tw.Scale(btn, Vector3.One, 0f).SetSpeed(5f).SetDelay(1f).SetEase(Ease.Linear);
+        }
+        var watch = levelCompleteBtn.Count > 3 ? levelCompleteBtn[3] : null;
+        if (watch != null) tw.Scale(watch, new Vector3(0.8f), 0f).SetSpeed(5f).SetDelay(0.1f).SetEase(Ease.Spring);
+        var last = levelCompleteBtn.Count > 4 ? levelCompleteBtn[4] : null;
+        if (last != null) tw.Scale(last, Vector3.One, 0f).SetSpeed(5f).SetDelay(0.5f).SetEase(Ease.Spring);
+    }
+
+    public void showLevelfailedText(string? text)
+    {
+        if (levelFailedText != null) levelFailedText.Text = text ?? "";
+    }
+
+    public void OnButtonClick(string name)
+    {
+        switch (name)
+        {
+            case "HOME":
+                Play(Sounds.BUTTON);
+                ClearSession();
+                Load(World, "Menu");
+                break;
+            case "RETRY":
+                if (Tickets(World) <= 0)
+                {
+                    Show(NoTickets);
+                    return;
+                }
+                Show(RetryTicketConfirm);
+                Play(Sounds.BUTTON);
+                break;
+            case "NEXT":
+                if (Tickets(World) <= 0)
+                {
+                    Show(NoTickets);
+                    return;
+                }
+                ClearSession();
+                Play(Sounds.BUTTON);
+                Load(World, "ShipSelection");
+                break;
+        }
+    }
+
+    public void RetryConfirmTickets()
+    {
+        if (Tickets(World) <= 0)
+        {
+            Show(NoTickets);
+            return;
+        }
+        SpendTicket(World);
+        ClearSession();
+        Play(Sounds.BUTTON);
+        World.Scenes.ReloadActiveScene();
+    }
+
+    public void CloseTicket() => Hide(NoTickets);
+
+    /// <summary>Closes the ticket confirm panel without spending.</summary>
+    public void CloseConfirm() => Hide(RetryTicketConfirm);
+}
