@@ -117,6 +117,13 @@ public static class TrackBuilder
         var cuts = new List<float> { 0f };
         foreach (var sw in level.Switches.OrderBy(s => s.At)) { cuts.Add(sw.At); cuts.Add(sw.At + sw.Length); }
         cuts.Add(length);
+        // A long stretch is cut in two so that no piece joins itself round the circuit.
+        for (var i = 0; i + 1 < cuts.Count; i++)
+        {
+            if (cuts[i + 1] - cuts[i] < length * 0.6f || IsSwitchStretch(level, cuts[i])) continue;
+            cuts.Insert(i + 1, (cuts[i] + cuts[i + 1]) / 2);
+            break;
+        }
         var mainIndex = 1;
         for (var i = 0; i + 1 < cuts.Count; i++)
         {
@@ -152,6 +159,8 @@ public static class TrackBuilder
         root.SetActive(active);
         return built;
     }
+
+    private static bool IsSwitchStretch(LevelData level, float from) => level.Switches.Any(s => MathF.Abs(s.At - from) < 1e-3f);
 
     private static void BuildSwitch(GameObject root, GameObject track, GameObject supports, List<TrackSample> main, SwitchData sw, int index,
         Materials mats, BuiltLevel built)
