@@ -73,7 +73,7 @@ public sealed class WindowTests
         var display = Display();
         using var game = new GameProcess();
         var shot = game.Path("size.png");
-        var (code, _, err) = game.Run(display, null, "--size", $"{w}x{h}", "--screenshot", shot, "--at", "1");
+        var (code, _, err) = game.Run(display, null, "--scene", "Demo", "--size", $"{w}x{h}", "--screenshot", shot, "--at", "1");
         Assert.True(code == 0, "exit " + code + ": " + err);
         var pic = new Picture(shot);
         Assert.Equal((w, h), (pic.Width, pic.Height));
@@ -102,7 +102,7 @@ public sealed class WindowTests
             2.2 screenshot after.png
             2.4 quit
             """);
-        var (code, _, err) = game.Run(display, null, "--script", script);
+        var (code, _, err) = game.Run(display, null, "--scene", "Demo", "--script", script);
         Assert.True(code == 0, "exit " + code + ": " + err);
         var log = game.Log;
         Assert.Contains("Counter 1", log);
@@ -116,7 +116,7 @@ public sealed class WindowTests
     {
         var display = Display();
         using var game = new GameProcess();
-        var (code, _, err) = game.Run(display, NoSoundDevice, "--frames", "90");
+        var (code, _, err) = game.Run(display, NoSoundDevice, "--scene", "Demo", "--frames", "90");
         Assert.True(code == 0, "exit " + code + ": " + err);
         var log = game.Log;
         Skip.IfNot(log.Contains("Audio: no sound device", StringComparison.Ordinal), "a sound device opened despite the environment");

@@ -72,6 +72,22 @@ internal static class Host
         var appliedFps = int.MinValue;
 
         world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // A level scene starts the way the level-selection screen starts it.
+        if (options.Scene is "Theme1" or "Theme2")
+        {
+            try
+            {
+                Coaster.Game.Content.LevelStart.Select(options.Scene == "Theme2" ? 2 : 1, options.Level ?? 1);
+            }
+            catch (ArgumentOutOfRangeException e)
+            {
+                Console.Error.WriteLine("--level: " + e.Message);
+                audio.Dispose();
+                DesktopServices.Close(services);
+                Raylib.CloseWindow();
+                return 2;
+            }
+        }
         world.Scenes.LoadScene(options.Scene);
 
         var elapsed = 0.0;
