@@ -34,6 +34,10 @@ public class Checktrack : Behaviour
     private static Camfollow? Cam => Camfollow.Obj != null && !Camfollow.Obj.IsDestroyed ? Camfollow.Obj : null;
     private static Engine? Train => Engine.Obj != null && !Engine.Obj.IsDestroyed ? Engine.Obj : null;
 
+    // The train rides its rails as one chain; once thrown off, a car lying on the deck still has track
+    // below it but is not on the track, and must not keep the ride going for ever.
+    private static bool TrainHoldsRails => Train?.GetComponent<Coaster.Runtime.Physics.Rails.RailTrain>() is not { } rails || rails.IsOnRails;
+
     public void Checktracknow()
     {
         var showcase = InShowcase;
@@ -42,7 +46,7 @@ public class Checktrack : Behaviour
 
         var found = World.Physics.Raycast(Transform.Position, -Transform.Up, ProbeLength, _maskval, out var probe);
         hit = found ? probe : null;
-        if (found && (probe.GameObject.Layer == TrackLayer || probe.GameObject.Name == "Base"))
+        if (found && (probe.GameObject.Layer == TrackLayer || probe.GameObject.Name == "Base") && TrainHoldsRails)
         {
             CancelInvoke(nameof(Checklevelfail));
             if (Train is { } train) train.Isstop = false;
