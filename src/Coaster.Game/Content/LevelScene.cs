@@ -1,3 +1,4 @@
+using Coaster.Game.Localisation;
 using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
@@ -100,13 +101,15 @@ public static class LevelScene
             new GameObject(world, "Disablerenders").AddComponent<Disablerenders>().Trackobjects = built.Helpers;
 
             Camera(world, built);
-            HudBuilder.Build(world, new HudSettings
+            var ui = HudBuilder.Build(world, new HudSettings
             {
                 Totalleveltarget = LevelCatalog.Leveltargets(theme),
                 Totaltimervalues = LevelCatalog.Timervalues(),
                 Playbg = new AudioClip(theme == 2 ? "Hellmusic" : "Heavenmusic", 32f),
                 Levelfail = new AudioClip("Levelfail", 2.5f),
             });
+            // The end screens' texts follow the player's language.
+            EndScreensBuilder.Fill(ui, ui.GameObject.AddComponent<Langauge>());
         });
     }
 

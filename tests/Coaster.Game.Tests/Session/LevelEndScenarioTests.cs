@@ -35,12 +35,6 @@ public sealed class LevelEndScenarioTests
         store.SetInt(StoredKeys.IngameHelp, 10);
         store.SetInt(StoredKeys.CloseHelp3, 1);
         GameScenes.RegisterAll(world);
-        // The level scene with its end panels filled, as the level scene builder is to do.
-        world.Scenes.Register("Theme1", w =>
-        {
-            LevelScene.Build(w, 1);
-            EndScreensBuilder.Fill(w.FindObjectOfType<UIcontrol>()!);
-        });
         var host = new HeadlessHost(world, 1f / 50f);
 
         world.Scenes.LoadScene(LevelStart.Select(1, 5));
