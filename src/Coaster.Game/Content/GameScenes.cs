@@ -12,5 +12,6 @@ public static class GameScenes
         LanguageScene.Register(world);
         DemoScene.Register(world.Scenes);
         LevelScene.Register(world.Scenes);
+        MenuScene.Register(world);
     }
 }
