@@ -16,6 +16,7 @@ namespace Coaster.Desktop.Rendering;
 /// </summary>
 internal sealed class UiRenderer
 {
+    private readonly List<Graphic> _drawList = new();
     private readonly GpuCache _cache;
     private readonly TextRenderer _text;
     private readonly Texture2D _white;
@@ -34,7 +35,8 @@ internal sealed class UiRenderer
         foreach (var canvas in world.Ui.ActiveCanvases())
         {
             var scale = canvas.ScaleFactor;
-            foreach (var g in world.Ui.DrawList(canvas))
+            world.Ui.DrawList(canvas, _drawList);
+            foreach (var g in _drawList)
             {
                 switch (g)
                 {

@@ -17,13 +17,15 @@ public sealed class UiSystem
     private Button? _hovered;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
+    private readonly List<Graphic> _hitBuffer = new();
+    private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
     internal UiSystem(World world) => _world = world;
 
     /// <summary>True when the pointer is over a UI raycast target this frame (3-D taps should ignore it).</summary>
     public bool PointerOverUi { get; private set; }
 
-    /// <summary>Live canvases by sort order; equal orders keep creation order.</summary>
+    /// <summary>Live canvases by sort order; equal orders keep creation order. The list is reused: read it before the next call.</summary>
     public IReadOnlyList<Canvas> ActiveCanvases()
     {
         _sorted.Clear();
@@ -37,7 +39,7 @@ public sealed class UiSystem
             while (j >= 0 && _sorted[j].SortOrder > c.SortOrder) { _sorted[j + 1] = _sorted[j]; j--; }
             _sorted[j + 1] = c;
         }
-        return _sorted.ToArray();
+        return _sorted;
     }
 
     internal void OnComponentAdded(Component c)
@@ -58,6 +60,13 @@ public sealed class UiSystem
         return list;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the canvas's active graphics in draw order, without allocating.</summary>
+    public void DrawList(Canvas canvas, List<Graphic> into)
+    {
+        into.Clear();
+        Collect(canvas.Transform, into);
+    }
+
     private static void Collect(Transform t, List<Graphic> list)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
@@ -73,7 +82,8 @@ public sealed class UiSystem
         foreach (var canvas in ActiveCanvases())
         {
             var p = canvas.ScreenToCanvas(screenPoint);
-            foreach (var g in DrawList(canvas))
+            DrawList(canvas, _hitBuffer);
+            foreach (var g in _hitBuffer)
             {
                 if (!g.RaycastTarget || g.Color.A <= 0.001f) continue;
                 // Something scaled to nothing (a closed pop-up) is not there to be hit, even at its pivot.
@@ -85,9 +95,10 @@ public sealed class UiSystem
     }
 
     /// <summary>The button or bar that takes a press at a screen point, if any.</summary>
-    public Behaviour? HandlerAt(Vector2 screenPoint)
+    public Behaviour? HandlerAt(Vector2 screenPoint) => HandlerFor(HitTest(screenPoint));
+
+    private static Behaviour? HandlerFor(Graphic? g)
     {
-        var g = HitTest(screenPoint);
         for (var t = g?.Transform; t != null; t = t.Parent)
         {
             var b = t.GameObject.GetComponent<Button>();
@@ -120,8 +131,14 @@ public sealed class UiSystem
         }
         var input = _world.Input;
         var pos = input.PointerPosition;
-        PointerOverUi = HitTest(pos) != null;
-        var handler = HandlerAt(pos);
+        // A resting pointer with nothing pressed changes nothing worth a hit test (hover waits for a move).
+        var idle = pos == _lastPointer && _pressedButton == null && _draggedBar == null &&
+                   !input.GetMouseButtonDown(0) && !input.GetMouseButtonUp(0) && !input.GetMouseButton(0);
+        if (idle) return;
+        _lastPointer = pos;
+        var hit = HitTest(pos);
+        PointerOverUi = hit != null;
+        var handler = HandlerFor(hit);
 
         if (_hovered != null && _hovered != handler && _hovered != _pressedButton) _hovered.Visual = ButtonVisual.Normal;
         _hovered = handler as Button;
