@@ -19,6 +19,7 @@ internal sealed record DesktopOptions
     public bool Bench { get; init; }
     public int Seed { get; init; } = 12345;
     public bool NoAudio { get; init; }
+    public bool Autopilot { get; init; }
 
     /// <summary>The data directory when none is given: COASTER_DATA_DIR, else the XDG data home.</summary>
     public static string DefaultDataDir() => Coaster.Runtime.Storage.DataDirectory.Resolve(null);
@@ -42,10 +43,11 @@ internal static class CommandLine
         var bench = new Option<bool>("--bench") { Description = "Run unthrottled and print frame-time percentiles, start-up time and peak memory" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random source", DefaultValueFactory = _ => 12345 };
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the sound device" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "A careful scripted driver works the lever in every level (demos, screenshots)" };
 
         var root = new RootCommand("Coaster: a roller-coaster ride game")
         {
-            dataDir, size, fullscreen, windowed, scene, level, screenshot, at, script, frames, bench, seed, noAudio,
+            dataDir, size, fullscreen, windowed, scene, level, screenshot, at, script, frames, bench, seed, noAudio, autopilot,
         };
         root.SetAction(parse =>
         {
@@ -77,6 +79,7 @@ internal static class CommandLine
                 Bench = parse.GetValue(bench),
                 Seed = parse.GetValue(seed),
                 NoAudio = parse.GetValue(noAudio),
+                Autopilot = parse.GetValue(autopilot),
             };
             return run(options);
         });

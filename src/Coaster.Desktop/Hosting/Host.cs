@@ -72,6 +72,12 @@ internal static class Host
         var appliedFps = int.MinValue;
 
         world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (options.Autopilot)
+            world.Scenes.SceneLoaded += name =>
+            {
+                if (name.StartsWith("Theme", StringComparison.Ordinal))
+                    new GameObject(world, "Autopilot").AddComponent<Coaster.Game.Content.Autopilot>();
+            };
         // A level scene starts the way the level-selection screen starts it.
         if (options.Scene is "Theme1" or "Theme2")
         {
