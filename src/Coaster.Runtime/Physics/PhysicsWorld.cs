@@ -659,8 +659,7 @@ public sealed partial class PhysicsWorld
     internal static void SetKinematicMotion(Rigidbody rb, Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity)
     {
         if (rb.Body is not { } body) return;
-        body.J.Position = position.ToJ();
-        body.J.Orientation = rotation.ToJ();
+        Place(body.J, position.ToJ(), rotation.ToJ());
         body.J.Velocity = velocity.ToJ();
         body.J.AngularVelocity = angularVelocity.ToJ();
     }
@@ -668,8 +667,34 @@ public sealed partial class PhysicsWorld
     internal static void SetPose(Rigidbody rb, Vector3 position, Quaternion rotation)
     {
         if (rb.Body is not { } body) return;
-        body.J.Position = position.ToJ();
-        body.J.Orientation = rotation.ToJ();
+        Place(body.J, position.ToJ(), rotation.ToJ());
+    }
+
+    /// <summary>
+    /// Teleports a body. Jitter's setters re-insert every shape into the broadphase tree with a tight box, twice
+    /// (position, then orientation); rail bodies are placed like this several times a step, so a kinematic body
+    /// does the same work once and keeps its tree leaf while the leaf's box still holds the shape. Whatever else
+    /// the setters do (drop cached contacts, keep the body awake) is done here too.
+    /// </summary>
+    private static void Place(RigidBody j, in JVector position, in JQuaternion orientation)
+    {
+        if (j.MotionType != MotionType.Kinematic || j.EnableCcd)
+        {
+            j.Position = position;
+            j.Orientation = orientation;
+            return;
+        }
+        ref var data = ref j.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        j.ClearContactCache();
+        j.SetActivationState(true);
+        var tree = j.World.DynamicTree;
+        foreach (var shape in j.Shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
+        }
     }
 
     internal static void SetDynamicState(Rigidbody rb, Vector3 velocity, Vector3 angularVelocity)
