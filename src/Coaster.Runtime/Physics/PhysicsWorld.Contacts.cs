@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld
                     // kinematic (a train on its rails against an obstacle) is found here.
                     if (!kinematic || o.Body.J.MotionType == MotionType.Dynamic) continue;
                     if (_touchPairsNext.ContainsKey(key) || _noCollide.Contains(PairOf(body.J, o.Body.J))) continue;
+                    if (ClearlyApart(shape, body, other)) continue;
                     if (!Overlaps(shape, body, other, o.Body)) continue;
                     _touchPairsNext[key] = Ordered(col, o);
                     if (!_touchPairs.ContainsKey(key))
@@ -99,6 +100,64 @@ public sealed partial class PhysicsWorld
         var pa = ba.J.Position;
         var pb = bb.J.Position;
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
+    }
+
+    /// <summary>Below this gap a sphere and a triangle go to the exact (GJK) test.</summary>
+    private const float ApartMargin = 0.01f;
+
+    /// <summary>
+    /// A sphere farther than its radius (and a margin) from a triangle cannot touch it: the train's wheels run
+    /// beside the track triangles every step, and this spares the GJK test for each of them.
+    /// </summary>
+    private static bool ClearlyApart(RigidBodyShape shape, PhysicsBody body, RigidBodyShape other)
+    {
+        if (other is not TriangleShape tri) return false;
+        Vector3 center;
+        float radius;
+        switch (shape)
+        {
+            case SphereShape sphere:
+                center = body.J.Position.ToN();
+                radius = sphere.Radius;
+                break;
+            // Placed shapes only ever rotate and shift, so a placed sphere is still a sphere.
+            case TransformedShape { OriginalShape: SphereShape sphere } placed:
+                center = (body.J.Position + JVector.Transform(placed.Translation, body.J.Orientation)).ToN();
+                radius = sphere.Radius;
+                break;
+            default:
+                return false;
+        }
+        tri.GetWorldVertices(out var a, out var b, out var c);
+        var limit = radius + ApartMargin;
+        return Vector3.DistanceSquared(center, ClosestOnTriangle(center, a.ToN(), b.ToN(), c.ToN())) > limit * limit;
+    }
+
+    /// <summary>The point of triangle abc nearest p (by its Voronoi regions).</summary>
+    private static Vector3 ClosestOnTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var ab = b - a;
+        var ac = c - a;
+        var ap = p - a;
+        var d1 = Vector3.Dot(ab, ap);
+        var d2 = Vector3.Dot(ac, ap);
+        if (d1 <= 0f && d2 <= 0f) return a;
+        var bp = p - b;
+        var d3 = Vector3.Dot(ab, bp);
+        var d4 = Vector3.Dot(ac, bp);
+        if (d3 >= 0f && d4 <= d3) return b;
+        var vc = d1 * d4 - d3 * d2;
+        if (vc <= 0f && d1 >= 0f && d3 <= 0f) return a + ab * (d1 / (d1 - d3));
+        var cp = p - c;
+        var d5 = Vector3.Dot(ab, cp);
+        var d6 = Vector3.Dot(ac, cp);
+        if (d6 >= 0f && d5 <= d6) return c;
+        var vb = d5 * d2 - d1 * d6;
+        if (vb <= 0f && d2 >= 0f && d6 <= 0f) return a + ac * (d2 / (d2 - d6));
+        var va = d3 * d6 - d5 * d4;
+        if (va <= 0f && d4 - d3 >= 0f && d5 - d6 >= 0f) return b + (c - b) * ((d4 - d3) / (d4 - d3 + (d5 - d6)));
+        var denom = 1f / (va + vb + vc);
+        return a + ab * (vb * denom) + ac * (vc * denom);
     }
 
     private static ContactPoint ContactBetween(RigidBodyShape a, PhysicsBody ba, RigidBodyShape b, PhysicsBody bb, Collider receiver)

@@ -76,6 +76,7 @@ public sealed partial class PhysicsWorld
             SubstepCount = 1,
         };
         _jw.BroadPhaseFilter = new LayerFilter(this);
+        _jw.DynamicTree.Filter = CanEverCollide;
         Rails = new RailNetwork(this);
     }
 
@@ -143,6 +144,20 @@ public sealed partial class PhysicsWorld
         }
         foreach (var (k1, k2) in doomed)
             if (_jw.GetArbiter(k1, k2, out var arbiter)) _jw.Remove(arbiter);
+    }
+
+    /// <summary>
+    /// The broadphase's pair filter. Jitter only ever collides pairs with a dynamic body in them, so the others
+    /// (a train's kinematic bodies over thousands of track triangles, static against static) stay out of the
+    /// pair set it walks every step. A body that turns dynamic is re-inserted at once (see RefreshMotion).
+    /// </summary>
+    private static bool CanEverCollide(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ja = sa.RigidBody;
+        var jb = sb.RigidBody;
+        if (ja == jb) return false;
+        return ja is null || jb is null || ja.MotionType == MotionType.Dynamic || jb.MotionType == MotionType.Dynamic;
     }
 
     private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
@@ -381,7 +396,13 @@ public sealed partial class PhysicsWorld
         if (body.Rigidbody is not { } rb) return;
         var kinematic = rb.IsKinematic || body.RailDriven;
         var want = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (body.J.MotionType != want) body.J.MotionType = want;
+        if (body.J.MotionType != want)
+        {
+            body.J.MotionType = want;
+            // Its pairs with static and kinematic shapes were left out of the broadphase (CanEverCollide).
+            if (want == MotionType.Dynamic)
+                foreach (var shape in body.J.Shapes) _jw.DynamicTree.Update(shape);
+        }
         if (rb.IsKinematic)
         {
             body.J.Velocity = JVector.Zero;
@@ -659,8 +680,7 @@ public sealed partial class PhysicsWorld
     internal static void SetKinematicMotion(Rigidbody rb, Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity)
     {
         if (rb.Body is not { } body) return;
-        body.J.Position = position.ToJ();
-        body.J.Orientation = rotation.ToJ();
+        Place(body.J, position.ToJ(), rotation.ToJ());
         body.J.Velocity = velocity.ToJ();
         body.J.AngularVelocity = angularVelocity.ToJ();
     }
@@ -668,8 +688,34 @@ public sealed partial class PhysicsWorld
     internal static void SetPose(Rigidbody rb, Vector3 position, Quaternion rotation)
     {
         if (rb.Body is not { } body) return;
-        body.J.Position = position.ToJ();
-        body.J.Orientation = rotation.ToJ();
+        Place(body.J, position.ToJ(), rotation.ToJ());
+    }
+
+    /// <summary>
+    /// Teleports a body. Jitter's setters re-insert every shape into the broadphase tree with a tight box, twice
+    /// (position, then orientation); rail bodies are placed like this several times a step, so a kinematic body
+    /// does the same work once and keeps its tree leaf while the leaf's box still holds the shape. Whatever else
+    /// the setters do (drop cached contacts, keep the body awake) is done here too.
+    /// </summary>
+    private static void Place(RigidBody j, in JVector position, in JQuaternion orientation)
+    {
+        if (j.MotionType != MotionType.Kinematic || j.EnableCcd)
+        {
+            j.Position = position;
+            j.Orientation = orientation;
+            return;
+        }
+        ref var data = ref j.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        j.ClearContactCache();
+        j.SetActivationState(true);
+        var tree = j.World.DynamicTree;
+        foreach (var shape in j.Shapes)
+        {
+            shape.UpdateWorldBoundingBox();
+            if (!tree.Nodes[((IDynamicTreeProxy)shape).NodePtr].ExpandedBox.Contains(shape.WorldBoundingBox)) tree.Update(shape);
+        }
     }
 
     internal static void SetDynamicState(Rigidbody rb, Vector3 velocity, Vector3 angularVelocity)

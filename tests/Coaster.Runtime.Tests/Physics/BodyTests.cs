@@ -97,6 +97,26 @@ public class BodyTests
         Assert.True(rb.Transform.Position.Y < 5f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_resting_on_a_collider_is_held_by_it_from_the_first_step_it_turns_dynamic(bool staticGround)
+    {
+        var w = Phys.NewWorld();
+        var ground = Phys.Box(w, "Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        if (!staticGround) Phys.Body(ground, kinematic: true);
+        // Sunk a little into the ground, so the contact is there at once.
+        var rb = Phys.Body(Phys.Box(w, "B", new Vector3(0, 0.49f, 0), Vector3.One), kinematic: true);
+        Phys.Steps(w, 30);
+
+        rb.IsKinematic = false;
+        Phys.Steps(w, 1);
+        // Unheld, one step of gravity would leave it falling at g dt.
+        Assert.True(rb.Velocity.Y > -0.5f * 9.81f * Phys.Dt, $"vy {rb.Velocity.Y}");
+        Phys.Steps(w, 50);
+        Assert.Equal(0.5f, rb.Transform.Position.Y, 1);
+    }
+
     [Fact]
     public void Explosion_force_pushes_away_from_a_point_lowered_by_the_upwards_modifier_and_fades_with_distance()
     {

@@ -172,6 +172,43 @@ public class TriggerAndCollisionTests
         Assert.True(cp.Normal.X < -0.5f, "normal points from the rock back to the car");
     }
 
+    [Theory]
+    // Over the face, then off each edge and corner of the triangle (0,0,0) (4,0,0) (0,0,4); radius 0.5.
+    [InlineData(1f, 0.45f, 1f, true)]
+    [InlineData(1f, 0.55f, 1f, false)]
+    [InlineData(1f, -0.45f, 1f, true)]
+    [InlineData(2f, 0f, -0.45f, true)]
+    [InlineData(2f, 0f, -0.55f, false)]
+    [InlineData(-0.45f, 0.1f, 2f, true)]
+    [InlineData(-0.55f, 0f, 2f, false)]
+    [InlineData(2.3f, 0f, 2.3f, true)]
+    [InlineData(2.4f, 0f, 2.4f, false)]
+    [InlineData(4.3f, 0.1f, -0.3f, true)]
+    [InlineData(4.4f, 0f, -0.4f, false)]
+    [InlineData(-0.3f, 0.1f, 4.3f, true)]
+    [InlineData(-0.3f, 0.1f, -0.3f, true)]
+    [InlineData(-0.4f, 0f, -0.4f, false)]
+    public void A_kinematic_sphere_touches_a_mesh_triangle_exactly_when_it_reaches_it(float x, float y, float z, bool touches)
+    {
+        foreach (var placed in new[] { false, true })
+        {
+            var w = Phys.NewWorld();
+            var tri = new GameObject(w, "Tri");
+            tri.AddComponent<MeshCollider>().SetMesh([new(0, 0, 0), new(4, 0, 0), new(0, 0, 4)], [0, 1, 2]);
+            var ball = new GameObject(w, "Ball");
+            // Placed: the sphere sits off its body's origin, as a wheel's collider on a car.
+            var offset = placed ? new Vector3(0.7f, -0.2f, 0.3f) : Vector3.Zero;
+            ball.Transform.Position = new Vector3(x, y, z) - offset;
+            var sphere = ball.AddComponent<SphereCollider>();
+            sphere.Radius = 0.5f;
+            sphere.Center = offset;
+            Phys.Body(ball, kinematic: true);
+            var log = ball.AddComponent<NoticeLog>();
+            Phys.Steps(w, 2);
+            Assert.Equal(touches ? ["hit:Tri"] : Array.Empty<string>(), log.Lines);
+        }
+    }
+
     [Fact]
     public void Ray_casts_respect_mask_length_and_triggers()
     {

@@ -19,6 +19,7 @@ public sealed class RailTrain : Behaviour
 {
     private readonly List<Car> _cars = new();
     private readonly List<Chain> _chains = new();
+    private readonly List<Chain> _chainScratch = new();
     private readonly List<bool> _events = new();
     private readonly List<Rigidbody> _links = new();
     private bool _setUp;
@@ -215,7 +216,11 @@ public sealed class RailTrain : Behaviour
             // The game put the train somewhere (a restore): seat it there at rest, or let it fall.
             if (!Seat()) SetAllFree(Vector3.Zero);
         }
-        foreach (var chain in _chains.ToArray()) StepChain(chain, dt);
+        // A copy: a chain that leaves the rails drops out of the list while it is walked.
+        _chainScratch.Clear();
+        _chainScratch.AddRange(_chains);
+        foreach (var chain in _chainScratch) StepChain(chain, dt);
+        _chainScratch.Clear();
     }
 
     private void StepChain(Chain chain, float dt)
@@ -454,8 +459,8 @@ public sealed class RailTrain : Behaviour
 
     private void CatchFreeCars(float dt)
     {
+        if (!_cars.Exists(static c => !c.Dead && c.Chain == null && c.Body.Body != null)) return;
         var free = _cars.Where(c => !c.Dead && c.Chain == null && c.Body.Body != null).ToList();
-        if (free.Count == 0) return;
         var rails = World.Physics.Rails;
         var cosUp = MathF.Cos(RailLimits.RerailUpAngleDegrees * MathF.PI / 180f);
         var cosDir = MathF.Cos(RailLimits.RerailDirectionAngleDegrees * MathF.PI / 180f);
