@@ -142,25 +142,29 @@ public static class LevelScene
         // Set pieces stand outside the track's circle, so no ride ever runs through one.
         var clear = new Vector2(max.X - min.X, max.Z - min.Z).Length() / 2 + 25f;
 
-        var ground = new GameObject(world, "Ground", scenery.Transform);
-        ground.Transform.Position = new Vector3(0, -1f, 0);
-        var groundTexture = theme == 2
-            ? Textures.Ramp("Basalt", 128, 6, 4, 7, (0.3f, new Color(0.12f, 0.09f, 0.09f)), (0.55f, new Color(0.24f, 0.17f, 0.15f)), (0.8f, new Color(0.34f, 0.2f, 0.16f)))
-            : Textures.Ramp("Cloudsea", 128, 5, 4, 3, (0.35f, new Color(0.8f, 0.86f, 0.98f)), (0.6f, new Color(0.95f, 0.97f, 1f)), (0.85f, Color.White));
-        Render(ground, GroundMesh(1600f, 40f), new Material("Ground", look.Ground, groundTexture) { Emission = look.GroundEmission });
-        // Derailed cars come to rest here instead of falling for ever.
-        ground.AddComponent<BoxCollider>().Size = new Vector3(1600f, 2f, 1600f);
-
         if (theme == 2) HellScenery(scenery, centre, clear);
         else HeavenScenery(scenery, centre, clear);
+
+        // The ground last: most of it lies behind something already drawn.
+        var ground = new GameObject(world, "Ground", scenery.Transform);
+        ground.Transform.Position = new Vector3(0, -1f, 0);
+        (float, Color)[] ramp = theme == 2
+            ? [(0.3f, new Color(0.2f, 0.16f, 0.15f)), (0.5f, new Color(0.34f, 0.26f, 0.24f)), (0.62f, new Color(0.45f, 0.22f, 0.14f)), (0.75f, new Color(0.3f, 0.2f, 0.18f))]
+            : [(0.3f, new Color(0.8f, 0.86f, 0.98f)), (0.5f, new Color(0.93f, 0.95f, 1f)), (0.7f, Color.White), (0.85f, new Color(0.9f, 0.93f, 1f))];
+        Render(ground, GroundMesh(1600f, 32, theme, ramp), new Material("Ground", look.Ground) { Emission = look.GroundEmission });
+        // Derailed cars come to rest here instead of falling for ever.
+        ground.AddComponent<BoxCollider>().Size = new Vector3(1600f, 2f, 1600f);
     }
 
-    /// <summary>The ground's top face at y = 1 of its object, its texture repeating every <paramref name="tile"/> units.</summary>
-    private static Mesh GroundMesh(float size, float tile)
+    /// <summary>
+    /// The ground's top face at y = 1 of its object: a grid whose vertices take their colours from noise, which
+    /// gives the floor its drifts or patches without a texture to sample over the whole screen.
+    /// </summary>
+    private static Mesh GroundMesh(float size, int n, int seed, (float, Color)[] ramp)
     {
-        const int n = 8; // a few cells, so fog and lighting are not stretched over a few huge triangles
         var verts = new List<Vector3>();
         var uvs = new List<Vector2>();
+        var colours = new List<Color>();
         var idx = new List<int>();
         for (var j = 0; j <= n; j++)
             for (var i = 0; i <= n; i++)
@@ -168,7 +172,8 @@ public static class LevelScene
                 var x = -size / 2 + size * i / n;
                 var z = -size / 2 + size * j / n;
                 verts.Add(new Vector3(x, 1f, z));
-                uvs.Add(new Vector2(x / tile, z / tile));
+                uvs.Add(new Vector2(i, j));
+                colours.Add(Map(Textures.Noise(i * 8, j * 8, n * 8, 6, 3, seed), ramp));
             }
         for (var j = 0; j < n; j++)
             for (var i = 0; i < n; i++)
@@ -176,7 +181,15 @@ public static class LevelScene
                 var a = j * (n + 1) + i;
                 idx.AddRange([a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2]);
             }
-        return new Mesh("Ground", verts.ToArray(), Enumerable.Repeat(Vector3.UnitY, verts.Count).ToArray(), uvs.ToArray(), idx.ToArray());
+        return new Mesh("Ground", verts.ToArray(), Enumerable.Repeat(Vector3.UnitY, verts.Count).ToArray(), uvs.ToArray(), idx.ToArray(), colours.ToArray());
+
+        static Color Map(float v, (float At, Color Colour)[] stops)
+        {
+            if (v <= stops[0].At) return stops[0].Colour;
+            for (var i = 1; i < stops.Length; i++)
+                if (v <= stops[i].At) return Color.Lerp(stops[i - 1].Colour, stops[i].Colour, (v - stops[i - 1].At) / (stops[i].At - stops[i - 1].At));
+            return stops[^1].Colour;
+        }
     }
 
     private static float Rand(int i, int salt) => Textures.Hash(i, salt, 91);
@@ -187,9 +200,9 @@ public static class LevelScene
         var clouds = new MeshBuilder();
         var shade = new Color(0.72f, 0.78f, 0.92f);
         // Cloud banks: heaps of puffs resting on the sea of cloud, bluish underneath.
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < 24; i++)
         {
-            var a = i * 0.2094f + Rand(i, 1) * 0.15f;
+            var a = i * 0.2618f + Rand(i, 1) * 0.15f;
             var r = clear * 0.55f + 30f + Rand(i, 2) * (clear + 160f);
             var c = centre + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
             var puffs = 4 + (int)(Rand(i, 3) * 4);
@@ -199,7 +212,7 @@ public static class LevelScene
             {
                 var off = new Vector3((Rand(i * 7 + k, 5) - 0.5f) * size * 3f, 0, (Rand(i * 7 + k, 6) - 0.5f) * size * 1.6f);
                 var s = size * (0.6f + Rand(i * 7 + k, 7) * 0.6f);
-                clouds.Blob(c + off + new Vector3(0, s * 0.25f, 0), new Vector3(s * 1.3f, s * 0.75f, s), 10, 6);
+                clouds.Blob(c + off + new Vector3(0, s * 0.25f, 0), new Vector3(s * 1.3f, s * 0.75f, s), 8, 4, dome: true);
             }
             clouds.Gradient(first, -2f, size * 0.9f, shade);
         }
@@ -211,7 +224,7 @@ public static class LevelScene
             var c = centre + new Vector3(MathF.Cos(a) * r, 70f + Rand(i, 9) * 60f, MathF.Sin(a) * r);
             var first = clouds.VertexCount;
             for (var k = 0; k < 3; k++)
-                clouds.Blob(c + new Vector3((k - 1) * 22f, (k == 1 ? 6f : 0f), Rand(i, 10 + k) * 10f), new Vector3(26f, 10f, 18f) * (k == 1 ? 1.2f : 0.85f), 10, 5);
+                clouds.Blob(c + new Vector3((k - 1) * 22f, (k == 1 ? 6f : 0f), Rand(i, 10 + k) * 10f), new Vector3(26f, 10f, 18f) * (k == 1 ? 1.2f : 0.85f), 7, 4);
             clouds.Gradient(first, c.Y - 8f, c.Y + 6f, new Color(0.82f, 0.86f, 0.96f));
         }
         Render(new GameObject(world, "Cloudbanks", scenery.Transform), clouds.Build("Cloudbanks"),
@@ -248,8 +261,8 @@ public static class LevelScene
                 islands.Tint = new Color(0.45f, 0.3f, 0.18f);
                 islands.Frustum(foot, foot + new Vector3(0, h, 0), 0.35f, 0.22f, 5);
                 islands.Tint = Color.Lerp(new Color(0.2f, 0.55f, 0.22f), new Color(0.45f, 0.75f, 0.25f), Rand(i * 5 + k, 26));
-                islands.Blob(foot + new Vector3(0, h + 1.2f, 0), new Vector3(1.9f, 2.2f, 1.9f), 8, 5);
-                islands.Blob(foot + new Vector3(0.6f, h + 2.6f, 0.3f), new Vector3(1.3f, 1.4f, 1.3f), 7, 4);
+                islands.Blob(foot + new Vector3(0, h + 1.2f, 0), new Vector3(1.9f, 2.2f, 1.9f), 7, 4);
+                islands.Blob(foot + new Vector3(0.6f, h + 2.6f, 0.3f), new Vector3(1.3f, 1.4f, 1.3f), 6, 3);
             }
             if (i % 3 == 1)
             {

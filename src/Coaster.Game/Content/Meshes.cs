@@ -284,13 +284,14 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>A low sphere (an ellipsoid when <paramref name="scale"/> is not uniform).</summary>
-    public void Blob(Vector3 centre, Vector3 scale, int segments = 10, int rings = 6)
+    /// <summary>A low sphere (an ellipsoid when <paramref name="scale"/> is not uniform); a dome stops a little below its middle.</summary>
+    public void Blob(Vector3 centre, Vector3 scale, int segments = 10, int rings = 6, bool dome = false)
     {
         var first = _v.Count;
+        var span = dome ? MathF.PI * 0.6f : MathF.PI;
         for (var r = 0; r <= rings; r++)
         {
-            var phi = MathF.PI * r / rings;
+            var phi = span * r / rings;
             for (var s = 0; s <= segments; s++)
             {
                 var theta = 2 * MathF.PI * s / segments;
@@ -306,7 +307,7 @@ public sealed class MeshBuilder
                 var a = first + r * row + s;
                 var c = a + row;
                 if (r > 0) Tri(a, a + 1, c);
-                if (r < rings - 1) Tri(a + 1, c + 1, c);
+                if (r < rings - 1 || dome) Tri(a + 1, c + 1, c);
             }
     }
 
