@@ -23,7 +23,7 @@ public sealed record WorldLook(string Name, SkyMaterial Sky, Color Fog, float Fo
     // Ambient plus sun stays near one so lit colours keep their hue instead of bleaching to white.
     public static readonly WorldLook Heaven = new("Heaven",
         new SkyMaterial("Heaven", new Color(0.16f, 0.42f, 0.9f), new Color(0.72f, 0.86f, 0.99f), new Color(0.8f, 0.87f, 0.98f)),
-        new Color(0.74f, 0.86f, 0.98f), 110f, 620f, new Color(0.5f, 0.55f, 0.66f), new Color(1f, 0.95f, 0.84f), 0.62f,
+        new Color(0.74f, 0.86f, 0.98f), 120f, 820f, new Color(0.5f, 0.55f, 0.66f), new Color(1f, 0.95f, 0.84f), 0.62f,
         new Vector3(48f, -35f, 0f), new Color(0.86f, 0.9f, 0.99f), new Color(0.04f, 0.05f, 0.08f), TrackLook.Heaven);
 
     public static readonly WorldLook Hell = new("Hell",
@@ -150,8 +150,8 @@ public static class LevelScene
         ground.Transform.Position = new Vector3(0, -1f, 0);
         (float, Color)[] ramp = theme == 2
             ? [(0.3f, new Color(0.2f, 0.16f, 0.15f)), (0.5f, new Color(0.34f, 0.26f, 0.24f)), (0.62f, new Color(0.45f, 0.22f, 0.14f)), (0.75f, new Color(0.3f, 0.2f, 0.18f))]
-            : [(0.3f, new Color(0.8f, 0.86f, 0.98f)), (0.5f, new Color(0.93f, 0.95f, 1f)), (0.7f, Color.White), (0.85f, new Color(0.9f, 0.93f, 1f))];
-        Render(ground, GroundMesh(1600f, 32, theme, ramp), new Material("Ground", look.Ground) { Emission = look.GroundEmission });
+            : [(0.35f, new Color(0.66f, 0.76f, 0.95f)), (0.5f, new Color(0.86f, 0.91f, 1f)), (0.62f, Color.White), (0.8f, new Color(0.8f, 0.87f, 0.99f))];
+        Render(ground, GroundMesh(2400f, 40, theme, ramp), new Material("Ground", look.Ground) { Emission = look.GroundEmission });
         // Derailed cars come to rest here instead of falling for ever.
         ground.AddComponent<BoxCollider>().Size = new Vector3(1600f, 2f, 1600f);
     }
@@ -173,7 +173,7 @@ public static class LevelScene
                 var z = -size / 2 + size * j / n;
                 verts.Add(new Vector3(x, 1f, z));
                 uvs.Add(new Vector2(i, j));
-                colours.Add(Map(Textures.Noise(i * 8, j * 8, n * 8, 6, 3, seed), ramp));
+                colours.Add(Map(Textures.Noise(i * 8, j * 8, n * 8, 10, 2, seed), ramp));
             }
         for (var j = 0; j < n; j++)
             for (var i = 0; i < n; i++)
@@ -227,13 +227,25 @@ public static class LevelScene
                 clouds.Blob(c + new Vector3((k - 1) * 22f, (k == 1 ? 6f : 0f), Rand(i, 10 + k) * 10f), new Vector3(26f, 10f, 18f) * (k == 1 ? 1.2f : 0.85f), 7, 4);
             clouds.Gradient(first, c.Y - 8f, c.Y + 6f, new Color(0.82f, 0.86f, 0.96f));
         }
+        // A ring of long banks on the horizon, so the opening flight never looks out over bare floor.
+        for (var i = 0; i < 14; i++)
+        {
+            var a = i * 0.4488f + 0.2f;
+            var r = MathF.Max(clear + 200f, 360f) + Rand(i, 12) * 60f;
+            var c = centre + new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
+            var side = new Vector3(-MathF.Sin(a), 0, MathF.Cos(a));
+            var first = clouds.VertexCount;
+            for (var k = -1; k <= 1; k++)
+                clouds.Blob(c + side * (k * 45f), new Vector3(50f, 22f + Rand(i, 13 + k) * 18f, 30f), 8, 3, dome: true);
+            clouds.Gradient(first, -2f, 20f, shade);
+        }
         Render(new GameObject(world, "Cloudbanks", scenery.Transform), clouds.Build("Cloudbanks"),
             new Material("Cloud", Color.White) { Emission = new Color(0.22f, 0.22f, 0.24f) });
 
         // Floating islands: a rock cone hanging under a grassy top, with trees and a little temple on some.
         var islands = new MeshBuilder();
-        var rock = new Color(0.62f, 0.5f, 0.4f);
-        var rockDark = new Color(0.36f, 0.28f, 0.25f);
+        var rock = new Color(0.8f, 0.62f, 0.44f);
+        var rockDark = new Color(0.5f, 0.36f, 0.3f);
         var grass = new Color(0.42f, 0.78f, 0.32f);
         var grassEdge = new Color(0.32f, 0.62f, 0.26f);
         for (var i = 0; i < 9; i++)
