@@ -12,12 +12,12 @@ namespace Coaster.Game.Content;
 public sealed record TrackLook(Color Rail, Color Spine, Color Tie, Color Support, Color Platform, Color Roof, Color Trigger)
 {
     public static readonly TrackLook Heaven = new(
-        new Color(0.97f, 0.97f, 0.95f), new Color(0.92f, 0.76f, 0.3f), new Color(0.85f, 0.7f, 0.35f),
-        new Color(0.95f, 0.93f, 0.88f), new Color(0.93f, 0.9f, 0.82f), new Color(0.98f, 0.82f, 0.35f), new Color(0.4f, 0.8f, 1f, 0.35f));
+        new Color(0.97f, 0.97f, 0.98f), new Color(0.95f, 0.72f, 0.22f), new Color(0.93f, 0.93f, 0.95f),
+        new Color(0.96f, 0.96f, 0.97f), new Color(0.88f, 0.86f, 0.84f), new Color(0.98f, 0.78f, 0.28f), new Color(0.4f, 0.8f, 1f, 0.35f));
 
     public static readonly TrackLook Hell = new(
-        new Color(0.55f, 0.08f, 0.06f), new Color(0.28f, 0.27f, 0.3f), new Color(0.2f, 0.18f, 0.18f),
-        new Color(0.25f, 0.24f, 0.26f), new Color(0.22f, 0.17f, 0.16f), new Color(0.5f, 0.1f, 0.05f), new Color(1f, 0.4f, 0.1f, 0.35f));
+        new Color(0.72f, 0.12f, 0.08f), new Color(0.3f, 0.29f, 0.32f), new Color(0.22f, 0.2f, 0.21f),
+        new Color(0.3f, 0.28f, 0.3f), new Color(0.26f, 0.2f, 0.19f), new Color(0.55f, 0.1f, 0.06f), new Color(1f, 0.4f, 0.1f, 0.35f));
 }
 
 /// <summary>One stretch of rail the builder made: its object and the frames of its centre line (rail tops).</summary>
@@ -204,23 +204,50 @@ public static class TrackBuilder
         var length = main[^1].S;
         var station = Child(root, "Station");
         var half = level.StationLength / 2;
-        // The platform runs along the left of the track across the seam of the circuit.
+        // The platform runs along the left of the track across the seam of the circuit; a roof on posts stands
+        // high enough over both that the chase camera passes under it.
         var mb = new MeshBuilder();
         var roof = new MeshBuilder();
-        for (var d = -half; d < half; d += 2f)
+        var step = 2f;
+        var n = 0;
+        for (var d = -half; d < half; d += step, n++)
         {
-            var s = TrackGeometry.Interpolate(main, Wrap(d + 1f, length));
+            var s = TrackGeometry.Interpolate(main, Wrap(d + step / 2, length));
             var r = TrackGeometry.RightOf(s);
             var up = TrackGeometry.UpOf(s);
-            mb.Box(s.Position - r * 3.2f - up * 0.3f, r * 2f, up * 0.3f, s.Tangent * 1.05f);
-            if (((int)(d + half) % 8) == 0)
+            var fwd = s.Tangent * (step / 2 + 0.02f);
+            mb.Tint = mats.Look.Platform;
+            mb.Box(s.Position - r * 3.4f - up * 0.45f, r * 2.2f, up * 0.45f, fwd);
+            // Edge strip by the track and a kerb along the back.
+            mb.Tint = new Color(1f, 0.82f, 0.2f);
+            mb.Box(s.Position - r * 1.32f - up * 0.02f, r * 0.12f, up * 0.03f, fwd);
+            mb.Tint = Color.Lerp(mats.Look.Platform, Color.Black, 0.25f);
+            mb.Box(s.Position - r * 5.55f + up * 0.2f, r * 0.1f, up * 0.25f, fwd);
+            if (n % 4 == 0)
             {
-                mb.Box(s.Position - r * 4.6f + up * 2f, r * 0.15f, up * 2.3f, s.Tangent * 0.15f);
+                var foot = s.Position - r * 5.1f;
+                mb.Tint = mats.Look.Support;
+                mb.Frustum(foot, foot + up * 6.6f, 0.22f, 0.18f, 8);
+                mb.Tint = mats.Look.Roof;
+                mb.Frustum(foot, foot + up * 0.35f, 0.38f, 0.34f, 8);
             }
-            roof.Box(s.Position - r * 2.4f + up * 4.4f, r * 3f, up * 0.12f, s.Tangent * 1.05f);
+            if (n % 6 == 3)
+            {
+                // Benches on the platform.
+                var bench = s.Position - r * 4.4f;
+                mb.Tint = new Color(0.62f, 0.42f, 0.26f);
+                mb.Box(bench + up * 0.5f, r * 0.3f, up * 0.06f, s.Tangent * 0.8f);
+                mb.Box(bench - r * 0.3f + up * 0.8f, r * 0.05f, up * 0.3f, s.Tangent * 0.8f);
+            }
+            roof.Tint = mats.Look.Roof;
+            roof.Box(s.Position - r * 2.2f + up * 6.8f, r * 3.6f, up * 0.14f, fwd);
+            roof.Tint = Color.Lerp(mats.Look.Roof, Color.White, 0.55f);
+            roof.Box(s.Position - r * 2.2f + up * 7.2f, r * 3.1f, up * 0.26f, fwd * 0.98f);
+            roof.Tint = mats.Look.Support;
+            roof.Box(s.Position + r * 1.4f + up * 6.55f, r * 0.06f, up * 0.3f, fwd);
         }
-        Render(Child(station, "Platform"), mb.Build("Platform"), mats.Platform);
-        Render(Child(station, "Roof"), roof.Build("Roof"), mats.Roof);
+        Render(Child(station, "Platform"), mb.Build("Platform"), mats.Tinted);
+        Render(Child(station, "Roof"), roof.Build("Roof"), mats.Tinted);
 
         // One finish line parent holds the trigger, the gate and the boarding cart the ride events look for.
         var finishSample = TrackGeometry.Interpolate(main, level.FinishAt);
@@ -235,8 +262,17 @@ public static class TrackBuilder
         var arm = Child(gate, "Gatearm");
         arm.Layer = 13;
         var armMesh = new MeshBuilder();
-        armMesh.Box(new Vector3(0, 1.1f, 0), new Vector3(0.25f, 2.2f, 0.25f));
-        Render(arm, armMesh.Build("Gate"), mats.Roof);
+        // A striped barrier post with a lamp on top.
+        for (var k = 0; k < 6; k++)
+        {
+            armMesh.Tint = k % 2 == 0 ? new Color(0.9f, 0.15f, 0.12f) : Color.White;
+            armMesh.Frustum(new Vector3(0, k * 0.35f, 0), new Vector3(0, (k + 1) * 0.35f, 0), 0.12f, 0.12f, 8);
+        }
+        armMesh.Tint = new Color(1f, 0.85f, 0.3f);
+        armMesh.Blob(new Vector3(0, 2.25f, 0), new Vector3(0.16f), 8, 5);
+        armMesh.Tint = new Color(0.3f, 0.3f, 0.33f);
+        armMesh.Frustum(new Vector3(0, -0.2f, 0), new Vector3(0, 0.05f, 0), 0.25f, 0.2f, 8);
+        Render(arm, armMesh.Build("Gate"), mats.Tinted);
         var gateCollider = arm.AddComponent<BoxCollider>();
         gateCollider.Size = new Vector3(0.25f, 2.2f, 0.25f);
         gateCollider.Center = new Vector3(0, 1.1f, 0);
@@ -244,9 +280,23 @@ public static class TrackBuilder
         var cart = Child(finishline, "Cartobj");
         cart.Transform.LocalPosition = new Vector3(-3.6f, 0.6f, -6f);
         var cartMesh = new MeshBuilder();
-        cartMesh.Box(Vector3.Zero, new Vector3(1.4f, 0.9f, 2.4f));
-        cartMesh.Box(new Vector3(0, 0.6f, -0.9f), new Vector3(1.4f, 0.5f, 0.3f));
-        Render(cart, cartMesh.Build("Cartobj"), mats.Roof);
+        cartMesh.Tint = mats.Look.Roof;
+        cartMesh.Loft([
+            (new Vector3(0, 0.05f, -1.2f), new Vector3(0.7f, 0, 0), new Vector3(0, 0.45f, 0)),
+            (new Vector3(0, 0.05f, -1.1f), new Vector3(0.72f, 0, 0), new Vector3(0, 0.47f, 0)),
+            (new Vector3(0, 0.05f, 1.1f), new Vector3(0.72f, 0, 0), new Vector3(0, 0.47f, 0)),
+            (new Vector3(0, 0.05f, 1.2f), new Vector3(0.7f, 0, 0), new Vector3(0, 0.45f, 0)),
+        ], 16, 4f);
+        cartMesh.Tint = Color.Lerp(mats.Look.Roof, Color.Black, 0.4f);
+        cartMesh.Loft([
+            (new Vector3(0, 0.75f, -0.95f), new Vector3(0.6f, 0, 0), new Vector3(0, 0.3f, 0)),
+            (new Vector3(0, 0.75f, -0.75f), new Vector3(0.6f, 0, 0), new Vector3(0, 0.3f, 0)),
+        ], 12, 4f);
+        cartMesh.Tint = new Color(0.2f, 0.2f, 0.22f);
+        foreach (var x in (float[])[-0.72f, 0.72f])
+            foreach (var z in (float[])[-0.7f, 0.7f])
+                cartMesh.Disc(new Vector3(x, -0.45f, z), Vector3.UnitX, 0.22f, 0.12f, 10);
+        Render(cart, cartMesh.Build("Cartobj"), mats.Tinted);
     }
 
     /// <summary>A multi-ride level re-arms its finish line once the lead car is well round the lap.</summary>
@@ -272,7 +322,8 @@ public static class TrackBuilder
             {
                 case "Coins":
                     var coin = new MeshBuilder();
-                    coin.Disc(Vector3.Zero, Vector3.UnitZ, 0.55f, 0.12f);
+                    coin.Disc(Vector3.Zero, Vector3.UnitZ, 0.55f, 0.12f, 12);
+                    coin.Disc(Vector3.Zero, Vector3.UnitZ, 0.38f, 0.16f, 10);
                     Render(volume, coin.Build("Coin"), mats.Coin);
                     break;
                 case "Ticket":
@@ -289,11 +340,18 @@ public static class TrackBuilder
                     var source = volume.AddComponent<AudioSource>();
                     source.Clip = new AudioClip("Passby", 1.2f);
                     var arch = new MeshBuilder();
-                    arch.Box(new Vector3(-3.2f, 0.5f, 0), new Vector3(0.5f, 6f, 0.8f));
-                    arch.Box(new Vector3(3.2f, 0.5f, 0), new Vector3(0.5f, 6f, 0.8f));
-                    arch.Box(new Vector3(0, 3.6f, 0), new Vector3(6.9f, 0.5f, 0.8f));
+                    arch.Tint = mats.Look.Support;
+                    arch.Frustum(new Vector3(-3.2f, -2.5f, 0), new Vector3(-3.2f, 3.4f, 0), 0.3f, 0.26f, 8);
+                    arch.Frustum(new Vector3(3.2f, -2.5f, 0), new Vector3(3.2f, 3.4f, 0), 0.3f, 0.26f, 8);
+                    arch.Tint = mats.Look.Roof;
+                    arch.Loft([
+                        (new Vector3(-3.5f, 3.6f, 0), new Vector3(0, 0.3f, 0), new Vector3(0, 0, 0.45f)),
+                        (new Vector3(3.5f, 3.6f, 0), new Vector3(0, 0.3f, 0), new Vector3(0, 0, 0.45f)),
+                    ], 10, 3f);
+                    arch.Blob(new Vector3(-3.2f, 3.95f, 0), new Vector3(0.3f), 8, 5);
+                    arch.Blob(new Vector3(3.2f, 3.95f, 0), new Vector3(0.3f), 8, 5);
                     var archObj = Child(volume, "Arch");
-                    Render(archObj, arch.Build("Arch"), mats.Support);
+                    Render(archObj, arch.Build("Arch"), mats.Tinted);
                     break;
                 case "Longview":
                     var post = Child(volume, "Campos");
@@ -342,23 +400,34 @@ public static class TrackBuilder
         go.Layer = TrackLayer;
         var frames = samples.Select(s => new Frame(s.Position, TrackGeometry.RightOf(s), TrackGeometry.UpOf(s))).ToList();
 
+        // Two round rails with their tops on the rail line, and a thicker round spine under the middle.
         var rails = new MeshBuilder();
-        rails.Sweep(frames, -Gauge, -0.07f, 0.14f, 0.14f);
-        rails.Sweep(frames, Gauge, -0.07f, 0.14f, 0.14f);
+        // Tubes need fewer rings than the path has samples: straights keep one every few metres.
+        var rings = Decimate(frames, 4f, 5f);
+        rails.Tube(rings, -Gauge, -0.08f, 0.08f, 6);
+        rails.Tube(rings, Gauge, -0.08f, 0.08f, 6);
         Render(Child(go, "Rails"), rails.Build(name + "Rails"), mats.Rail);
 
         var spine = new MeshBuilder();
-        spine.Sweep(frames, 0f, -0.45f, 0.3f, 0.3f);
+        spine.Tint = mats.Look.Spine;
+        spine.Tube(rings, 0f, -0.5f, 0.2f, 6);
+        // Cross ties every metre and a half: a flat bar under both rails, braced down to the spine.
         var travelled = 0f;
+        var tie = 0;
+        spine.Tint = mats.Look.Tie;
         for (var i = 0; i < frames.Count; i++)
         {
             if (i > 0) travelled += Vector3.Distance(frames[i].Position, frames[i - 1].Position);
             if (i > 0 && travelled < 1.5f) continue;
             travelled = 0f;
             var f = frames[i];
-            spine.Box(f.At(0, -0.2f), f.Right * (Gauge + 0.1f), f.Up * 0.06f, f.Forward * 0.12f);
+            var fw = f.Forward;
+            spine.Box(f.At(0, -0.2f), f.Right * (Gauge + 0.1f), f.Up * 0.05f, fw * 0.1f);
+            if (tie++ % 4 != 0) continue;
+            spine.Box(f.At(-Gauge * 0.5f, -0.34f), Vector3.Normalize(f.Right * 0.5f + f.Up * 0.35f) * 0.34f, Vector3.Normalize(-f.Right * 0.35f + f.Up * 0.5f) * 0.04f, fw * 0.07f);
+            spine.Box(f.At(Gauge * 0.5f, -0.34f), Vector3.Normalize(f.Right * 0.5f - f.Up * 0.35f) * 0.34f, Vector3.Normalize(f.Right * 0.35f + f.Up * 0.5f) * 0.04f, fw * 0.07f);
         }
-        Render(Child(go, "Ties"), spine.Build(name + "Ties"), mats.Spine);
+        Render(Child(go, "Ties"), spine.Build(name + "Ties"), mats.Tinted);
 
         // The deck the ground probe finds: a strip just under the rail tops, as wide as the ties. A ray
         // exactly through an edge shared by two triangles can slip between them, so a second strip lies
@@ -377,6 +446,23 @@ public static class TrackBuilder
         path.Samples = samples;
         path.DeadEnd = closedEnd;
         return new BuiltPiece(go, samples, closedEnd);
+    }
+
+    /// <summary>The frames a swept mesh needs: a new ring once the path has turned by <paramref name="degrees"/> or run <paramref name="most"/> metres.</summary>
+    private static List<Frame> Decimate(List<Frame> frames, float most, float degrees)
+    {
+        var kept = new List<Frame> { frames[0] };
+        var cos = MathF.Cos(degrees * MathF.PI / 180f);
+        for (var i = 1; i < frames.Count - 1; i++)
+        {
+            var last = kept[^1];
+            var next = frames[i + 1];
+            if (Vector3.Distance(last.Position, next.Position) > most
+                || Vector3.Dot(last.Forward, next.Forward) < cos || Vector3.Dot(last.Up, next.Up) < cos)
+                kept.Add(frames[i]);
+        }
+        kept.Add(frames[^1]);
+        return kept;
     }
 
     private static void Strip(List<Vector3> verts, List<int> idx, List<Frame> frames, float shift, float depth)
@@ -420,9 +506,15 @@ public static class TrackBuilder
             var top = sample.Position - TrackGeometry.UpOf(sample) * 0.6f;
             var height = top.Y - groundY;
             if (height < 1f) continue;
-            mb.Cylinder(new Vector3(top.X, groundY, top.Z), 0.3f, height);
+            var foot = new Vector3(top.X, groundY, top.Z);
+            mb.Tint = mats.Look.Support;
+            mb.Frustum(foot, top, 0.34f, 0.24f, 7);
+            // A bracket from the column's head up to the spine, and a footing at the ground.
+            mb.Tint = mats.Look.Spine;
+            mb.Frustum(top - Vector3.UnitY * 0.25f, top + Vector3.UnitY * 0.05f, 0.34f, 0.34f, 6);
+            mb.Frustum(foot, foot + Vector3.UnitY * 0.6f, 0.75f, 0.5f, 6);
         }
-        if (mb.VertexCount > 0) Render(parent, mb.Build(parent.Name), mats.Support);
+        if (mb.VertexCount > 0) Render(parent, mb.Build(parent.Name), mats.Tinted);
     }
 
     private static GameObject TriggerVolume(GameObject parent, string tag, string name, TrackSample at, Vector3 size, float up, Materials? mats, Vector3 offset = default)
@@ -456,13 +548,17 @@ public static class TrackBuilder
 
     private sealed class Materials(TrackLook look)
     {
+        public readonly TrackLook Look = look;
+
+        /// <summary>For meshes that carry their colours in their vertices.</summary>
+        public readonly Material Tinted = new("Tinted", Color.White);
         public readonly Material Rail = new("Rail", look.Rail);
         public readonly Material Spine = new("Spine", look.Spine);
         public readonly Material Support = new("Support", look.Support);
         public readonly Material Platform = new("Platform", look.Platform);
         public readonly Material Roof = new("Roof", look.Roof);
         public readonly Material Trigger = new("Trigger", look.Trigger) { Unlit = true };
-        public readonly Material Coin = new("Coin", new Color(1f, 0.8f, 0.15f)) { Emission = new Color(0.3f, 0.2f, 0f) };
+        public readonly Material Coin = new("Coin", new Color(1f, 0.78f, 0.12f)) { Emission = new Color(0.35f, 0.22f, 0f) };
         public readonly Material Ticket = new("Ticket", new Color(0.95f, 0.3f, 0.45f)) { Emission = new Color(0.2f, 0.05f, 0.1f) };
         public readonly Material Obstacle = new("Obstacle", new Color(0.9f, 0.35f, 0.1f));
     }

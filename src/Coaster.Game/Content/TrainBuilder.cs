@@ -57,7 +57,7 @@ public static class TrainBuilder
 
         var body = new Material(train.Name + " body", Color.FromHex(train.Body));
         var trim = new Material(train.Name + " trim", Color.FromHex(train.Trim));
-        var dark = new Material("Wheel", new Color(0.15f, 0.15f, 0.17f));
+        var dark = new Material("Wheel", Color.White);
 
         Rigidbody? previous = null;
         GameObject? previousJoint = null;
@@ -146,52 +146,116 @@ public static class TrainBuilder
         var fix = go.AddComponent<FixedJoint>();
         fix.ConnectedBody = carBody;
         var mb = new MeshBuilder();
+        mb.Tint = new Color(0.16f, 0.16f, 0.18f);
         mb.Disc(Vector3.Zero, Vector3.UnitX, 0.15f, 0.1f, 8);
         go.AddComponent<MeshRenderer>().Mesh = mb.Build("Wheel");
         go.GetComponent<MeshRenderer>()!.Material = look;
     }
 
-    /// <summary>The car's shell: a tub with a trim stripe, and on the lead car a nose shaped by the train's style.</summary>
+    /// <summary>One ring of a lofted body: where along the car, how wide and tall, how high its middle.</summary>
+    private static (Vector3, Vector3, Vector3) Ring(float z, float halfWidth, float halfHeight, float y) =>
+        (new Vector3(0, y, z), new Vector3(halfWidth, 0, 0), new Vector3(0, halfHeight, 0));
+
+    /// <summary>
+    /// The car's shell: a rounded tub with a bench and its back, a trim band and rim, a dark chassis with
+    /// bogie plates round the wheels; the lead car gets a nose shaped by the train's style.
+    /// </summary>
     private static void CarMeshes(GameObject car, TrainData train, bool lead, Material body, Material trim)
     {
         var shell = new MeshBuilder();
-        shell.Box(new Vector3(0, 0.05f, 0), new Vector3(1.5f, 0.7f, CarLength));
-        shell.Box(new Vector3(0, 0.55f, -1.15f), new Vector3(1.5f, 0.35f, 0.3f));
+        const float hl = CarLength / 2;
+        shell.Loft([Ring(-hl, 0.66f, 0.34f, 0.05f), Ring(-hl + 0.1f, 0.75f, 0.4f, 0.05f), Ring(hl - 0.1f, 0.75f, 0.4f, 0.05f), Ring(hl, 0.66f, 0.34f, 0.05f)], 20, 4f);
+
         var stripe = new MeshBuilder();
-        stripe.Box(new Vector3(0, 0.42f, 0), new Vector3(1.56f, 0.08f, CarLength + 0.04f));
-        stripe.Box(new Vector3(0, -0.35f, 0), new Vector3(1.3f, 0.12f, CarLength - 0.2f));
+        // Band along both flanks, a rim round the top, and the bench with its padded back.
+        stripe.Loft([Ring(-hl + 0.04f, 0.765f, 0.07f, 0.2f), Ring(hl - 0.04f, 0.765f, 0.07f, 0.2f)], 12, 6f);
+        foreach (var x in (float[])[-0.72f, 0.72f])
+            stripe.Box(new Vector3(x, 0.46f, 0), new Vector3(0.08f, 0.06f, CarLength - 0.15f));
+        stripe.Box(new Vector3(0, 0.46f, hl - 0.08f), new Vector3(1.5f, 0.06f, 0.1f));
+        stripe.Box(new Vector3(0, 0.5f, 0.25f), new Vector3(1.3f, 0.1f, 0.75f));
+        stripe.Loft([Ring(-0.28f, 0.64f, 0.36f, 0.82f), Ring(-0.12f, 0.64f, 0.36f, 0.82f)], 14, 3f);
+        // Grab bar in front of the bench.
+        stripe.Frustum(new Vector3(-0.6f, 0.45f, 0.95f), new Vector3(-0.6f, 0.8f, 0.95f), 0.04f, 0.04f, 5);
+        stripe.Frustum(new Vector3(0.6f, 0.45f, 0.95f), new Vector3(0.6f, 0.8f, 0.95f), 0.04f, 0.04f, 5);
+        stripe.Frustum(new Vector3(-0.62f, 0.8f, 0.95f), new Vector3(0.62f, 0.8f, 0.95f), 0.045f, 0.045f, 6);
+
+        var chassis = new MeshBuilder();
+        chassis.Tint = new Color(0.22f, 0.22f, 0.25f);
+        chassis.Box(new Vector3(0, -0.42f, 0), new Vector3(1.2f, 0.16f, CarLength - 0.3f));
+        foreach (var x in (float[])[-0.74f, 0.74f])
+        {
+            chassis.Box(new Vector3(x, -0.95f, 0), new Vector3(0.06f, 0.75f, 2.3f));
+            chassis.Box(new Vector3(x * 0.9f, -0.55f, 0), new Vector3(0.2f, 0.14f, 2.3f));
+        }
+        chassis.Tint = new Color(0.55f, 0.55f, 0.58f);
+        chassis.Frustum(new Vector3(0, -0.4f, hl - 0.1f), new Vector3(0, -0.4f, hl + 0.35f), 0.08f, 0.08f, 6);
+        chassis.Frustum(new Vector3(0, -0.4f, -hl + 0.1f), new Vector3(0, -0.4f, -hl - 0.35f), 0.08f, 0.08f, 6);
+
+        if (train.Shape == "rocket")
+        {
+            // Tail fins on every car.
+            foreach (var x in (float[])[-1f, 1f])
+                stripe.Loft([Ring(-hl + 0.15f, 0.04f, 0.001f, 0.1f) with { Item1 = new Vector3(x * 0.78f, 0.1f, -hl + 0.15f), Item2 = new Vector3(0.03f, 0, 0), Item3 = new Vector3(0, 0.3f, 0) },
+                    (new Vector3(x * 0.95f, -0.05f, -hl - 0.05f), new Vector3(0.03f, 0, 0), new Vector3(0, 0.12f, 0))], 6, 3f);
+        }
+        if (train.Shape == "dragon")
+        {
+            // A ridge of spikes down the back.
+            for (var k = 0; k < 3; k++)
+                stripe.Frustum(new Vector3(0, 0.42f, -0.6f - k * 0.25f), new Vector3(0, 0.85f - k * 0.08f, -0.75f - k * 0.25f), 0.12f, 0f, 6);
+        }
+
         if (lead)
         {
             switch (train.Shape)
             {
                 case "wedge":
-                    shell.Quad(new Vector3(-0.75f, 0.4f, 1.3f), new Vector3(0.75f, 0.4f, 1.3f), new Vector3(0.75f, -0.3f, 2.2f), new Vector3(-0.75f, -0.3f, 2.2f), new Vector3(0, 1, 1));
-                    shell.Box(new Vector3(0, -0.1f, 1.75f), new Vector3(1.5f, 0.4f, 0.9f));
+                    shell.Loft([Ring(1.15f, 0.75f, 0.42f, 0.07f), Ring(1.6f, 0.74f, 0.32f, -0.03f), Ring(2.05f, 0.7f, 0.16f, -0.16f), Ring(2.3f, 0.56f, 0.07f, -0.22f)], 20, 3.5f);
+                    stripe.Loft([Ring(1.32f, 0.6f, 0.05f, 0.42f), Ring(1.55f, 0.56f, 0.22f, 0.55f), Ring(1.62f, 0.54f, 0.2f, 0.55f)], 12, 4f);
+                    Headlamps(stripe, 2.15f, -0.16f, 0.45f, 0.09f);
                     break;
                 case "round":
-                    shell.Disc(new Vector3(0, 0.05f, 1.4f), Vector3.UnitZ, 0.72f, 0.3f, 16);
+                    shell.Loft([Ring(1.15f, 0.75f, 0.42f, 0.05f), Ring(1.55f, 0.74f, 0.41f, 0.05f), Ring(1.9f, 0.63f, 0.35f, 0.05f), Ring(2.12f, 0.4f, 0.23f, 0.05f), Ring(2.22f, 0.12f, 0.08f, 0.05f)], 20, 2.6f);
+                    stripe.Loft([Ring(1.95f, 0.6f, 0.33f, 0.05f), Ring(2.0f, 0.55f, 0.31f, 0.05f)], 20, 2.6f);
+                    Headlamps(stripe, 2.05f, 0.2f, 0.3f, 0.1f);
                     break;
                 case "mine":
-                    shell.Box(new Vector3(0, 0.2f, 1.5f), new Vector3(1.2f, 1.0f, 0.5f));
-                    stripe.Box(new Vector3(0, 0.85f, 1.5f), new Vector3(0.3f, 0.4f, 0.3f));
+                    shell.Loft([Ring(1.15f, 0.7f, 0.6f, 0.25f), Ring(1.3f, 0.72f, 0.62f, 0.25f), Ring(1.8f, 0.72f, 0.62f, 0.25f), Ring(1.9f, 0.66f, 0.56f, 0.25f)], 16, 6f);
+                    stripe.Frustum(new Vector3(0, 0.85f, 1.55f), new Vector3(0, 1.55f, 1.55f), 0.14f, 0.24f, 8);
+                    stripe.Frustum(new Vector3(0, 1.55f, 1.55f), new Vector3(0, 1.62f, 1.55f), 0.27f, 0.27f, 8);
+                    stripe.Blob(new Vector3(0, 0.55f, 1.92f), new Vector3(0.17f, 0.17f, 0.08f), 10, 5);
+                    stripe.Box(new Vector3(0, -0.25f, 2.0f), new Vector3(1.3f, 0.12f, 0.25f));
                     break;
                 case "dragon":
-                    shell.Box(new Vector3(0, 0.45f, 1.7f), new Vector3(0.8f, 0.6f, 1.0f));
-                    stripe.Box(new Vector3(-0.3f, 0.9f, 1.5f), new Vector3(0.12f, 0.5f, 0.12f));
-                    stripe.Box(new Vector3(0.3f, 0.9f, 1.5f), new Vector3(0.12f, 0.5f, 0.12f));
+                    shell.Loft([Ring(1.1f, 0.62f, 0.42f, 0.12f), Ring(1.5f, 0.46f, 0.38f, 0.42f), Ring(1.85f, 0.42f, 0.34f, 0.68f), Ring(2.2f, 0.38f, 0.26f, 0.72f), Ring(2.5f, 0.24f, 0.14f, 0.64f), Ring(2.6f, 0.08f, 0.06f, 0.6f)], 16, 2.4f);
+                    foreach (var x in (float[])[-1f, 1f])
+                    {
+                        stripe.Frustum(new Vector3(x * 0.2f, 0.95f, 1.9f), new Vector3(x * 0.34f, 1.5f, 1.55f), 0.09f, 0f, 6);
+                        stripe.Blob(new Vector3(x * 0.3f, 0.86f, 2.15f), new Vector3(0.08f), 8, 5);
+                    }
+                    stripe.Frustum(new Vector3(0, 1.0f, 1.6f), new Vector3(0, 1.25f, 1.3f), 0.1f, 0f, 6);
                     break;
                 case "rocket":
-                    shell.Box(new Vector3(0, 0.05f, 1.6f), new Vector3(1.1f, 0.55f, 0.7f));
-                    shell.Box(new Vector3(0, 0.05f, 2.1f), new Vector3(0.6f, 0.35f, 0.5f));
-                    stripe.Box(new Vector3(0, 0.7f, -0.9f), new Vector3(0.12f, 0.6f, 0.8f));
+                    shell.Loft([Ring(1.15f, 0.72f, 0.4f, 0.05f), Ring(1.7f, 0.6f, 0.37f, 0.05f), Ring(2.2f, 0.38f, 0.25f, 0.05f), Ring(2.6f, 0.15f, 0.11f, 0.05f), Ring(2.75f, 0.02f, 0.02f, 0.05f)], 20, 2.2f);
+                    stripe.Loft([Ring(2.1f, 0.44f, 0.29f, 0.05f), Ring(2.22f, 0.38f, 0.26f, 0.05f)], 20, 2.2f);
+                    stripe.Loft([(new Vector3(0, 0.45f, 0.4f), new Vector3(0.03f, 0, 0), new Vector3(0, 0.02f, 0)), (new Vector3(0, 0.9f, -0.3f), new Vector3(0.03f, 0, 0), new Vector3(0, 0.2f, 0))], 6, 3f);
                     break;
                 default:
-                    shell.Box(new Vector3(0, 0.15f, 1.5f), new Vector3(1.5f, 0.9f, 0.45f));
+                    shell.Loft([Ring(1.15f, 0.75f, 0.45f, 0.1f), Ring(1.55f, 0.74f, 0.43f, 0.13f), Ring(1.82f, 0.66f, 0.34f, 0.1f), Ring(1.94f, 0.45f, 0.2f, 0.06f)], 20, 3.5f);
+                    stripe.Loft([Ring(1.35f, 0.66f, 0.04f, 0.56f), Ring(1.45f, 0.64f, 0.2f, 0.72f), Ring(1.5f, 0.62f, 0.18f, 0.72f)], 12, 4f);
+                    Headlamps(stripe, 1.88f, 0.1f, 0.42f, 0.1f);
                     break;
             }
         }
         AddRenderer(car, "Shell", shell.Build(train.Name + " shell"), body);
         AddRenderer(car, "Trim", stripe.Build(train.Name + " trim"), trim);
+        AddRenderer(car, "Chassis", chassis.Build("Chassis"), new Material("Chassis", Color.White));
+    }
+
+    private static void Headlamps(MeshBuilder mb, float z, float y, float x, float radius)
+    {
+        mb.Blob(new Vector3(-x, y, z), new Vector3(radius, radius, radius * 0.6f), 10, 5);
+        mb.Blob(new Vector3(x, y, z), new Vector3(radius, radius, radius * 0.6f), 10, 5);
     }
 
     private static void AddRenderer(GameObject car, string name, Mesh mesh, Material material)
