@@ -4,6 +4,7 @@ using Coaster.Game.Session;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
+using static Coaster.Game.Content.UiKit;
 
 namespace Coaster.Game.Content;
 
@@ -16,17 +17,7 @@ namespace Coaster.Game.Content;
 /// </summary>
 public static class EndScreensBuilder
 {
-    private static readonly Color PanelSolid = new(0.12f, 0.17f, 0.3f, 0.97f);
     private static readonly Color Row = new(0.04f, 0.06f, 0.13f, 0.7f);
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color Yellow = Color.FromHex("#FFC83D");
-    private static readonly Color Green = Color.FromHex("#34C759");
-    private static readonly Color Red = Color.FromHex("#FF453A");
-    private static readonly Color Blue = Color.FromHex("#2F8CFF");
-    private static readonly Color Orange = Color.FromHex("#FF9F0A");
-    private static readonly Color Pink = Color.FromHex("#FF5C8A");
-    private static readonly Color Ink = new(0.08f, 0.08f, 0.12f);
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.55f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 CardSize = new(800, 640);
@@ -359,15 +350,6 @@ public static class EndScreensBuilder
         return dim.GameObject;
     }
 
-    private static Image Img(GameObject parent, string name, Color color, float radius = 0f, bool raycast = true)
-    {
-        var go = new GameObject(parent.World, name, parent.Transform);
-        var image = go.AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        image.RaycastTarget = raycast;
-        return image;
-    }
 
     private static Image Picture(GameObject parent, string name, Sprite sprite)
     {
@@ -376,17 +358,6 @@ public static class EndScreensBuilder
         return image;
     }
 
-    private static UiText Text(GameObject parent, string name, string text, float size, Color color, bool bold)
-    {
-        var go = new GameObject(parent.World, name, parent.Transform);
-        var t = go.AddComponent<UiText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        t.Bold = bold;
-        t.Outline = color == Ink ? Color.Clear : Shadow;
-        return t;
-    }
 
     private static GameObject PillButton(GameObject parent, string name, Color color, string label, float fontSize, Action? onClick, out UiText text, bool gloss = true)
     {
@@ -407,8 +378,6 @@ public static class EndScreensBuilder
         return image.GameObject;
     }
 
-    private static void Place(GameObject go, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null) =>
-        (go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>()).Anchor(anchor, size, offset, pivot);
 
     /// <summary>Small pictures drawn in code, 64x64 with a clear background.</summary>
     private static class Icons
