@@ -377,13 +377,14 @@ public static class TrackBuilder
             var max = new Vector3(float.MinValue);
             foreach (var s in main) { min = Vector3.Min(min, s.Position); max = Vector3.Max(max, s.Position); }
             var centre = (min + max) / 2;
-            var radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.6f + 20f;
+            // Close and low enough that the whole ride fills the view as the camera circles it.
+            var radius = MathF.Max(max.X - min.X, max.Z - min.Z) * 0.5f + 12f;
             var start = TrackGeometry.Interpolate(main, level.StartAt);
             var startAngle = MathF.Atan2(start.Position.Z - centre.Z, start.Position.X - centre.X);
             for (var i = 0; i < 6; i++)
             {
                 var a = startAngle + MathF.PI + i * MathF.PI * 2f / 6f;
-                points.Add(new Vector3(centre.X + MathF.Cos(a) * radius, max.Y + 30f - i * 3f, centre.Z + MathF.Sin(a) * radius));
+                points.Add(new Vector3(centre.X + MathF.Cos(a) * radius, max.Y + 16f - i * 1.5f, centre.Z + MathF.Sin(a) * radius));
             }
             points.Add(TrackGeometry.PointIn(start, new Vector3(0, 6, -20)));
         }
