@@ -58,7 +58,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume)
     {
-        if (!Ready || clip.Samples == null || clip.Samples.Length == 0) return;
+        if (!Ready) return;
+        // The game names most of its sounds without samples; the synthesiser gives them a voice here.
+        if (clip.Samples == null || clip.Samples.Length == 0) clip = ClipSynth.ForName(clip.Name) ?? clip;
+        if (clip.Samples == null || clip.Samples.Length == 0) return;
         var data = Load(clip);
         if (!Raylib.IsSoundValid(data.Sound)) return;
         if (oneShot)

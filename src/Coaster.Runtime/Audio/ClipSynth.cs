@@ -9,6 +9,40 @@ public static class ClipSynth
 {
     public const int SampleRate = 22050;
 
+    /// <summary>
+    /// A synthesised voice for a clip the game made by name only (the game's clips carry names such as
+    /// "BUTTON", "CHUNG", "Enginerun", "Brake1", "Windlift", "Crash", "Heavenmusic"), or null when no
+    /// sound fits the name. Results are cached, so each name is synthesised once.
+    /// </summary>
+    public static AudioClip? ForName(string name)
+    {
+        lock (ByName)
+        {
+            if (ByName.TryGetValue(name, out var cached)) return cached;
+            var made = Synthesise(name.ToUpperInvariant());
+            ByName[name] = made;
+            return made;
+        }
+    }
+
+    private static readonly Dictionary<string, AudioClip?> ByName = new(StringComparer.Ordinal);
+
+    private static AudioClip? Synthesise(string n)
+    {
+        if (n.Contains("MUSIC", StringComparison.Ordinal) || n is "BG" or "INGAMEBG" or "PLAYBG")
+            return MusicLoop(n.Contains("HELL", StringComparison.Ordinal) ? 1 : 0);
+        if (n.Contains("CHUNG", StringComparison.Ordinal) || n.Contains("COIN", StringComparison.Ordinal) || n == "COLLECTIBLE") return Coin();
+        if (n is "BUTTON" or "POPUP" or "INGAMEPOPUP" or "BEEPSOUND" or "GEARSHIFT" or "DASH") return Click();
+        if (n is "BUY" or "NEC" or "NOTIFICATION" or "TRANSITION" or "HORN" or "BUGAL") return Chime();
+        if (n is "LCSOUND" or "CLAP" or "FIREWORK") return JingleComplete();
+        if (n is "LFSOUND" or "LEVELFAIL") return JingleFail();
+        if (n.Contains("BRAKE", StringComparison.Ordinal)) return BrakeSqueal();
+        if (n.Contains("WIND", StringComparison.Ordinal) || n.Contains("AIR", StringComparison.Ordinal) || n == "SEASOUNDEFFECT") return Wind();
+        if (n.Contains("ENGINE", StringComparison.Ordinal) || n.Contains("RUN", StringComparison.Ordinal) || n == "WHEELROTATE" || n == "PASSBY") return Rumble();
+        if (n.Contains("CRASH", StringComparison.Ordinal) || n.Contains("FALL", StringComparison.Ordinal) || n.Contains("SCREAM", StringComparison.Ordinal)) return Crash();
+        return null;
+    }
+
     /// <summary>A short UI click.</summary>
     public static AudioClip Click()
     {
