@@ -44,6 +44,7 @@ public static class HudBuilder
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.SortOrder = 10;
         var ui = root.AddComponent<UIcontrol>();
+        root.AddComponent<KeyboardControls>();
         ui.Totalleveltarget = new List<int>(settings.Totalleveltarget);
         ui.Totaltimervalues = new List<float>(settings.Totaltimervalues);
         ui.Playbg = settings.Playbg ?? new AudioClip("Playbg", 32f);

@@ -182,7 +182,7 @@ public class UIcontrol : Behaviour
     protected override void Update()
     {
         // The back action of the device.
-        if (World.Input.GetKeyDown(Key.Escape)) Quitpagefunc();
+        if (World.Input.GetActionDown(ControlActions.Back)) Quitpagefunc();
     }
 
     protected override void OnDestroy()

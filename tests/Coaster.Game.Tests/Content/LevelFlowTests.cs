@@ -133,4 +133,35 @@ public sealed class LevelFlowTests
         _host.RunSeconds(2.2f);
         Assert.True(Ui.Levelfailset!.ActiveSelf);
     }
+
+    [Fact]
+    public void Desktop_keys_work_the_lever_the_camera_and_pause_once_the_controls_are_shown()
+    {
+        Load(1);
+        _pilot.Enabled = false;
+        var lever = Ui.Verticalset!.GetComponent<Controlsdrag>()!.verticalScrollBar!.GetComponent<Coaster.Runtime.Ui.Bar>()!;
+        _host.Key(Coaster.Runtime.Input.Key.Up, true);
+        RunTo(4.5);
+        Assert.Equal(0f, lever.Value); // the lever is not on screen yet
+        RunTo(6.5);
+        Assert.InRange(lever.Value, 0.9f, 1f);
+        _host.Key(Coaster.Runtime.Input.Key.Up, false);
+        RunTo(12);
+        Assert.True(Train.Enginespeed > 1f);
+
+        _host.Key(Coaster.Runtime.Input.Key.C, true);
+        _host.Frame();
+        _host.Key(Coaster.Runtime.Input.Key.C, false);
+        Assert.Equal(2, Camfollow.Obj!.Camview);
+
+        _host.Key(Coaster.Runtime.Input.Key.P, true);
+        _host.Frame();
+        _host.Key(Coaster.Runtime.Input.Key.P, false);
+        _host.RunSeconds(1.2f);
+        Assert.Equal(0f, _world.Clock.TimeScale);
+        _host.Key(Coaster.Runtime.Input.Key.P, true);
+        _host.Frame();
+        _host.Key(Coaster.Runtime.Input.Key.P, false);
+        Assert.Equal(1f, _world.Clock.TimeScale);
+    }
 }
