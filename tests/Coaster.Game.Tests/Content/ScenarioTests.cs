@@ -24,7 +24,7 @@ public sealed class ScenarioTests
         Menupage.Engineselected = 0;
     }
 
-    public static TheoryData<int, int> Playable() => new() { { 1, 1 }, { 1, 2 }, { 1, 3 }, { 1, 4 }, { 1, 5 }, { 2, 1 } };
+    public static TheoryData<int, int> Playable() => new() { { 1, 1 }, { 1, 2 }, { 1, 3 }, { 1, 4 }, { 1, 5 }, { 1, 6 }, { 1, 7 }, { 2, 1 } };
 
     private void Load(int theme, int level, int train = 0)
     {
