@@ -24,7 +24,7 @@ public sealed class ScenarioTests
         Menupage.Engineselected = 0;
     }
 
-    public static TheoryData<int, int> Playable() => new() { { 1, 1 }, { 1, 2 }, { 1, 3 }, { 1, 4 }, { 1, 5 }, { 1, 6 }, { 1, 7 }, { 2, 1 } };
+    public static TheoryData<int, int> Playable() => new() { { 1, 1 }, { 1, 2 }, { 1, 3 }, { 1, 4 }, { 1, 5 }, { 1, 6 }, { 1, 7 }, { 1, 8 }, { 2, 1 }, { 2, 2 } };
 
     private void Load(int theme, int level, int train = 0)
     {
@@ -74,10 +74,13 @@ public sealed class ScenarioTests
         Assert.False(UIcontrol.Obj!.Islevelcomplete);
     }
 
-    [Fact]
-    public void Leaving_the_switch_alone_runs_the_train_off_the_end_of_the_spur()
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    public void Leaving_the_switch_alone_runs_the_train_off_the_end_of_the_spur(int theme, int level)
     {
-        Load(1, 2);
+        Load(theme, level);
         _pilot.TakeSwitches = false;
         Drive(200);
 
