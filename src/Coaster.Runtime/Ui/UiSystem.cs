@@ -52,14 +52,6 @@ public sealed class UiSystem
         if (c is Canvas canvas) _canvases.Remove(canvas);
     }
 
-    /// <summary>Active graphics of a canvas in draw order.</summary>
-    public List<Graphic> DrawList(Canvas canvas)
-    {
-        var list = new List<Graphic>();
-        Collect(canvas.Transform, list);
-        return list;
-    }
-
     /// <summary>Fills <paramref name="into"/> (cleared first) with the canvas's active graphics in draw order, without allocating.</summary>
     public void DrawList(Canvas canvas, List<Graphic> into)
     {
@@ -117,8 +109,11 @@ public sealed class UiSystem
     public Vector2? ScreenCenterOf(string name)
     {
         foreach (var canvas in ActiveCanvases())
-            foreach (var g in DrawList(canvas))
+        {
+            DrawList(canvas, _hitBuffer);
+            foreach (var g in _hitBuffer)
                 if (g.Name == name) return canvas.CanvasToScreen(g.Rect.DrawnRect.Center);
+        }
         return null;
     }
 
