@@ -1,0 +1,97 @@
+using Coaster.Game.Classic;
+using Coaster.Game.Content;
+using Coaster.Game.Progression;
+using Coaster.Game.Ride;
+using Coaster.Game.Session;
+using Coaster.Game.State;
+using Coaster.Game.Tests.Ride;
+using Coaster.Runtime.Hosting;
+using Coaster.Runtime.Physics.Rails;
+using Coaster.Runtime.Scenes;
+
+namespace Coaster.Game.Tests.Replay;
+
+/// <summary>
+/// One authored level played headless by the careful autopilot, hashed every fixed step. The pinned value
+/// notices any change of behaviour: a refactor, a library update, a tuning slip.
+/// </summary>
+[Collection("GameStatics")]
+public sealed class GoldenReplayTests
+{
+    // Second world, first level: authored, with a switch, and left alone by the first world's retuning.
+    private const int World = 2;
+    private const int Level = 1;
+
+    /// <summary>
+    /// Re-pin only for an intended change of behaviour: run this test, copy the hash its failure prints
+    /// here, and say in the commit message what changed and why.
+    /// </summary>
+    private const ulong PinnedHash = 0x535E01CBE5CA5052UL;
+
+    [Fact]
+    public void The_careful_autopilot_replays_the_level_step_for_step_to_the_pinned_hash()
+    {
+        var first = Play();
+        var second = Play();
+
+        Assert.True(first.Complete, $"the careful driver did not finish world {World} level {Level} ({first.Steps} steps)");
+        Assert.Equal(first, second);
+        Assert.True(first.Hash == PinnedHash,
+            $"Replay hash 0x{first.Hash:X16} after {first.Steps} steps differs from the pinned 0x{PinnedHash:X16}. " +
+            "If the change of behaviour is intended, set PinnedHash to the new value and give the reason in the commit message; " +
+            "otherwise something changed what the ride does.");
+    }
+
+    private sealed record Run(ulong Hash, int Steps, bool Complete);
+
+    private static Run Play()
+    {
+        RideFixture.ResetStatics();
+        Menupage.Engineselected = 0;
+        LevelSelectionScript.themeNo = 1;
+        LevelSelectionScript.levelIndexNo = 3;
+        var world = new World();
+        GameScenes.RegisterAll(world);
+        world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
+        world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
+        world.Scenes.LoadScene(LevelStart.Select(World, Level));
+        new GameObject(world, "Autopilot").AddComponent<Autopilot>();
+        var recorder = new GameObject(world, "Recorder").AddComponent<StepRecorder>();
+        var host = new HeadlessHost(world, 0.02f);
+        host.RunUntil(() => UIcontrol.Obj!.Islevelcomplete || Engine.Obj!.Iscrashed || world.Clock.Time > 400, 1_000_000);
+        return new Run(recorder.Hash, recorder.Steps, UIcontrol.Obj!.Islevelcomplete);
+    }
+
+    /// <summary>Folds the lead car's distance, speed and pose into a 64-bit FNV-1a hash every fixed step.</summary>
+    private sealed class StepRecorder : Behaviour
+    {
+        public ulong Hash { get; private set; } = 14695981039346656037UL;
+        public int Steps { get; private set; }
+
+        protected override void FixedUpdate()
+        {
+            // Read only: asking the rail train for its cars would set it up earlier than the game does.
+            if (Engine.Obj is not { AllBases.Count: > 0 } train || train.GetComponent<RailTrain>() is not { } rails) return;
+            Steps++;
+            var lead = train.AllBases[0];
+            Add(rails.Distance);
+            Add(rails.Speed);
+            var p = lead.Position;
+            Add(p.X); Add(p.Y); Add(p.Z);
+            var q = lead.Rotation;
+            Add(q.X); Add(q.Y); Add(q.Z); Add(q.W);
+        }
+
+        private void Add(float value)
+        {
+            var bits = (uint)BitConverter.SingleToInt32Bits(value);
+            var h = Hash;
+            for (var i = 0; i < 4; i++)
+            {
+                h ^= (bits >> (8 * i)) & 0xFF;
+                h *= 1099511628211UL;
+            }
+            Hash = h;
+        }
+    }
+}
