@@ -6,6 +6,8 @@ using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Tools;
 
 namespace Coaster.Benchmarks;
 

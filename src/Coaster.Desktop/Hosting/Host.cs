@@ -76,14 +76,14 @@ internal static class Host
             world.Scenes.SceneLoaded += name =>
             {
                 if (name.StartsWith("Theme", StringComparison.Ordinal))
-                    new GameObject(world, "Autopilot").AddComponent<Coaster.Game.Content.Autopilot>();
+                    new GameObject(world, "Autopilot").AddComponent<Coaster.Game.Content.Tools.Autopilot>();
             };
         // A level scene starts the way the level-selection screen starts it.
         if (options.Scene is "Theme1" or "Theme2")
         {
             try
             {
-                Coaster.Game.Content.LevelStart.Select(options.Scene == "Theme2" ? 2 : 1, options.Level ?? 1);
+                Coaster.Game.Content.Scenes.LevelStart.Select(options.Scene == "Theme2" ? 2 : 1, options.Level ?? 1);
             }
             catch (ArgumentOutOfRangeException e)
             {

@@ -1,3 +1,4 @@
+using Coaster.Game.Content.Scenes;
 using Coaster.Game.Localisation;
 using Coaster.Runtime.Scenes;
 
@@ -6,12 +7,20 @@ namespace Coaster.Game.Content;
 /// <summary>Start-up wiring: checks the game's data and registers every scene builder by name.</summary>
 public static class GameScenes
 {
+    /// <summary>Every scene the game can load, by name, with its builder. A new screen adds its line here.</summary>
+    public static IReadOnlyList<(string Name, Action<World> Build)> Table { get; } =
+    [
+        (LanguageScene.SceneName, LanguageScene.Build),
+        (DemoScene.Name, DemoScene.Build),
+        (LevelScene.Theme1, w => LevelScene.Build(w, 1)),
+        (LevelScene.Theme2, w => LevelScene.Build(w, 2)),
+        ("Menu", MenuScene.Build),
+        ("ShipSelection", MenuScene.Build),
+    ];
+
     public static void RegisterAll(World world)
     {
         TextTable.Shared(world.Services.Log);
-        LanguageScene.Register(world);
-        DemoScene.Register(world.Scenes);
-        LevelScene.Register(world.Scenes);
-        MenuScene.Register(world);
+        foreach (var (name, build) in Table) world.Scenes.Register(name, build);
     }
 }

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Coaster.Game.Classic;
-using Coaster.Game.Content;
 using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Trains;
 
 namespace Coaster.Game.Frontend;
 

@@ -3,6 +3,7 @@ using Coaster.Game.Localisation;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
+using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Game.Tests.Localisation;
 

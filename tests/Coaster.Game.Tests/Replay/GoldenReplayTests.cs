@@ -8,6 +8,8 @@ using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Tools;
 
 namespace Coaster.Game.Tests.Replay;
 

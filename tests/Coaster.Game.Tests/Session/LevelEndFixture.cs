@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
-using Coaster.Game.Content;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
@@ -12,6 +11,7 @@ using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
 using Coaster.Runtime.Ui;
+using Coaster.Game.Content.Ui;
 
 namespace Coaster.Game.Tests.LevelEnd;
 

@@ -9,6 +9,7 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Ui;
+using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Game.Tests.LevelEnd;
 

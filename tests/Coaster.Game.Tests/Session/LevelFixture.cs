@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
-using Coaster.Game.Content;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
@@ -10,6 +9,7 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
+using Coaster.Game.Content.Ui;
 
 namespace Coaster.Game.Tests.LevelSession;
 

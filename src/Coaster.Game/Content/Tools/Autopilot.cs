@@ -1,0 +1,54 @@
+using Coaster.Game.Ride;
+using Coaster.Game.Session;
+using Coaster.Runtime.Physics.Rails;
+using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Ui;
+
+namespace Coaster.Game.Content.Tools;
+
+/// <summary>
+/// A scripted driver for tools and tests: every physics step it sets the speed lever (the HUD's vertical
+/// bar, exactly where a finger would put it) from a policy, and throws a switch the lead car is armed
+/// for the way the switch wants, as the switch bar would. It drives only what a player can touch.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    /// <summary>The lever (0..1) for the train's state; the default keeps the speed near <see cref="TargetSpeed"/>.</summary>
+    public Func<Autopilot, float>? Policy;
+
+    /// <summary>Cruising speed the default policy holds (units/s).</summary>
+    public float TargetSpeed = 11f;
+
+    /// <summary>Throw switches when armed (a careful driver); false leaves every switch alone.</summary>
+    public bool TakeSwitches = true;
+
+    public float Lever { get; private set; }
+    public int SwitchesThrown { get; private set; }
+
+    public Engine? Train => Engine.Obj;
+    public RailTrain? Rails => Engine.Obj?.GetComponent<RailTrain>();
+    public float Speed => Train?.Enginespeed ?? 0f;
+
+    /// <summary>Lever that holds a speed: full below it, easing off toward it, nothing above it.</summary>
+    public static float Hold(float speed, float target) =>
+        speed < target - 3f ? 1f : speed < target ? 0.25f + 0.75f * (target - speed) / 3f : speed < target + 2f ? 0.15f : 0f;
+
+    protected override void FixedUpdate()
+    {
+        var train = Train;
+        if (train == null) return;
+        Lever = Math.Clamp(Policy?.Invoke(this) ?? Hold(Speed, TargetSpeed), 0f, 1f);
+        if (UIcontrol.Obj is { Verticalset: { } set } && set.GetComponent<Controlsdrag>() is { verticalScrollBar: { } bar } &&
+            bar.GetComponent<Bar>() is { } lever)
+            lever.Value = Lever;
+        else
+            Controlsdrag.Dragvalue = Lever;
+
+        if (TakeSwitches && train.Triggerobj is { } trigger && trigger.GetComponent<Changetrack>() is { } change)
+        {
+            if (change.Getdirection == Directiontype.Left) train.Turnleft();
+            else train.Turnright();
+            if (train.Triggerobj == null) SwitchesThrown++;
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using Coaster.Game.Cameras;
+using Coaster.Game.Classic;
+using Coaster.Game.Content;
+using Coaster.Game.Progression;
+using Coaster.Game.Ride;
+using Coaster.Game.Session;
+using Coaster.Game.State;
+using Coaster.Runtime.Audio;
+using Coaster.Runtime.Hosting;
+using Coaster.Runtime.Rendering;
+using Coaster.Runtime.Scenes;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Tracks;
+
+namespace Coaster.Game.Tests.Content.Scenes;
+
+[Collection("GameStatics")]
+public sealed class LevelSceneTests
+{
+    public LevelSceneTests()
+    {
+        Engine.Obj = null;
+        Camfollow.Obj = null;
+        UIcontrol.Obj = null;
+        GameManager.instance = null;
+        SoundManager.instance = null;
+        Menupage.Engineselected = 0;
+        Menupage.Levelselected = 45;
+    }
+
+    public static TheoryData<int, int> Playable() => new() { { 1, 1 }, { 1, 2 }, { 1, 3 }, { 1, 4 }, { 1, 5 }, { 2, 1 } };
+
+    [Theory]
+    [MemberData(nameof(Playable))]
+    public void The_level_scene_loads_headless_and_runs(int theme, int level)
+    {
+        var world = new World();
+        GameScenes.RegisterAll(world);
+        var scene = LevelStart.Select(theme, level);
+        world.Scenes.LoadScene(scene);
+        var host = new HeadlessHost(world);
+        host.RunFrames(30);
+
+        Assert.Equal("Theme" + theme, world.Scenes.ActiveSceneName);
+        var levels = world.Find("Enablelevel")!.Transform;
+        Assert.Equal(21, levels.ChildCount);
+        var number = level + (theme == 2 ? 21 : 0);
+        var active = levels.Children.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.Equal("Level" + number, Assert.Single(active).Name);
+        Assert.NotNull(active[0].Find("Path1"));
+        Assert.NotNull(world.Find("Path1"));
+        Assert.NotEmpty(active[0].GameObject.GetComponentsInChildren<TrackPath>());
+
+        var camera = world.FindWithTag("MainCamera")!;
+        Assert.NotNull(camera.GetComponent<Camera>());
+        Assert.NotNull(camera.GetComponent<AudioListener>());
+        Assert.NotNull(camera.GetComponent<Camfollow>());
+        Assert.NotNull(world.Find("Instanceplayer"));
+        Assert.NotNull(world.Find("Enableskybox"));
+        Assert.NotNull(world.Find("Disablerenders"));
+        Assert.NotNull(world.FindObjectOfType<Engine>());
+        Assert.NotNull(GameManager.instance);
+        Assert.NotNull(SoundManager.instance);
+        var control = world.FindObjectOfType<UIcontrol>()!;
+        Assert.Equal(21, control.Totalleveltarget.Count);
+        Assert.True(control.Totaltimervalues.Count >= 84);
+        Assert.Equal(theme == 2 ? "Hell" : "Heaven", world.RenderSettings.Sky!.Name);
+    }
+
+    [Fact]
+    public void A_level_not_made_yet_rides_the_nearest_made_one_under_its_own_number()
+    {
+        var world = new World();
+        GameScenes.RegisterAll(world);
+        world.Scenes.LoadScene(LevelStart.Select(1, 9));
+        var level9 = world.Find("Level9");
+        Assert.NotNull(level9);
+        Assert.NotEmpty(level9.GetComponentsInChildren<TrackPath>());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--level", "3" }, "Theme1", 1, 3)]
+    [InlineData(new[] { "--scene", "Menu", "--level", "2-1" }, "Theme2", 2, 1)]
+    public void The_level_option_selects_world_and_level(string[] args, string scene, int theme, int level)
+    {
+        Assert.Equal(scene, LevelStart.FromArgs(args));
+        Assert.Equal(theme, LevelSelectionScript.themeNo);
+        Assert.Equal(level, LevelSelectionScript.levelIndexNo);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("22")]
+    [InlineData("3-1")]
+    [InlineData("x")]
+    [InlineData("-4")]
+    [InlineData("1-2-3")]
+    public void A_bad_level_option_is_refused(string value)
+    {
+        Assert.Throws<ArgumentException>(() => LevelStart.FromArgs(["--level", value]));
+    }
+
+    [Fact]
+    public void Without_the_option_nothing_is_selected()
+    {
+        Assert.Null(LevelStart.FromArgs(["--scene", "Menu"]));
+    }
+}

@@ -1,0 +1,112 @@
+using Coaster.Game.Classic;
+using Coaster.Game.Content;
+using Coaster.Game.Ride;
+using Coaster.Game.Session;
+using Coaster.Game.State;
+using Coaster.Game.Tests.Ride;
+using Coaster.Runtime.Hosting;
+using Coaster.Runtime.Physics.Rails;
+using Coaster.Runtime.Scenes;
+using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Tools;
+
+namespace Coaster.Game.Tests.Content.Scenes;
+
+/// <summary>The built levels driven headless by a scripted lever, start to finish.</summary>
+[Collection("GameStatics")]
+public sealed class ScenarioTests
+{
+    private World _world = null!;
+    private HeadlessHost _host = null!;
+    private Autopilot _pilot = null!;
+
+    public ScenarioTests()
+    {
+        RideFixture.ResetStatics();
+        Menupage.Engineselected = 0;
+    }
+
+    public static TheoryData<int, int> Playable() => new() { { 1, 1 }, { 1, 2 }, { 1, 3 }, { 1, 4 }, { 1, 5 }, { 1, 6 }, { 1, 7 }, { 1, 8 }, { 2, 1 }, { 2, 2 } };
+
+    private void Load(int theme, int level, int train = 0)
+    {
+        Menupage.Engineselected = train;
+        _world = new World();
+        GameScenes.RegisterAll(_world);
+        // The in-game lessons are done; the obstacle lesson too.
+        _world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
+        _world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
+        _world.Scenes.LoadScene(LevelStart.Select(theme, level));
+        _pilot = new GameObject(_world, "Autopilot").AddComponent<Autopilot>();
+        _host = new HeadlessHost(_world, 0.02f);
+    }
+
+    private RailTrain Rails => Engine.Obj!.GetComponent<RailTrain>()!;
+
+    /// <summary>Runs until the level is complete, the train has crashed, or the game clock passes the limit.</summary>
+    private void Drive(double seconds) =>
+        _host.RunUntil(() => UIcontrol.Obj!.Islevelcomplete || Engine.Obj!.Iscrashed || _world.Clock.Time > seconds, 1_000_000);
+
+    [Theory]
+    [MemberData(nameof(Playable))]
+    public void A_careful_driver_completes_the_level_within_its_time_limit(int theme, int level)
+    {
+        Load(theme, level);
+        var limit = UIcontrol.Obj!.Totaltimervalues[Menupage.Levelselected - 1];
+        Drive(limit + 20);
+
+        var ui = UIcontrol.Obj!;
+        Assert.False(Engine.Obj!.Iscrashed, $"crashed at {Rails.Distance:0}");
+        Assert.True(ui.Islevelcomplete, $"{ui.Checkleveltarget} of {ui.Leveltarget} rides in time");
+        Assert.Equal(LevelCatalog.Leveltargets(theme)[level - 1], ui.Checkleveltarget);
+        // Slack for a slower driver: a careful run leaves more than half the limit.
+        Assert.True(ui.Timervalue > limit / 2, $"{ui.Timervalue} s of {limit} left");
+        if (LevelCatalog.Load(theme, level)!.Switches.Count > 0) Assert.True(_pilot.SwitchesThrown >= 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Playable))]
+    public void Full_lever_throws_the_train_off_at_the_designed_danger(int theme, int level)
+    {
+        Load(theme, level);
+        _pilot.Policy = _ => 1f;
+        Drive(200);
+
+        Assert.True(Engine.Obj!.Iscrashed);
+        Assert.False(UIcontrol.Obj!.Islevelcomplete);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    public void Leaving_the_switch_alone_runs_the_train_off_the_end_of_the_spur(int theme, int level)
+    {
+        Load(theme, level);
+        _pilot.TakeSwitches = false;
+        Drive(200);
+
+        Assert.True(Engine.Obj!.Iscrashed);
+        Assert.Equal(0, UIcontrol.Obj!.Checkleveltarget);
+    }
+
+    [Theory]
+    [InlineData(1, 1, 60f)]
+    [InlineData(1, 3, 110f)]
+    public void Letting_go_of_the_lever_on_a_climb_stalls_the_train_without_a_crash(int theme, int level, float climbAt)
+    {
+        Load(theme, level);
+        var letGo = false;
+        _pilot.Policy = p => (letGo |= p.Rails is { IsOnRails: true } r && r.Distance >= climbAt) ? 0f : Autopilot.Hold(p.Speed, 11f);
+        _host.RunUntil(() => Rails.Distance >= climbAt, 100_000);
+        var start = _world.Clock.Time;
+        _host.RunUntilGameTime(start + 20);
+
+        Assert.True(Rails.IsOnRails);
+        Assert.False(Engine.Obj!.Iscrashed);
+        // Stalled: it crawls back down the lift at most, held by the drag of the released lever.
+        Assert.InRange(MathF.Abs(Rails.Speed), 0f, 1.5f);
+        Assert.InRange(Rails.Distance, 0f, climbAt + 40f);
+    }
+}
