@@ -1,6 +1,6 @@
 namespace Coaster.Game;
 
-/// <summary>Marks the game assembly; scene builders register through <c>Content.Scenes</c>.</summary>
+/// <summary>Marks the game assembly; scene builders register through <c>Content.GameScenes</c>.</summary>
 public static class GameAssembly
 {
 }

@@ -1,4 +1,5 @@
 using Coaster.Game.Localisation;
+using Coaster.Game.State;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Storage;
@@ -37,7 +38,7 @@ internal sealed class TextScene
     /// <summary>Loads the scene and runs its first frame; <paramref name="seed"/> fills the store before that.</summary>
     public static TextScene Open(string scene, IEnumerable<string> slots, Action<IStoredSettings>? seed = null)
     {
-        Langauge.instance = null;
+        ClassWideFields.ResetAll();
         var s = new TextScene(new World());
         seed?.Invoke(s.Store);
         var wired = slots.Distinct().ToList();

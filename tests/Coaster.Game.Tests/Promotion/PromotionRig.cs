@@ -1,3 +1,4 @@
+using Coaster.Game.State;
 using System.Diagnostics.CodeAnalysis;
 using System.Xml.Linq;
 using Coaster.Game.Promotion;
@@ -68,17 +69,7 @@ public sealed class PromotionRig : IDisposable
     public FrameProbe Probe { get; }
 
     /// <summary>Statics as at the start of a run.</summary>
-    public static void ResetStatics()
-    {
-        ReadXML.isLoadOnce = false;
-        ReadXML.xmlDoc = null;
-        ReadXML.crossPromoLink = null;
-        ReadXML.promocode = null;
-        ReadXML.rateme_text = null;
-        ReadXML.rateme_id = null;
-        ReadXML.downloadNow_gotolink = null;
-        ReadXML.downloadTexture = null;
-    }
+    public static void ResetStatics() => ClassWideFields.ResetAll();
 
     /// <summary>A reader as a scene carries it: the pop-up hidden, its picture inside it.</summary>
     public static ReadXML AddReader(World world, bool portrait = true, int gameId = 3) =>

@@ -47,31 +47,7 @@ internal sealed class RideFixture
     public MemoryLog Log => (MemoryLog)World.Services.Log;
     public IReadOnlyList<string> LogLines => Log.Lines;
 
-    public static void ResetStatics()
-    {
-        Engine.Obj = null;
-        Engine.Savepointposnew = Engine.Savepointrotnew = Engine.Savepointpos = Engine.Savepointrot = null;
-        Engine.Wheelpos = null;
-        Engine.Jointpos = null;
-        Engine.Campos = Engine.Camrot = Vector3.Zero;
-        Engine.count = 0;
-        Controlsdrag.Dragvalue = 0f;
-        Controlsdrag.Obj = null;
-        Camfollow.Obj = null;
-        Camfollow.Iscamlong = false;
-        UIcontrol.Obj = null;
-        UIcontrol.Savepointpos = UIcontrol.Savepointrot = Vector3.Zero;
-        UIcontrol.Leveltargetsaved = 0;
-        UIcontrol.Pickpoint = 0;
-        Helplevel.Obj = null;
-        Charactercontrollernew.obj = null;
-        Menupage.Levelselected = 45;
-        Menupage.Ismute = false;
-        Levelcomplete.Gametimer = 60f;
-        Levelcomplete.Finishtimer = 10f;
-        SoundManager.instance = null;
-        GameManager.instance = null;
-    }
+    public static void ResetStatics() => ClassWideFields.ResetAll();
 
     /// <summary>Builds the train; <paramref name="configure"/> runs on the engine before it wakes.</summary>
     public Engine BuildTrain(int cars, Action<Engine>? configure = null, bool withChecker = false, int engineCar = 0)

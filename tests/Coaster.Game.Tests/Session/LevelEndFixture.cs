@@ -57,24 +57,12 @@ internal sealed class LevelEndFixture
     public int Tickets => Store.GetInt(StoredKeys.TicketCount);
     public int Loads => World.Scenes.Generation;
 
+    /// <summary>Every class-wide field as at program start, then the first level of the first world.</summary>
     public static void ResetStatics()
     {
-        Engine.Obj = null;
-        Engine.Campos = Engine.Camrot = Vector3.Zero;
-        Camfollow.Obj = null;
-        UIcontrol.Obj = null;
-        UIcontrol.Savepointpos = UIcontrol.Savepointrot = Vector3.Zero;
-        UIcontrol.Leveltargetsaved = 0;
-        UIcontrol.Pickpoint = 0;
-        Helplevel.Obj = null;
-        Menupage.Levelselected = 45;
-        Menupage.Ismute = false;
-        SoundManager.instance = null;
-        GameManager.instance = null;
+        ClassWideFields.ResetAll();
         LevelSelectionScript.themeNo = 1;
         LevelSelectionScript.levelIndexNo = 1;
-        levelCompleteScript.instance = null;
-        LevelFailScript.instance = null;
     }
 
     /// <summary>Loads the level scene of <paramref name="theme"/> and lets its first frame run.</summary>

@@ -20,9 +20,6 @@ public sealed class LevelEndScenarioTests
     public LevelEndScenarioTests()
     {
         LevelEndFixture.ResetStatics();
-        Controlsdrag.Dragvalue = 0f;
-        Controlsdrag.Obj = null;
-        Camfollow.Iscamlong = false;
         Menupage.Engineselected = 0;
     }
 

@@ -69,35 +69,13 @@ internal sealed class LevelFixture
         Host.Frame();
     }
 
+    /// <summary>Every class-wide field as at program start, then the first world's third level with the first train selected.</summary>
     public static void ResetStatics()
     {
-        UIcontrol.Obj = null;
-        UIcontrol.Leveltargetsaved = 0;
-        UIcontrol.Savepointpos = Vector3.Zero;
-        UIcontrol.Savepointrot = Vector3.Zero;
-        UIcontrol.Pickpoint = 0;
-        Engine.Obj = null;
-        Engine.Campos = Vector3.Zero;
-        Engine.Camrot = Vector3.Zero;
-        Engine.Savepointpos = null;
-        Engine.Savepointrot = null;
-        Engine.Savepointposnew = null;
-        Engine.Savepointrotnew = null;
-        Engine.Wheelpos = null;
-        Engine.Jointpos = null;
-        Engine.count = 0;
-        Camfollow.Obj = null;
-        Camfollow.Iscamlong = false;
-        Controlsdrag.Obj = null;
-        Controlsdrag.Dragvalue = 0;
-        Helplevel.Obj = null;
-        Menupage.Levelselected = 45;
-        Menupage.Ismute = false;
+        ClassWideFields.ResetAll();
         Menupage.Engineselected = 0;
         LevelSelectionScript.themeNo = 1;
         LevelSelectionScript.levelIndexNo = 3;
-        SoundManager.instance = null;
-        GameManager.instance = null;
     }
 
     /// <summary>

@@ -15,9 +15,7 @@ public sealed class GameManagerTests
 
     public GameManagerTests()
     {
-        GameManager.instance = null;
-        GameManager.buttonClick = gameSates.menu;
-        UpgradeScript.instance = null;
+        ClassWideFields.ResetAll();
         _host = new HeadlessHost(_world);
     }
 

@@ -16,8 +16,7 @@ public sealed class SoundManagerTests
 
     public SoundManagerTests()
     {
-        SoundManager.instance = null;
-        GameManager.instance = null;
+        ClassWideFields.ResetAll();
         _host = new HeadlessHost(_world);
         _sounds = StateObjects.CreateSoundManager(_world, new SoundBank());
     }

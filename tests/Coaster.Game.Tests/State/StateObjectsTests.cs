@@ -9,11 +9,7 @@ namespace Coaster.Game.Tests.State;
 [Collection("GameStatics")]
 public sealed class StateObjectsTests
 {
-    public StateObjectsTests()
-    {
-        GameManager.instance = null;
-        SoundManager.instance = null;
-    }
+    public StateObjectsTests() => ClassWideFields.ResetAll();
 
     [Fact]
     public void Every_sound_gets_its_own_source_with_its_clip()

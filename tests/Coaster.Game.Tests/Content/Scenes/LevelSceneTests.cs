@@ -19,13 +19,8 @@ public sealed class LevelSceneTests
 {
     public LevelSceneTests()
     {
-        Engine.Obj = null;
-        Camfollow.Obj = null;
-        UIcontrol.Obj = null;
-        GameManager.instance = null;
-        SoundManager.instance = null;
+        ClassWideFields.ResetAll();
         Menupage.Engineselected = 0;
-        Menupage.Levelselected = 45;
     }
 
     public static TheoryData<int, int> Playable() => new() { { 1, 1 }, { 1, 2 }, { 1, 3 }, { 1, 4 }, { 1, 5 }, { 2, 1 } };

@@ -3,16 +3,14 @@ using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Trains;
+using Coaster.Game.State;
 
 namespace Coaster.Game.Tests.Content.Trains;
 
 [Collection("GameStatics")]
 public sealed class TrainBuilderTests
 {
-    public TrainBuilderTests()
-    {
-        Engine.Obj = null;
-    }
+    public TrainBuilderTests() => ClassWideFields.ResetAll();
 
     public static TheoryData<int> TrainIndices() => new(Enumerable.Range(0, 14));
 

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Coaster.Game.Cameras;
+using Coaster.Game.Classic;
+using Coaster.Game.Frontend;
+using Coaster.Game.Localisation;
+using Coaster.Game.Progression;
+using Coaster.Game.Promotion;
+using Coaster.Game.Ride;
+using Coaster.Game.Session;
+
+namespace Coaster.Game.State;
+
+/// <summary>
+/// The one place that knows every class-wide field of the game and its initial value. Class-wide fields
+/// survive scene loads by design; tools, benchmarks and tests that start a new run call
+/// <see cref="ResetAll"/> to be where a fresh program start would be. A new public static field is
+/// added here too: a test fails for any that is missing.
+/// </summary>
+public static class ClassWideFields
+{
+    /// <summary>A registered field: its holder, its name and how it is put back.</summary>
+    public sealed record Entry(Type Holder, string Field, Action Reset);
+
+    private static Entry E(Type holder, string field, Action reset) => new(holder, field, reset);
+
+    /// <summary>Every class-wide field, grouped by subsystem.</summary>
+    public static IReadOnlyList<Entry> Entries { get; } =
+    [
+        // Ride: the train, its save-point snapshot, the lever, passengers, the showcase vehicle.
+        E(typeof(Engine), nameof(Engine.Obj), () => Engine.Obj = null),
+        E(typeof(Engine), nameof(Engine.Savepointposnew), () => Engine.Savepointposnew = null),
+        E(typeof(Engine), nameof(Engine.Savepointrotnew), () => Engine.Savepointrotnew = null),
+        E(typeof(Engine), nameof(Engine.Savepointpos), () => Engine.Savepointpos = null),
+        E(typeof(Engine), nameof(Engine.Savepointrot), () => Engine.Savepointrot = null),
+        E(typeof(Engine), nameof(Engine.Wheelpos), () => Engine.Wheelpos = null),
+        E(typeof(Engine), nameof(Engine.Jointpos), () => Engine.Jointpos = null),
+        E(typeof(Engine), nameof(Engine.Campos), () => Engine.Campos = Vector3.Zero),
+        E(typeof(Engine), nameof(Engine.Camrot), () => Engine.Camrot = Vector3.Zero),
+        E(typeof(Engine), nameof(Engine.count), () => Engine.count = 0),
+        E(typeof(Controlsdrag), nameof(Controlsdrag.Dragvalue), () => Controlsdrag.Dragvalue = 0f),
+        E(typeof(Controlsdrag), nameof(Controlsdrag.Obj), () => Controlsdrag.Obj = null),
+        E(typeof(Charactercontrollernew), nameof(Charactercontrollernew.obj), () => Charactercontrollernew.obj = null),
+        E(typeof(Vehicle), nameof(Vehicle.Isstop), () => Vehicle.Isstop = true),
+        E(typeof(Vehicle), nameof(Vehicle.Mee), () => Vehicle.Mee = null),
+
+        // Cameras.
+        E(typeof(Camfollow), nameof(Camfollow.Obj), () => Camfollow.Obj = null),
+        E(typeof(Camfollow), nameof(Camfollow.Iscamlong), () => Camfollow.Iscamlong = false),
+
+        // Level session: the controller, the ride count and save point carried into a continue, the end screens.
+        E(typeof(UIcontrol), nameof(UIcontrol.Obj), () => UIcontrol.Obj = null),
+        E(typeof(UIcontrol), nameof(UIcontrol.Leveltargetsaved), () => UIcontrol.Leveltargetsaved = 0),
+        E(typeof(UIcontrol), nameof(UIcontrol.Savepointpos), () => UIcontrol.Savepointpos = Vector3.Zero),
+        E(typeof(UIcontrol), nameof(UIcontrol.Savepointrot), () => UIcontrol.Savepointrot = Vector3.Zero),
+        E(typeof(UIcontrol), nameof(UIcontrol.Pickpoint), () => UIcontrol.Pickpoint = 0),
+        E(typeof(Helplevel), nameof(Helplevel.Obj), () => Helplevel.Obj = null),
+        E(typeof(Levelcomplete), nameof(Levelcomplete.Gametimer), () => Levelcomplete.Gametimer = 60f),
+        E(typeof(Levelcomplete), nameof(Levelcomplete.Finishtimer), () => Levelcomplete.Finishtimer = 10f),
+        E(typeof(levelCompleteScript), nameof(levelCompleteScript.instance), () => levelCompleteScript.instance = null),
+        E(typeof(LevelFailScript), nameof(LevelFailScript.instance), () => LevelFailScript.instance = null),
+
+        // Game state and sound.
+        E(typeof(GameManager), nameof(GameManager.instance), () => GameManager.instance = null),
+        E(typeof(GameManager), nameof(GameManager.buttonClick), () => GameManager.buttonClick = gameSates.menu),
+        E(typeof(SoundManager), nameof(SoundManager.instance), () => SoundManager.instance = null),
+        E(typeof(GameEnums), nameof(GameEnums.currentLevel), () => GameEnums.currentLevel = 0),
+        E(typeof(GameEnums), nameof(GameEnums.i_CurrentTrainSelected), () => GameEnums.i_CurrentTrainSelected = 0),
+
+        // Front end.
+        E(typeof(Loading), nameof(Loading.Levelname), () => Loading.Levelname = "Level"),
+        E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime), () => MenuRollerCoasterUiZeltro.AddedTime = default),
+        E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime2), () => MenuRollerCoasterUiZeltro.AddedTime2 = default),
+        E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime3), () => MenuRollerCoasterUiZeltro.AddedTime3 = default),
+
+        // Localisation.
+        E(typeof(Langauge), nameof(Langauge.instance), () => Langauge.instance = null),
+
+        // Cross-promotion: the document read once per run and what it offered.
+        E(typeof(ReadXML), nameof(ReadXML.isLoadOnce), () => ReadXML.isLoadOnce = false),
+        E(typeof(ReadXML), nameof(ReadXML.xmlDoc), () => ReadXML.xmlDoc = null),
+        E(typeof(ReadXML), nameof(ReadXML.crossPromoLink), () => ReadXML.crossPromoLink = null),
+        E(typeof(ReadXML), nameof(ReadXML.promocode), () => ReadXML.promocode = null),
+        E(typeof(ReadXML), nameof(ReadXML.rateme_text), () => ReadXML.rateme_text = null),
+        E(typeof(ReadXML), nameof(ReadXML.rateme_id), () => ReadXML.rateme_id = null),
+        E(typeof(ReadXML), nameof(ReadXML.downloadNow_gotolink), () => ReadXML.downloadNow_gotolink = null),
+        E(typeof(ReadXML), nameof(ReadXML.downloadTexture), () => ReadXML.downloadTexture = null),
+
+        // Progression: the level to play, the selection screens.
+        E(typeof(LevelSelectionScript), nameof(LevelSelectionScript.themeNo), () => LevelSelectionScript.themeNo = 0),
+        E(typeof(LevelSelectionScript), nameof(LevelSelectionScript.levelIndexNo), () => LevelSelectionScript.levelIndexNo = 0),
+        E(typeof(UpgradeScript), nameof(UpgradeScript.instance), () => UpgradeScript.instance = null),
+        E(typeof(Themeselection), nameof(Themeselection.Themeunlocked), () => Themeselection.Themeunlocked = StoredKeys.Themeunlocked),
+
+        // Classic pages: their flags and numbers, and the key names they hold.
+        E(typeof(Menupage), nameof(Menupage.Ismute), () => Menupage.Ismute = false),
+        E(typeof(Menupage), nameof(Menupage.Isfromlevelcomplete), () => Menupage.Isfromlevelcomplete = false),
+        E(typeof(Menupage), nameof(Menupage.Levelselected), () => Menupage.Levelselected = 45),
+        E(typeof(Menupage), nameof(Menupage.Engineselected), () => Menupage.Engineselected = 9),
+        E(typeof(Menupage), nameof(Menupage.Themeselected), () => Menupage.Themeselected = 2),
+        E(typeof(Menupage), nameof(Menupage.Leveloffset), () => Menupage.Leveloffset = 0),
+        E(typeof(Levelselectionpage), nameof(Levelselectionpage.Levelsunlocked), () => Levelselectionpage.Levelsunlocked = StoredKeys.Levelsunlocked1),
+        E(typeof(Levelselectionpage), nameof(Levelselectionpage.Theme2levelsunlocked), () => Levelselectionpage.Theme2levelsunlocked = StoredKeys.Theme2levelsunlocked),
+        E(typeof(Levelselectionpage), nameof(Levelselectionpage.Theme3levelsunlocked), () => Levelselectionpage.Theme3levelsunlocked = StoredKeys.Theme3levelsunlocked),
+        E(typeof(Levelselectionpage), nameof(Levelselectionpage.Theme4levelsunlocked), () => Levelselectionpage.Theme4levelsunlocked = StoredKeys.Theme4levelsunlocked),
+        E(typeof(Upgradepage), nameof(Upgradepage.Engineunolcked), () => Upgradepage.Engineunolcked = StoredKeys.Engineunolcked1),
+        E(typeof(Upgradepage), nameof(Upgradepage.Engineunolckednew), () => Upgradepage.Engineunolckednew = StoredKeys.Engineunolckednew),
+        E(typeof(Upgradepage), nameof(Upgradepage.Collectedstars), () => Upgradepage.Collectedstars = StoredKeys.Collectedstars),
+        E(typeof(Upgradepage), nameof(Upgradepage.Sharepopuplevel4), () => Upgradepage.Sharepopuplevel4 = StoredKeys.Sharepopuplevel4),
+        E(typeof(Upgradepage), nameof(Upgradepage.Sharepopuplevel12), () => Upgradepage.Sharepopuplevel12 = StoredKeys.Sharepopuplevel12),
+        E(typeof(Upgradepage), nameof(Upgradepage.Sharepopuplevel20), () => Upgradepage.Sharepopuplevel20 = StoredKeys.Sharepopuplevel20),
+        E(typeof(Upgradepage), nameof(Upgradepage.Enginesallunlocked), () => Upgradepage.Enginesallunlocked = StoredKeys.Enginesallunlocked),
+        E(typeof(Upgradepage), nameof(Upgradepage.Totalcash), () => Upgradepage.Totalcash = StoredKeys.Totalcash),
+        E(typeof(Upgradepage), nameof(Upgradepage.IsRated), () => Upgradepage.IsRated = StoredKeys.IsRated),
+    ];
+
+    /// <summary>Puts every class-wide field back to the value it has when the program starts.</summary>
+    public static void ResetAll()
+    {
+        foreach (var entry in Entries) entry.Reset();
+    }
+}
