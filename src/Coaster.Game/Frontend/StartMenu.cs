@@ -78,15 +78,20 @@ public sealed class StartMenu : Behaviour
         if (Unlocked(index) || GameManager.instance is not { } gm) return;
         var price = TrainBuilder.Trains[index].Price;
         var store = World.Services.Storage;
-        var coins = store.GetInt(gm.TotalCoins);
-        if (coins < price)
+        var paid = false;
+        // Coins, ownership mark and roster are one action: a kill in the middle keeps all or none.
+        store.Group(() =>
+        {
+            paid = Wallet.TrySpend(store, gm.TotalCoins, price);
+            if (!paid) return;
+            store.SetInt(StoredKeys.TruckIdKey(index), 0);
+            gm.SetCurrentValueToDB(index, GAME_STATE.TRAIN_SELECTION);
+        });
+        if (!paid)
         {
             Say("Not enough coins");
             return;
         }
-        store.SetInt(gm.TotalCoins, coins - price);
-        store.SetInt(StoredKeys.TruckIdKey(index), 0);
-        gm.SetCurrentValueToDB(index, GAME_STATE.TRAIN_SELECTION);
         SoundManager.instance?.PlayOneShot(SoundManager.Sounds.BUY);
         Refresh();
     }
@@ -103,14 +108,14 @@ public sealed class StartMenu : Behaviour
             return;
         }
         var store = World.Services.Storage;
-        var tickets = store.GetInt(StoredKeys.TicketCount);
+        var tickets = Wallet.Read(store, StoredKeys.TicketCount);
         if (tickets <= 0)
         {
             Say("No tickets left");
             return;
         }
         // A level start costs a ticket, as on the level-selection screen.
-        store.SetInt(StoredKeys.TicketCount, tickets - 1);
+        Wallet.Add(store, StoredKeys.TicketCount, -1);
         GameManager.buttonClick = gameSates.ingame;
         var scene = LevelStart.Select(theme, level);
         if (GameManager.instance is { } gm) gm.changeScene(scene);

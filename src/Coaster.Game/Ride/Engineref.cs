@@ -189,8 +189,7 @@ public class Engineref : Behaviour
     private void Ticketpickup(GameObject ticket)
     {
         var store = World.Services.Storage;
-        var total = store.GetInt(StoredKeys.TicketCount) + 1;
-        store.SetInt(StoredKeys.TicketCount, total);
+        var total = Wallet.Add(store, StoredKeys.TicketCount, 1);
         var ui = Ui;
         if (ui?.TicketsValue != null) ui.TicketsValue.Text = Digits(total);
         ticket.SetActive(false);
@@ -208,8 +207,7 @@ public class Engineref : Behaviour
         Flycoin(ui, ui?.CoinsValue, ui?.CornnerCoin);
         var store = World.Services.Storage;
         var key = GameManager.instance != null ? GameManager.instance.TotalCoins : StoredKeys.TotalCoins;
-        var total = store.GetInt(key) + 50;
-        store.SetInt(key, total);
+        var total = Wallet.Add(store, key, 50);
         if (ui?.CoinsValue != null) ui.CoinsValue.Text = Digits(total);
         CoinsCollected += 50;
         if (ui != null) ui.CoinsCollected = CoinsCollected;

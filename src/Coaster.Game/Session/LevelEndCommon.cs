@@ -19,18 +19,16 @@ internal static class LevelEndCommon
 
     public static string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
 
-    public static int Purse(World world) => world.Services.Storage.GetInt(CoinKey);
+    public static int Purse(World world) => Wallet.Read(world.Services.Storage, CoinKey);
 
-    public static void AddToPurse(World world, int amount) =>
-        world.Services.Storage.SetInt(CoinKey, Purse(world) + amount);
+    public static void AddToPurse(World world, int amount) => Wallet.Add(world.Services.Storage, CoinKey, amount);
 
-    public static int Tickets(World world) => world.Services.Storage.GetInt(StoredKeys.TicketCount);
+    public static int Tickets(World world) => Wallet.Read(world.Services.Storage, StoredKeys.TicketCount);
 
     /// <summary>Spends one ticket and shows the rest on the level controller.</summary>
     public static void SpendTicket(World world)
     {
-        var left = Math.Max(0, Tickets(world) - 1);
-        world.Services.Storage.SetInt(StoredKeys.TicketCount, left);
+        var left = Wallet.Add(world.Services.Storage, StoredKeys.TicketCount, -1);
         var ui = Controller();
         if (ui?.TicketsValue != null) ui.TicketsValue.Text = Num(left);
     }

@@ -501,7 +501,7 @@ public class UIcontrol : Behaviour
         Play(Sounds.BUTTON);
         World.Clock.TimeScale = 1f;
         var store = World.Services.Storage;
-        var tickets = store.GetInt(StoredKeys.TicketCount);
+        var tickets = Wallet.Read(store, StoredKeys.TicketCount);
         // A retry costs a ticket; never spend into a negative purse.
         if (tickets <= 0)
         {
@@ -510,7 +510,7 @@ public class UIcontrol : Behaviour
         }
         ClearSession();
         World.Scenes.ReloadActiveScene();
-        store.SetInt(StoredKeys.TicketCount, tickets - 1);
+        Wallet.Add(store, StoredKeys.TicketCount, -1);
         RefreshTickets();
     }
 
@@ -598,11 +598,11 @@ public class UIcontrol : Behaviour
                 World.Scenes.ReloadActiveScene();
                 break;
             case 1:
-                store.SetInt(CoinKey, store.GetInt(CoinKey) + 500);
+                Wallet.Add(store, CoinKey, 500);
                 RefreshCoins();
                 break;
             case 2:
-                store.SetInt(StoredKeys.TicketCount, store.GetInt(StoredKeys.TicketCount) + 1);
+                Wallet.Add(store, StoredKeys.TicketCount, 1);
                 RefreshTickets();
                 break;
         }

@@ -44,7 +44,14 @@ public class levelCompleteScript : Behaviour
     protected override void Start()
     {
         MuteMusic();
-        Unlock();
+        // The level's pay, the bonus and the unlock are one action: a kill at any moment of the
+        // screen keeps all of it or none (the count-up below only shows what is already paid).
+        World.Services.Storage.Group(() =>
+        {
+            Unlock();
+            if (GameManager.instance != null && !GameManager.instance.IsDestroyed) AddToPurse(World, P);
+        });
+        ShowPurse(World);
         Invoke(nameof(calculateScore), 0.3f);
 
         Play(Sounds.LCSOUND);
@@ -73,7 +80,6 @@ public class levelCompleteScript : Behaviour
         World.Services.Log.Info("in increment" + Num(level));
         AddToPurse(World, P);
         store.SetInt(key, level);
-        ShowPurse(World);
     }
 
     public void LevelCompletePopUpOn() => OpenPopup(LevelCompletePopUp);
@@ -94,7 +100,6 @@ public class levelCompleteScript : Behaviour
         tw.Count(0, ui?.CoinsCollected ?? 0, 1f, CoinsCollectedDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
         tw.Count(0, ui?.TicketsCollected ?? 0, 1f, TicketsCollectedDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
 
-        if (GameManager.instance != null && !GameManager.instance.IsDestroyed) AddToPurse(World, P);
         ShowPurse(World);
     }
 

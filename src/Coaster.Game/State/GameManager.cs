@@ -79,6 +79,12 @@ public sealed class GameManager : Behaviour
 
     protected override void Start()
     {
+        // The first-run seed is one action: a start killed half-way seeds again next time.
+        World.Services.Storage.Group(SeedAndLoad);
+    }
+
+    private void SeedAndLoad()
+    {
         var store = World.Services.Storage;
         if (deleteData) store.DeleteAll();
 

@@ -12,12 +12,23 @@ public interface IStoredSettings
     void SetString(string key, string value);
     bool HasKey(string key);
     void DeleteAll();
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one grouped action: every write it makes through this store is
+    /// stored in one transaction, so after a crash or a kill either all of them are there or none.
+    /// Reads inside the group see the new values. A group inside a group joins the outer one and is
+    /// stored or dropped with it. When
+    /// <paramref name="writes"/> throws, none of its writes is kept, in memory or on disk, and the
+    /// exception goes on to the caller.
+    /// </summary>
+    void Group(Action writes);
 }
 
 /// <summary>A store that lives only as long as the process; tests and tools use it.</summary>
 public sealed class MemoryStoredSettings : IStoredSettings
 {
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    private int _groupDepth;
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public void SetInt(string key, int value) => _values[key] = value;
@@ -25,4 +36,30 @@ public sealed class MemoryStoredSettings : IStoredSettings
     public void SetString(string key, string value) => _values[key] = value ?? "";
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteAll() => _values.Clear();
+
+    public void Group(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (_groupDepth > 0)
+        {
+            writes();
+            return;
+        }
+        var before = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        _groupDepth++;
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            _values.Clear();
+            foreach (var (k, v) in before) _values[k] = v;
+            throw;
+        }
+        finally
+        {
+            _groupDepth--;
+        }
+    }
 }

@@ -6,7 +6,8 @@ namespace Coaster.Runtime.Storage;
 
 /// <summary>
 /// Stored settings in one SQLite file. Every write is its own committed transaction (WAL,
-/// synchronous=FULL), so a value survives a crash or a kill once the setter returns. All values are
+/// synchronous=FULL), and a grouped action is one transaction for all its writes, so a value survives
+/// a crash or a kill once the setter returns. All values are
 /// read into memory when the store opens, so reads never touch the disk.
 /// A damaged file never stops the game: it is kept aside under a new name and a fresh store starts.
 /// </summary>
@@ -27,6 +28,11 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
 
     private readonly record struct Entry(bool IsInt, int Int, string? Str);
 
+    private enum OpKind { Int, Str, DeleteAll }
+
+    /// <summary>One write waiting for, or inside, a transaction.</summary>
+    private readonly record struct Op(OpKind Kind, string Key, int Int, string? Str);
+
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
     private readonly ILog _log;
@@ -35,6 +41,11 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
     private SqliteCommand? _upsertString;
     private SqliteCommand? _deleteAll;
     private bool _disposed;
+
+    // The writes of the grouped action being run, and the values its keys had before it began.
+    private List<Op>? _group;
+    private Dictionary<string, Entry?>? _groupBefore;
+    private bool _groupBeforeAll;
 
     /// <summary>The database file, or null when the store could not be opened and lives in memory for this run.</summary>
     public string? FilePath { get; }
@@ -150,11 +161,9 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            Remember(key);
             _cache[key] = new Entry(true, value, null);
-            if (_upsertInt == null) return;
-            _upsertInt.Parameters[0].Value = key;
-            _upsertInt.Parameters[1].Value = value;
-            Execute(_upsertInt, key);
+            Write(new Op(OpKind.Int, key, value, null));
         }
     }
 
@@ -165,11 +174,9 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            Remember(key);
             _cache[key] = new Entry(false, 0, value);
-            if (_upsertString == null) return;
-            _upsertString.Parameters[0].Value = key;
-            _upsertString.Parameters[1].Value = value;
-            Execute(_upsertString, key);
+            Write(new Op(OpKind.Str, key, 0, value));
         }
     }
 
@@ -178,9 +185,73 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_group != null && _groupBefore != null && !_groupBeforeAll)
+            {
+                // Everything is about to go: remember the whole cache as it stood before the group.
+                foreach (var (key, entry) in _cache) _groupBefore.TryAdd(key, entry);
+                _groupBeforeAll = true;
+            }
             _cache.Clear();
-            if (_deleteAll != null) Execute(_deleteAll, "*");
+            Write(new Op(OpKind.DeleteAll, "*", 0, null));
         }
+    }
+
+    public void Group(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_group != null)
+            {
+                writes();
+                return;
+            }
+            _group = new List<Op>();
+            _groupBefore = new Dictionary<string, Entry?>(StringComparer.Ordinal);
+            _groupBeforeAll = false;
+            List<Op> ops;
+            try
+            {
+                writes();
+                ops = _group;
+            }
+            catch
+            {
+                Restore();
+                throw;
+            }
+            finally
+            {
+                _group = null;
+                _groupBefore = null;
+            }
+            if (ops.Count > 0) Commit(ops);
+        }
+    }
+
+    // The value a key had before the open group first touched it, so a failed group can put it back.
+    private void Remember(string key)
+    {
+        if (_group == null || _groupBefore == null || _groupBeforeAll || _groupBefore.ContainsKey(key)) return;
+        _groupBefore[key] = _cache.TryGetValue(key, out var e) ? e : null;
+    }
+
+    private void Restore()
+    {
+        if (_groupBefore == null) return;
+        if (_groupBeforeAll) _cache.Clear();
+        foreach (var (key, entry) in _groupBefore)
+        {
+            if (entry is { } e) _cache[key] = e;
+            else _cache.Remove(key);
+        }
+    }
+
+    private void Write(Op op)
+    {
+        if (_group != null) _group.Add(op);
+        else Commit([op]);
     }
 
     public void Dispose()
@@ -197,17 +268,52 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         }
     }
 
-    // A failed write must not take the game down mid-ride; the value stays in memory for this run.
-    private void Execute(SqliteCommand command, string key)
+    // One transaction per batch. A failed write must not take the game down mid-ride; the values stay
+    // in memory for this run.
+    private void Commit(IReadOnlyList<Op> ops)
     {
+        if (_connection == null) return;
+        SqliteTransaction? tx = null;
         try
         {
-            command.ExecuteNonQuery();
+            tx = _connection.BeginTransaction();
+            foreach (var op in ops) Execute(op, tx);
+            tx.Commit();
         }
         catch (SqliteException ex)
         {
-            _log.Info($"Stored settings could not save \"{key}\": {ex.Message}");
+            try { tx?.Rollback(); }
+            catch (SqliteException) { }
+            catch (InvalidOperationException) { }
+            var keys = string.Join(", ", ops.Select(o => $"\"{o.Key}\""));
+            _log.Info($"Stored settings could not save {keys}: {ex.Message}");
         }
+        finally
+        {
+            tx?.Dispose();
+        }
+    }
+
+    private void Execute(Op op, SqliteTransaction tx)
+    {
+        var command = op.Kind switch
+        {
+            OpKind.Int => _upsertInt!,
+            OpKind.Str => _upsertString!,
+            _ => _deleteAll!,
+        };
+        command.Transaction = tx;
+        if (op.Kind == OpKind.Int)
+        {
+            command.Parameters[0].Value = op.Key;
+            command.Parameters[1].Value = op.Int;
+        }
+        else if (op.Kind == OpKind.Str)
+        {
+            command.Parameters[0].Value = op.Key;
+            command.Parameters[1].Value = op.Str;
+        }
+        command.ExecuteNonQuery();
     }
 
     private static SqliteConnection Connect(string path)

@@ -30,13 +30,13 @@ internal sealed class LevelEndFixture
     private readonly bool _withTrain;
     private readonly float _timeLimit;
 
-    public LevelEndFixture(bool withTrain = false, float timeLimit = 900f, bool withGameManager = true)
+    public LevelEndFixture(bool withTrain = false, float timeLimit = 900f, bool withGameManager = true, IStoredSettings? store = null)
     {
         ResetStatics();
         _withTrain = withTrain;
         _timeLimit = timeLimit;
         WithGameManager = withGameManager;
-        World = new World();
+        World = new World(store == null ? null : WithStore(store));
         Host = new HeadlessHost(World, Dt);
         // Seeded so the game manager's first-run purse does not apply.
         Store.SetInt(StoredKeys.TotalCoins, StartCoins);
@@ -56,6 +56,17 @@ internal sealed class LevelEndFixture
     public int Coins => Store.GetInt(StoredKeys.TotalCoins);
     public int Tickets => Store.GetInt(StoredKeys.TicketCount);
     public int Loads => World.Scenes.Generation;
+
+    /// <summary>The default test services around another store.</summary>
+    public static GameServices WithStore(IStoredSettings store)
+    {
+        var d = GameServices.CreateDefault();
+        return new GameServices
+        {
+            Storage = store, Log = d.Log, Random = d.Random, LocalClock = d.LocalClock, Device = d.Device,
+            Ads = d.Ads, Web = d.Web, AudioBackend = d.AudioBackend, Settings = d.Settings,
+        };
+    }
 
     /// <summary>Every class-wide field as at program start, then the first level of the first world.</summary>
     public static void ResetStatics()

@@ -121,6 +121,93 @@ public sealed class SqliteStoredSettingsTests : IDisposable
     [Fact]
     public void Values_written_by_a_process_that_is_killed_are_there_after_reopening()
     {
+        var lastReported = RunChildAndKill(200);
+
+        using var reopened = Open();
+        Assert.Empty(_log.Lines);
+        for (var i = 0; i <= lastReported; i++)
+            Assert.Equal(i, reopened.GetInt("k" + i, -1));
+        var last = int.Parse(reopened.GetString("last"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(last >= lastReported);
+    }
+
+    [Fact]
+    public void A_grouped_action_cut_by_a_kill_is_stored_whole_or_not_at_all()
+    {
+        for (var round = 0; round < 3; round++)
+        {
+            var lastReported = RunChildAndKill(50 + 70 * round, grouped: true);
+            using var reopened = Open();
+            Assert.Empty(_log.Lines);
+            var a = reopened.GetInt("a", -1);
+            Assert.True(a >= lastReported, $"step {lastReported} was reported but {a} is stored");
+            Assert.Equal(a.ToString(System.Globalization.CultureInfo.InvariantCulture), reopened.GetString("b"));
+            Assert.Equal(-a, reopened.GetInt("c", 1));
+        }
+    }
+
+    public static TheoryData<string> Stores => new() { "sqlite", "memory" };
+
+    private IStoredSettings Make(string kind) => kind == "sqlite" ? Open() : new MemoryStoredSettings();
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_group_shows_its_writes_at_once_and_keeps_them(string kind)
+    {
+        var store = Make(kind);
+        store.SetInt("TotalCoins", 1000);
+        store.Group(() =>
+        {
+            store.SetInt("TotalCoins", store.GetInt("TotalCoins") - 400);
+            Assert.Equal(600, store.GetInt("TotalCoins"));
+            store.Group(() => store.SetInt("TruckId3", 0));
+            store.SetString("TRAINS", "1#0#0#1");
+        });
+        Assert.Equal(600, store.GetInt("TotalCoins"));
+        Assert.Equal(0, store.GetInt("TruckId3", 1));
+        Assert.Equal("1#0#0#1", store.GetString("TRAINS"));
+        if (store is SqliteStoredSettings sqlite)
+        {
+            sqlite.Dispose();
+            using var reopened = Open();
+            Assert.Equal(600, reopened.GetInt("TotalCoins"));
+            Assert.Equal(0, reopened.GetInt("TruckId3", 1));
+            Assert.Equal("1#0#0#1", reopened.GetString("TRAINS"));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_group_that_throws_keeps_none_of_its_writes(string kind)
+    {
+        var store = Make(kind);
+        store.SetInt("TotalCoins", 1000);
+        store.SetString("TRAINS", "1#0");
+        var thrown = Assert.Throws<InvalidOperationException>(() => store.Group(() =>
+        {
+            store.SetInt("TotalCoins", 10);
+            store.SetInt("TruckId1", 0);
+            store.DeleteAll();
+            store.SetString("TRAINS", "1#1");
+            throw new InvalidOperationException("boom");
+        }));
+        Assert.Equal("boom", thrown.Message);
+        Assert.Equal(1000, store.GetInt("TotalCoins"));
+        Assert.False(store.HasKey("TruckId1"));
+        Assert.Equal("1#0", store.GetString("TRAINS"));
+        if (store is SqliteStoredSettings sqlite)
+        {
+            sqlite.Dispose();
+            using var reopened = Open();
+            Assert.Equal(1000, reopened.GetInt("TotalCoins"));
+            Assert.False(reopened.HasKey("TruckId1"));
+            Assert.Equal("1#0", reopened.GetString("TRAINS"));
+        }
+    }
+
+    /// <summary>Runs the helper process until it has reported <paramref name="atLeast"/> steps, kills it and returns the last step it reported.</summary>
+    private int RunChildAndKill(int atLeast, bool grouped = false)
+    {
         var childPath = typeof(SqliteStoredSettingsTests).Assembly
             .GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
             .Cast<System.Reflection.AssemblyMetadataAttribute>()
@@ -136,12 +223,13 @@ public sealed class SqliteStoredSettingsTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (grouped) start.ArgumentList.Add("grouped");
         using var child = System.Diagnostics.Process.Start(start)!;
         var lastReported = -1;
         try
         {
             // Kill it in the middle of its writes, well after a few have been committed.
-            while (lastReported < 200)
+            while (lastReported < atLeast)
             {
                 var line = child.StandardOutput.ReadLine();
                 if (line == null) Assert.Fail("helper stopped early: " + child.StandardError.ReadToEnd());
@@ -153,13 +241,7 @@ public sealed class SqliteStoredSettingsTests : IDisposable
             child.Kill(); // SIGKILL on Linux: no clean shutdown, no checkpoint
             child.WaitForExit();
         }
-
-        using var reopened = Open();
-        Assert.Empty(_log.Lines);
-        for (var i = 0; i <= lastReported; i++)
-            Assert.Equal(i, reopened.GetInt("k" + i, -1));
-        var last = int.Parse(reopened.GetString("last"), System.Globalization.CultureInfo.InvariantCulture);
-        Assert.True(last >= lastReported);
+        return lastReported;
     }
 
     public enum Damage { RandomBytes, TruncatedDatabase, GarbledHeader, OtherSchema, UnknownSchemaVersion, TextFile }
