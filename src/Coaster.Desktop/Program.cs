@@ -4,5 +4,5 @@ namespace Coaster.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => CommandLine.Run(args, Host.Run);
+    private static int Main(string[] args) => CommandLine.Run(args, options => SingleInstance.Run(options, Host.Run));
 }

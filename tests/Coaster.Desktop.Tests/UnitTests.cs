@@ -174,6 +174,58 @@ public sealed class CommandLineTests
         Assert.Equal((800, 600, "X", 3, 5, 7, true, "/tmp/x"), (seen!.Width, seen.Height, seen.Scene, seen.Level, seen.Frames, seen.Seed, seen.Fullscreen, seen.DataDir));
     }
 
+    public static TheoryData<string[], string> BadOptions()
+    {
+        var file = Path.GetTempFileName();
+        return new()
+        {
+            { ["--level", "abc"], "--level: expected a whole number from 1 to 21, got 'abc'" },
+            { ["--level", "0"], "--level: expected a whole number" },
+            { ["--level", "22"], "--level: expected a whole number" },
+            { ["--frames", "0"], "--frames: expected a whole number" },
+            { ["--frames", "1e3"], "--frames: expected a whole number" },
+            { ["--seed", "x"], "--seed: expected a whole number" },
+            { ["--at", "NaN"], "--at: expected seconds" },
+            { ["--at", "-1"], "--at: expected seconds" },
+            { ["--at", "Infinity"], "--at: expected seconds" },
+            { ["--screenshot", ""], "--screenshot: needs a path" },
+            { ["--screenshot", "/proc/no-such/x.png"], "--screenshot: cannot write into" },
+            { ["--screenshot", "/tmp"], "--screenshot: '/tmp' is a folder" },
+            { ["--data-dir", ""], "--data-dir: needs a path" },
+            { ["--data-dir", " "], "--data-dir: needs a path" },
+            { ["--data-dir", file], "is a file, not a folder" },
+            { ["--script", ""], "--script: needs a path" },
+            { ["--script", "/no/such/script.txt"], "--script: cannot read" },
+            { ["--script", "/dev/zero"], "--script: cannot read '/dev/zero': it is not a regular file" },
+            { ["--script", "/tmp"], "--script: cannot read '/tmp': it is a folder" },
+            { ["--size", "huge"], "--size: expected WxH" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public void A_bad_option_is_one_line_on_stderr_and_exit_2_before_the_window_opens(string[] args, string message)
+    {
+        var ran = false;
+        var err = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(err);
+        int code;
+        try
+        {
+            code = CommandLine.Run(args, _ => { ran = true; return 0; });
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+        Assert.Equal(2, code);
+        Assert.False(ran);
+        var line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(message, line);
+        Assert.DoesNotContain("   at ", err.ToString());
+    }
+
     [Fact]
     public void A_bad_size_stops_before_the_window_opens()
     {

@@ -13,7 +13,8 @@ if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "grouped"))
 }
 
 var grouped = args.Length == 2;
-using var store = SqliteStoredSettings.Open(args[0], new MemoryLog());
+// Each write waits for its commit, so a reported step is on disk.
+using var store = SqliteStoredSettings.Open(args[0], new MemoryLog(), commitWait: TimeSpan.FromSeconds(10));
 var stopAt = DateTime.UtcNow.AddSeconds(60);
 for (var i = 0; DateTime.UtcNow < stopAt; i++)
 {

@@ -25,9 +25,18 @@ internal sealed record DesktopOptions
     public static string DefaultDataDir() => Coaster.Runtime.Storage.DataDirectory.Resolve(null);
 }
 
-/// <summary>The command line: parses arguments into <see cref="DesktopOptions"/> and runs the game with them.</summary>
+/// <summary>
+/// The command line: parses arguments into <see cref="DesktopOptions"/> and runs the game with them.
+/// Every path and number is checked here, before a window opens: a bad one gives one line on stderr
+/// naming the option and exit code 2.
+/// </summary>
 internal static class CommandLine
 {
+    public const int BadOption = 2;
+
+    /// <summary>A script longer than this is refused unread.</summary>
+    public const long MaxScriptBytes = 1024 * 1024;
+
     public static int Run(string[] args, Func<DesktopOptions, int> run)
     {
         var dataDir = new Option<string>("--data-dir") { Description = "Directory for settings and the log (default: XDG data home)" };
@@ -35,13 +44,13 @@ internal static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (default)" };
         var scene = new Option<string>("--scene") { Description = "Scene to start in (Menu, Theme1, Theme2, LanguagePicker, Demo)", DefaultValueFactory = _ => "Menu" };
-        var level = new Option<int?>("--level") { Description = "Level 1-21 of the world the Theme scene shows (default 1)" };
+        var level = new Option<string>("--level") { Description = "Level 1-21 of the world the Theme scene shows (default 1)" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window and exit" };
-        var at = new Option<double>("--at") { Description = "Seconds after the first frame to take the screenshot", DefaultValueFactory = _ => 1.0 };
+        var at = new Option<string>("--at") { Description = "Seconds after the first frame to take the screenshot (default 1)" };
         var script = new Option<string>("--script") { Description = "Timed input events to play (see ScriptPlayer)" };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then exit" };
+        var frames = new Option<string>("--frames") { Description = "Run this many frames, then exit" };
         var bench = new Option<bool>("--bench") { Description = "Run unthrottled and print frame-time percentiles, start-up time and peak memory" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random source", DefaultValueFactory = _ => 12345 };
+        var seed = new Option<string>("--seed") { Description = "Seed of the game's random source (default 12345)" };
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the sound device" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A careful scripted driver works the lever in every level (demos, screenshots)" };
 
@@ -51,37 +60,36 @@ internal static class CommandLine
         };
         root.SetAction(parse =>
         {
-            var (w, h) = (1280, 720);
-            var sizeText = parse.GetValue(size);
-            if (sizeText != null && !TryParseSize(sizeText, out w, out h))
+            try
             {
-                Console.Error.WriteLine($"--size: expected WxH (e.g. 1280x720), got '{sizeText}'");
-                return 2;
+                var (w, h) = (1280, 720);
+                var sizeText = parse.GetValue(size);
+                if (sizeText != null && !TryParseSize(sizeText, out w, out h))
+                    throw new OptionException($"--size: expected WxH (e.g. 1280x720), got '{sizeText}'");
+                var options = new DesktopOptions
+                {
+                    DataDir = CheckDataDir(parse.GetValue(dataDir)),
+                    Width = w,
+                    Height = h,
+                    Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
+                    Scene = parse.GetValue(scene) ?? "Menu",
+                    Level = Whole("--level", parse.GetValue(level), 1, Coaster.Game.Content.LevelCatalog.LevelsPerWorld),
+                    ScreenshotPath = parse.GetValue(screenshot) is { } s ? CheckOutputFile("--screenshot", s) : null,
+                    ScreenshotAt = Seconds("--at", parse.GetValue(at)) ?? 1.0,
+                    ScriptPath = parse.GetValue(script) is { } sc ? CheckInputFile("--script", sc, MaxScriptBytes) : null,
+                    Frames = Whole("--frames", parse.GetValue(frames), 1, 100_000_000),
+                    Bench = parse.GetValue(bench),
+                    Seed = Whole("--seed", parse.GetValue(seed), int.MinValue, int.MaxValue) ?? 12345,
+                    NoAudio = parse.GetValue(noAudio),
+                    Autopilot = parse.GetValue(autopilot),
+                };
+                return run(options);
             }
-            var f = parse.GetValue(frames);
-            if (f is < 1)
+            catch (OptionException e)
             {
-                Console.Error.WriteLine("--frames must be at least 1");
-                return 2;
+                Console.Error.WriteLine(e.Message);
+                return BadOption;
             }
-            var options = new DesktopOptions
-            {
-                DataDir = Path.GetFullPath(parse.GetValue(dataDir) ?? DesktopOptions.DefaultDataDir()),
-                Width = w,
-                Height = h,
-                Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
-                Scene = parse.GetValue(scene) ?? "Menu",
-                Level = parse.GetValue(level),
-                ScreenshotPath = parse.GetValue(screenshot) is { } s ? Path.GetFullPath(s) : null,
-                ScreenshotAt = Math.Max(0, parse.GetValue(at)),
-                ScriptPath = parse.GetValue(script),
-                Frames = f,
-                Bench = parse.GetValue(bench),
-                Seed = parse.GetValue(seed),
-                NoAudio = parse.GetValue(noAudio),
-                Autopilot = parse.GetValue(autopilot),
-            };
-            return run(options);
         });
         return root.Parse(args).Invoke();
     }
@@ -94,5 +102,75 @@ internal static class CommandLine
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 160 and <= 16384 && height is >= 120 and <= 16384;
+    }
+
+    /// <summary>A bad option, said in one line.</summary>
+    private sealed class OptionException(string message) : Exception(message);
+
+    private static int? Whole(string name, string? text, int min, int max)
+    {
+        if (text == null) return null;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
+            throw new OptionException($"{name}: expected a whole number from {min} to {max}, got '{text}'");
+        return value;
+    }
+
+    private static double? Seconds(string name, string? text)
+    {
+        if (text == null) return null;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value) || value < 0 || value > 86_400)
+            throw new OptionException($"{name}: expected seconds from 0 to 86400, got '{text}'");
+        return value;
+    }
+
+    private static string FullPath(string name, string text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) throw new OptionException($"{name}: needs a path, got an empty one");
+        try
+        {
+            return Path.GetFullPath(text);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new OptionException($"{name}: '{text}' is not a usable path ({e.Message})");
+        }
+    }
+
+    private static string CheckDataDir(string? text)
+    {
+        if (text == null) return DesktopOptions.DefaultDataDir();
+        var full = FullPath("--data-dir", text);
+        if (File.Exists(full)) throw new OptionException($"--data-dir: '{text}' is a file, not a folder");
+        return full;
+    }
+
+    /// <summary>A file the game will write: its folder must exist or be creatable, and take a file.</summary>
+    private static string CheckOutputFile(string name, string text)
+    {
+        var full = FullPath(name, text);
+        if (Directory.Exists(full)) throw new OptionException($"{name}: '{text}' is a folder");
+        var folder = Path.GetDirectoryName(full);
+        if (string.IsNullOrEmpty(folder)) throw new OptionException($"{name}: '{text}' names no folder");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".coaster-probe-{Environment.ProcessId}");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OptionException($"{name}: cannot write into '{folder}' ({e.Message})");
+        }
+        return full;
+    }
+
+    /// <summary>A file the game will read: a regular, readable file of a sane size.</summary>
+    private static string CheckInputFile(string name, string text, long maxBytes)
+    {
+        var full = FullPath(name, text);
+        if (Coaster.Runtime.Services.FileKinds.ReadRegular(full, maxBytes, out var refusal) == null)
+            throw new OptionException($"{name}: cannot read '{text}': {refusal}");
+        return full;
     }
 }

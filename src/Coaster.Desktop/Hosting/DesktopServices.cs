@@ -13,9 +13,12 @@ internal static class DesktopServices
     public static GameServices Create(DesktopOptions options, ILog log, IAudioBackend audio)
     {
         var settings = GameSettingsFile.Load(ContentDir, options.DataDir, log);
+        var storage = SqliteStoredSettings.Open(options.DataDir, log);
+        // The player sees a notice in the game; whoever started it from a terminal sees why.
+        if (storage.SaveProblem is { } problem) Console.Error.WriteLine("Progress cannot be saved: " + problem);
         return new GameServices
         {
-            Storage = SqliteStoredSettings.Open(options.DataDir, log),
+            Storage = storage,
             Log = log,
             Random = new RandomSource(options.Seed),
             LocalClock = new SystemLocalClock(),

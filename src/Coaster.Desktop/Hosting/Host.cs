@@ -176,7 +176,13 @@ internal static class Host
     private static bool SaveShot(string path, Coaster.Runtime.Services.ILog log)
     {
         var ok = Screenshot.Save(path);
-        log.Info(ok ? "Screenshot " + path : "Screenshot failed: " + path);
+        if (ok) log.Info("Screenshot " + path);
+        else
+        {
+            // A failed picture is reported and the game goes on.
+            log.Error("Screenshot failed: " + path);
+            Console.Error.WriteLine("Screenshot failed: cannot write " + path);
+        }
         return ok;
     }
 }

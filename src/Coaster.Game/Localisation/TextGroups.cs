@@ -64,6 +64,9 @@ public static class TextGroups
     /// <summary>Every scene slot once, in group order.</summary>
     public static readonly IReadOnlyList<string> SceneSlots = All.SelectMany(g => g.Slots).Distinct(StringComparer.Ordinal).ToArray();
 
-    /// <summary>Every key a language file must hold: the scene slots, then the picker's own texts.</summary>
-    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey];
+    /// <summary>Texts of the game's own notices, shown over any screen.</summary>
+    public static readonly IReadOnlyList<string> NoticeKeys = ["SaveProblem"];
+
+    /// <summary>Every key a language file must hold: the scene slots, then the picker's own texts, then the notices.</summary>
+    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. NoticeKeys];
 }

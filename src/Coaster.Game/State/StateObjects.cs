@@ -21,7 +21,12 @@ public static class StateObjects
     {
         var live = GameManager.instance;
         if (live != null && !live.IsDestroyed && live.World == world) return live;
-        return world.Build(() => new GameObject(world, "GameManager").AddComponent<GameManager>());
+        return world.Build(() =>
+        {
+            var go = new GameObject(world, "GameManager");
+            go.AddComponent<SaveNotice>();
+            return go.AddComponent<GameManager>();
+        });
     }
 
     /// <summary>A sound manager on an object named "SoundManager", each source on a child named like its field.</summary>

@@ -3,7 +3,8 @@ using System.Text;
 namespace Coaster.Runtime.Services;
 
 /// <summary>
-/// Plain lines appended to "coaster.log" in the data folder, flushed line by line so a crash keeps
+/// Lines appended to "coaster.log" in the data folder, each starting with the local time stamp and its
+/// level ("2026-05-01T13:45:30.123+02:00 warning Settings file ..."), flushed line by line so a crash keeps
 /// everything logged before it. When the file passes <see cref="MaxBytes"/> it is renamed to
 /// "coaster.log.1" (replacing the older one) and a new file starts, so the log never grows without end.
 /// Writing problems never reach the game: the line is dropped.
@@ -17,6 +18,7 @@ public sealed class FileLog : ILog, IDisposable
 
     private readonly Lock _gate = new();
     private readonly bool _echoToConsole;
+    private readonly Func<DateTimeOffset> _now;
     private FileStream? _stream;
     private bool _disposed;
 
@@ -24,8 +26,10 @@ public sealed class FileLog : ILog, IDisposable
     public long MaxBytes { get; }
 
     /// <param name="echoToConsole">Also write each line to the console; by default only in debug builds.</param>
-    public FileLog(string dataDir, bool? echoToConsole = null, long maxBytes = DefaultMaxBytes)
+    /// <param name="now">The clock of the time stamps; the local wall clock by default.</param>
+    public FileLog(string dataDir, bool? echoToConsole = null, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? now = null)
     {
+        _now = now ?? (() => DateTimeOffset.Now);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
 #if DEBUG
         _echoToConsole = echoToConsole ?? true;
@@ -44,10 +48,23 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    public void Info(string line)
+    public void Info(string line) => Write(LogLevel.Info, line);
+    public void Warning(string line) => Write(LogLevel.Warning, line);
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    /// <summary>The level as it stands in the file.</summary>
+    public static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+
+    private void Write(LogLevel level, string line)
     {
         // One call, one line: a text that came from outside cannot start lines of its own.
-        var clean = Sanitise(line ?? "");
+        var stamp = _now().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
+        var clean = $"{stamp} {LevelName(level)} {Sanitise(line ?? "")}";
         if (_echoToConsole) Console.WriteLine(clean);
         var bytes = Utf8NoBom.GetBytes(clean + "\n");
         lock (_gate)

@@ -19,6 +19,7 @@ public sealed record GameSettings
     public string ShareText { get; init; } = "";
 
     /// <summary>How long one web request (all its redirects and its body) may take.</summary>
+    [SettingRange(0.5, 300)]
     public double WebTimeoutSeconds { get; init; } = 10;
 
     public static GameSettings Defaults { get; } = new();

@@ -24,30 +24,43 @@ public static class GameSettingsFile
         .Where(p => p.CanWrite)
         .ToDictionary(p => p.Name, StringComparer.Ordinal);
 
+    /// <summary>Larger files are refused unread: the settings are a few lines.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>Longer texts are refused: addresses and keys are short.</summary>
+    public const int MaxTextLength = 2048;
+
     public static GameSettings Load(string contentDir, string dataDir, ILog log)
     {
         ArgumentNullException.ThrowIfNull(log);
         var settings = GameSettings.Defaults;
         var shipped = Path.Combine(contentDir, FileName);
-        if (File.Exists(shipped)) settings = Apply(settings, shipped, log);
-        else log.Info($"Settings file {shipped} is missing; using built-in defaults");
+        if (FileKinds.Of(shipped) != FileKind.Missing) settings = Apply(settings, shipped, log);
+        else log.Warning($"Settings file {shipped} is missing; using built-in defaults");
 
         var user = Path.Combine(dataDir, FileName);
-        if (File.Exists(user)) settings = Apply(settings, user, log);
+        if (FileKinds.Of(user) != FileKind.Missing) settings = Apply(settings, user, log);
         return settings;
     }
 
     /// <summary>Applies the values found in one file on top of <paramref name="settings"/>.</summary>
     internal static GameSettings Apply(GameSettings settings, string path, ILog log)
     {
+        // Only a regular file of a sane size is read: a FIFO would block the start, a device never end.
+        var bytes = FileKinds.ReadRegular(path, MaxFileBytes, out var refusal);
+        if (bytes == null)
+        {
+            log.Warning($"Settings file {path} could not be read ({refusal}); its values are ignored");
+            return settings;
+        }
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(path), Options);
+            document = JsonDocument.Parse(bytes, Options);
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or ArgumentException)
         {
-            log.Info($"Settings file {path} could not be read ({ex.Message}); its values are ignored");
+            log.Warning($"Settings file {path} could not be read ({ex.Message}); its values are ignored");
             return settings;
         }
 
@@ -55,7 +68,7 @@ public static class GameSettingsFile
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Info($"Settings file {path} does not hold an object; its values are ignored");
+                log.Warning($"Settings file {path} does not hold an object; its values are ignored");
                 return settings;
             }
 
@@ -64,13 +77,25 @@ public static class GameSettingsFile
             {
                 if (!Properties.TryGetValue(entry.Name, out var property))
                 {
-                    log.Info($"Unknown setting \"{entry.Name}\" in {path} ignored");
+                    log.Warning($"Unknown setting \"{entry.Name}\" in {path} ignored");
                     continue;
                 }
-                if (TryConvert(entry.Value, property.PropertyType, out var value))
-                    property.SetValue(result, value);
-                else
-                    log.Info($"Setting \"{entry.Name}\" in {path} has a value of the wrong kind; ignored");
+                if (!TryConvert(entry.Value, property.PropertyType, out var value))
+                {
+                    log.Warning($"Setting \"{entry.Name}\" in {path} has a value of the wrong kind; ignored");
+                    continue;
+                }
+                if (property.GetCustomAttribute<SettingRangeAttribute>() is { } range && value is double or int)
+                {
+                    var number = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
+                    var clamped = Math.Clamp(number, range.Min, range.Max);
+                    if (clamped != number)
+                    {
+                        log.Warning($"Setting \"{entry.Name}\" in {path} is out of range ({range.Min} to {range.Max}); {clamped} is used");
+                        value = value is int ? (int)clamped : clamped;
+                    }
+                }
+                property.SetValue(result, value);
             }
             return result;
         }
@@ -80,7 +105,7 @@ public static class GameSettingsFile
     {
         value = null;
         if (type == typeof(string) && element.ValueKind == JsonValueKind.String)
-            value = element.GetString() ?? "";
+            value = ReadText(element);
         else if (type == typeof(bool) && element.ValueKind is JsonValueKind.True or JsonValueKind.False)
             value = element.GetBoolean();
         // Every number among the settings is a positive amount (seconds and the like).
@@ -91,5 +116,31 @@ public static class GameSettingsFile
                  && element.TryGetInt32(out var i) && i > 0)
             value = i;
         return value != null;
+    }
+
+    // Text that is not valid UTF-8, holds control characters or is far too long is refused.
+    private static string? ReadText(JsonElement element)
+    {
+        string? text;
+        try
+        {
+            text = element.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        if (text == null || text.Length > MaxTextLength) return null;
+        for (var k = 0; k < text.Length; k++)
+        {
+            var c = text[k];
+            if (char.IsHighSurrogate(c) && k + 1 < text.Length && char.IsLowSurrogate(text[k + 1]))
+            {
+                k++;
+                continue;
+            }
+            if (char.IsControl(c) || char.IsSurrogate(c)) return null;
+        }
+        return text;
     }
 }

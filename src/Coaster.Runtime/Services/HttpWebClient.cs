@@ -36,7 +36,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     }
 
     public static HttpWebClient FromSettings(GameSettings settings) =>
-        new(TimeSpan.FromSeconds(settings.WebTimeoutSeconds));
+        // Settings made in code skip the file's checks; the range still holds.
+        new(TimeSpan.FromSeconds(double.IsFinite(settings.WebTimeoutSeconds) ? Math.Clamp(settings.WebTimeoutSeconds, 0.5, 300) : 10));
 
     /// <summary>Requests started and not yet delivered.</summary>
     public int InFlight => _inFlight;

@@ -22,6 +22,9 @@ public interface IStoredSettings
     /// exception goes on to the caller.
     /// </summary>
     void Group(Action writes);
+
+    /// <summary>Why progress is not being saved (a read-only or unusable file), or null while it is.</summary>
+    string? SaveProblem => null;
 }
 
 /// <summary>A store that lives only as long as the process; tests and tools use it.</summary>

@@ -10,6 +10,9 @@ internal sealed class GroupRecordingStore : IStoredSettings
 
     public List<List<string>> Commits { get; } = new();
 
+    /// <summary>What the store says about saving; set it to play a store that cannot save.</summary>
+    public string? SaveProblem { get; set; }
+
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
     public bool HasKey(string key) => _inner.HasKey(key);

@@ -12,13 +12,21 @@ public sealed class FileLogTests : IDisposable
     public void Lines_are_appended_as_written_and_readable_while_the_log_is_open()
     {
         File.WriteAllText(_dir.File("coaster.log"), "from last run\n");
-        using var log = new FileLog(_dir.Path, echoToConsole: false);
+        using var log = new FileLog(_dir.Path, echoToConsole: false, now: () => At);
         log.Info("in check finish");
-        log.Info("Time up");
-        // Flushed per line: another reader sees both lines before the log is closed.
+        log.Warning("Time up");
+        log.Error("lost");
+        // Flushed per line: another reader sees the lines before the log is closed.
         using var reader = new StreamReader(new FileStream(log.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        Assert.Equal("from last run\nin check finish\nTime up\n", reader.ReadToEnd());
+        Assert.Equal(
+            "from last run\n" +
+            "2026-05-01T13:45:30.123+02:00 info in check finish\n" +
+            "2026-05-01T13:45:30.123+02:00 warning Time up\n" +
+            "2026-05-01T13:45:30.123+02:00 error lost\n",
+            reader.ReadToEnd());
     }
+
+    private static readonly DateTimeOffset At = new(2026, 5, 1, 13, 45, 30, 123, TimeSpan.FromHours(2));
 
     [Fact]
     public void A_line_with_line_breaks_stays_one_line()
@@ -31,13 +39,13 @@ public sealed class FileLogTests : IDisposable
     [Fact]
     public void The_log_rotates_once_when_it_passes_its_size()
     {
-        using (var log = new FileLog(_dir.Path, echoToConsole: false, maxBytes: 100))
+        using (var log = new FileLog(_dir.Path, echoToConsole: false, maxBytes: 300, now: () => At))
         {
-            for (var i = 0; i < 25; i++) log.Info($"line {i:00}"); // 8 bytes each
+            for (var i = 0; i < 25; i++) log.Info($"line {i:00}"); // 43 bytes each with stamp and level
         }
-        var current = File.ReadAllLines(_dir.File("coaster.log"));
-        var previous = File.ReadAllLines(_dir.File("coaster.log.1"));
-        Assert.True(new FileInfo(_dir.File("coaster.log")).Length <= 100);
+        var current = File.ReadAllLines(_dir.File("coaster.log")).Select(l => l[35..]).ToArray();
+        var previous = File.ReadAllLines(_dir.File("coaster.log.1")).Select(l => l[35..]).ToArray();
+        Assert.True(new FileInfo(_dir.File("coaster.log")).Length <= 300);
         Assert.Equal("line 24", current[^1]);
         Assert.Equal(int.Parse(current[0][5..], System.Globalization.CultureInfo.InvariantCulture) - 1,
             int.Parse(previous[^1][5..], System.Globalization.CultureInfo.InvariantCulture));

@@ -86,6 +86,68 @@ public sealed class GameSettingsFileTests : IDisposable
         Assert.Equal(2, _log.Lines.Count);
     }
 
+    // The user file's bytes, and the timeout that must come out of it.
+    public static TheoryData<byte[], double> BadNumbersAndTexts() => new()
+    {
+        { "{ \"WebTimeoutSeconds\": 1e300 }"u8.ToArray(), 300 },
+        { "{ \"WebTimeoutSeconds\": 2147484 }"u8.ToArray(), 300 },
+        { "{ \"WebTimeoutSeconds\": 1e-300 }"u8.ToArray(), 0.5 },
+        { "{ \"WebTimeoutSeconds\": 1e999 }"u8.ToArray(), 4 },
+        { [.. "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \""u8, 0xC3, 0x28, 0xFF, .. "\" }"u8], 7 },
+        { "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \"a\\u0000b\" }"u8.ToArray(), 7 },
+        { "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \"\\ud800\" }"u8.ToArray(), 7 },
+        { [.. "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \""u8, .. Enumerable.Repeat((byte)'x', 5000), .. "\" }"u8], 7 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadNumbersAndTexts))]
+    public void Numbers_are_clamped_to_their_range_and_bad_text_is_refused_per_value(byte[] userFile, double timeout)
+    {
+        File.WriteAllText(_content.File("settings.json"), """{ "RateUrl": "https://a.example/rate", "WebTimeoutSeconds": 4 }""");
+        File.WriteAllBytes(_data.File("settings.json"), userFile);
+        var s = Load();
+        Assert.Equal(timeout, s.WebTimeoutSeconds);
+        Assert.Equal("https://a.example/rate", s.RateUrl);
+        Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
+        // Whatever the file held, the web client can be made from it.
+        using var web = HttpWebClient.FromSettings(s);
+    }
+
+    public enum Special { Fifo, DeviceLink, Folder, Huge }
+
+    [Theory]
+    [InlineData(Special.Fifo)]
+    [InlineData(Special.DeviceLink)]
+    [InlineData(Special.Folder)]
+    [InlineData(Special.Huge)]
+    public async Task A_settings_file_that_is_not_a_small_regular_file_is_refused_unread(Special special)
+    {
+        var path = _data.File("settings.json");
+        switch (special)
+        {
+            case Special.Fifo:
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!)
+                {
+                    await mkfifo.WaitForExitAsync();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case Special.DeviceLink:
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case Special.Folder:
+                Directory.CreateDirectory(path);
+                break;
+            case Special.Huge:
+                File.WriteAllText(path, "{ \"RateUrl\": \"" + new string('x', (int)GameSettingsFile.MaxFileBytes) + "\" }");
+                break;
+        }
+        File.WriteAllText(_content.File("settings.json"), """{ "WebTimeoutSeconds": 4 }""");
+        var s = await Task.Run(Load).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Equal(4, s.WebTimeoutSeconds);
+        Assert.Contains("could not be read", Assert.Single(_log.Lines));
+    }
+
     private static string FindRepositoryRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

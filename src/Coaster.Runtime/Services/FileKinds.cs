@@ -1,0 +1,95 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Coaster.Runtime.Services;
+
+public enum FileKind { Missing, Regular, Directory, Other }
+
+/// <summary>
+/// What a path names, following links, without opening it: opening a FIFO blocks until a writer
+/// comes, and reading a device such as /dev/zero never ends, so files the game reads are checked first.
+/// </summary>
+public static class FileKinds
+{
+    public static FileKind Of(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (Directory.Exists(path)) return FileKind.Directory;
+        if (!File.Exists(path)) return FileKind.Missing;
+        if (!OperatingSystem.IsLinux()) return FileKind.Regular;
+        try
+        {
+            var buffer = new byte[256];
+            var name = Encoding.UTF8.GetBytes(path + "\0");
+            if (NativeMethods.statx(AtFdCwd, name, 0, StatxType, buffer) != 0) return FileKind.Missing;
+            var mode = BitConverter.ToUInt16(buffer, StatxModeOffset) & TypeMask;
+            return mode switch
+            {
+                RegularType => FileKind.Regular,
+                DirectoryType => FileKind.Directory,
+                _ => FileKind.Other,
+            };
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library without statx: fall back to what .NET can tell.
+            return FileKind.Regular;
+        }
+    }
+
+    /// <summary>
+    /// Reads a regular file of at most <paramref name="maxBytes"/>; anything else (a device, a FIFO, a
+    /// folder, a bigger file, an unreadable one) gives null and the reason.
+    /// </summary>
+    public static byte[]? ReadRegular(string path, long maxBytes, out string? refusal)
+    {
+        refusal = null;
+        switch (Of(path))
+        {
+            case FileKind.Missing:
+                refusal = "it is missing";
+                return null;
+            case FileKind.Directory:
+                refusal = "it is a folder";
+                return null;
+            case FileKind.Other:
+                refusal = "it is not a regular file";
+                return null;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length > maxBytes)
+            {
+                refusal = $"it is larger than {maxBytes} bytes";
+                return null;
+            }
+            // The length is checked again while reading: the file may grow in between.
+            var bytes = new byte[stream.Length];
+            var read = stream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            if (stream.ReadByte() >= 0)
+            {
+                refusal = "it grew while being read";
+                return null;
+            }
+            return read == bytes.Length ? bytes : bytes[..read];
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            refusal = ex.Message;
+            return null;
+        }
+    }
+
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1;
+    private const int StatxModeOffset = 28; // struct statx: mask, blksize, attributes, nlink, uid, gid, then mode
+    private const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000;
+
+    private static class NativeMethods
+    {
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        internal static extern int statx(int dirfd, byte[] pathname, int flags, uint mask, byte[] statxbuf);
+    }
+}
