@@ -64,6 +64,14 @@ public static class TextGroups
     /// <summary>Every scene slot once, in group order.</summary>
     public static readonly IReadOnlyList<string> SceneSlots = All.SelectMany(g => g.Slots).Distinct(StringComparer.Ordinal).ToArray();
 
-    /// <summary>Every key a language file must hold: the scene slots, then the picker's own texts.</summary>
-    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey];
+    /// <summary>The game's own texts of the level scene, where no slot fits; written through <see cref="TextKey"/>.</summary>
+    public static readonly IReadOnlyList<string> GameKeys =
+    [
+        "HudStop", "HudFast", "HudSlow", "HudSwitch", "HudSavePoint", "HudWatchOut", "HudObstacleBody", "HudGotIt",
+        "HudResume", "HudRestart", "HudFreeGift", "HudTicketVideo", "HudEarnCoins", "HudEarnTickets", "HudQuitBody",
+        "NoTicketsTitle", "NoTicketsBody", "Ok", "TotalCoinsLc", "NoThanks",
+    ];
+
+    /// <summary>Every key a language file must hold: the scene slots, the picker's own texts, then the game's own.</summary>
+    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. GameKeys];
 }
