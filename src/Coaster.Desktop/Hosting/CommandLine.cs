@@ -73,7 +73,7 @@ internal static class CommandLine
                     Height = h,
                     Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
                     Scene = parse.GetValue(scene) ?? "Menu",
-                    Level = Whole("--level", parse.GetValue(level), 1, Coaster.Game.Content.LevelCatalog.LevelsPerWorld),
+                    Level = Whole("--level", parse.GetValue(level), 1, Coaster.Game.Content.Data.LevelCatalog.LevelsPerWorld),
                     ScreenshotPath = parse.GetValue(screenshot) is { } s ? CheckOutputFile("--screenshot", s) : null,
                     ScreenshotAt = Seconds("--at", parse.GetValue(at)) ?? 1.0,
                     ScriptPath = parse.GetValue(script) is { } sc ? CheckInputFile("--script", sc, MaxScriptBytes) : null,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coaster.Game.Classic;
+using Coaster.Game.Localisation;
 using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
@@ -25,6 +26,8 @@ public sealed class StartMenu : Behaviour
     protected override void Start()
     {
         var store = World.Services.Storage;
+        // This is the first screen of a run: the language is seeded here before "Quality" is written below.
+        Langauge.SeedFirstStart(store);
         if (!store.HasKey(StoredKeys.FirstRun))
         {
             store.SetInt(StoredKeys.Quality, 1);

@@ -7,7 +7,7 @@ namespace Coaster.Game.Localisation;
 /// <summary>
 /// Writes the chosen language's texts into the scene's text slots. One sits in every scene that shows
 /// translatable texts; its builder points the slots of that scene's groups at the scene's texts and
-/// leaves the rest empty. The choice lives in stored settings, so it holds across scenes and restarts.
+/// leaves the rest empty; texts marked with a <see cref="TextKey"/> are written too. The choice lives in stored settings, so it holds across scenes and restarts.
 /// </summary>
 public sealed class Langauge : Behaviour
 {
@@ -130,14 +130,19 @@ public sealed class Langauge : Behaviour
     protected override void Start()
     {
         instance = this;
-        var store = World.Services.Storage;
-        if (!store.HasKey(QualityKey))
-        {
-            // First run of any language page: English and medium quality.
-            store.SetInt(QualityKey, 1);
-            store.SetInt(LangaugeKey, Languages.English);
-        }
+        SeedFirstStart(World.Services.Storage);
         LangaugeChange();
+    }
+
+    /// <summary>
+    /// First run: English and medium quality. The first scene of a run calls this before it writes
+    /// "Quality" itself, or the language would never be seeded and the stored 0 would pick Vietnamese.
+    /// </summary>
+    public static void SeedFirstStart(Coaster.Runtime.Storage.IStoredSettings store)
+    {
+        if (store.HasKey(QualityKey)) return;
+        store.SetInt(QualityKey, 1);
+        store.SetInt(LangaugeKey, Languages.English);
     }
 
     /// <summary>
@@ -156,6 +161,11 @@ public sealed class Langauge : Behaviour
                 var text = this[slot];
                 if (text != null) text.Text = table.Get(language, slot);
             }
+        }
+        // The game's own labels and second copies of slot texts, in any scene; hidden panels included.
+        foreach (var keyed in World.FindObjectsOfType<TextKey>(true))
+        {
+            if (keyed.GetComponent<UiText>() is { } text && table.HasSlot(keyed.Key)) text.Text = table.Get(language, keyed.Key);
         }
     }
 

@@ -67,6 +67,14 @@ public static class TextGroups
     /// <summary>Texts of the game's own notices, shown over any screen.</summary>
     public static readonly IReadOnlyList<string> NoticeKeys = ["SaveProblem"];
 
-    /// <summary>Every key a language file must hold: the scene slots, then the picker's own texts, then the notices.</summary>
-    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. NoticeKeys];
+    /// <summary>The game's own texts of the level scene, where no slot fits; written through <see cref="TextKey"/>.</summary>
+    public static readonly IReadOnlyList<string> GameKeys =
+    [
+        "HudStop", "HudFast", "HudSlow", "HudSwitch", "HudSavePoint", "HudWatchOut", "HudObstacleBody", "HudGotIt",
+        "HudResume", "HudRestart", "HudFreeGift", "HudTicketVideo", "HudEarnCoins", "HudEarnTickets", "HudQuitBody",
+        "NoTicketsTitle", "NoTicketsBody", "Ok", "TotalCoinsLc", "NoThanks",
+    ];
+
+    /// <summary>Every key a language file must hold: the scene slots, the picker's own texts, the game's own, then the notices.</summary>
+    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. GameKeys, .. NoticeKeys];
 }

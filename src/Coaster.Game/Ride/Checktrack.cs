@@ -46,16 +46,29 @@ public class Checktrack : Behaviour
 
         var found = World.Physics.Raycast(Transform.Position, -Transform.Up, ProbeLength, _maskval, out var probe);
         hit = found ? probe : null;
-        if (found && (probe.GameObject.Layer == TrackLayer || probe.GameObject.Name == "Base") && TrainHoldsRails)
+        var onTrack = found && (probe.GameObject.Layer == TrackLayer || probe.GameObject.Name == "Base");
+        if (onTrack && TrainHoldsRails)
         {
             CancelInvoke(nameof(Checklevelfail));
-            if (Train is { } train) train.Isstop = false;
+            if (Train is { } train)
+            {
+                train.Isstop = false;
+                // A derail's cancel of the train's calls may have dropped the release after a continue.
+                train.Releaseaftercontinue();
+            }
             if (cam != null) cam.Camview = Prevcam;
             return;
         }
 
         var log = World.Services.Log;
-        if (found)
+        if (onTrack)
+        {
+            // The ray found the track, but the train no longer rides it (thrown onto the deck).
+            log.Info("Off rails " + probe.GameObject.Name + " " + probe.GameObject.Layer.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Derail();
+            if (cam != null) cam.Camview = 5;
+        }
+        else if (found)
         {
             log.Info("Off track" + probe.GameObject.Name + " " + probe.GameObject.Layer.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Derail();

@@ -51,6 +51,7 @@ public class Engine : Behaviour
     public bool Isstop;
     public bool Isbrake;
     private Coroutine? _openingHold;
+    private bool _continueRelease;
     public bool Isslowdown;
     public GameObject? Crashedpos;
     public GameObject? Triggerobj;
@@ -449,11 +450,22 @@ public class Engine : Behaviour
     public void Resetaftercontinue()
     {
         Resetsavepointplayer(true);
+        _continueRelease = true;
         Invoke(nameof(Resetnow), 1f);
+    }
+
+    /// <summary>
+    /// Lets go of a continued train whose pending release was cancelled (a derail cancels every call of the
+    /// train); the ground probe calls it when it finds the track. Does nothing otherwise.
+    /// </summary>
+    internal void Releaseaftercontinue()
+    {
+        if (_continueRelease && !IsInvoking(nameof(Resetnow))) Resetnow();
     }
 
     public void Resetnow()
     {
+        _continueRelease = false;
         Makestaticfalse();
         Camfollow.Obj?.Resetcam();
     }

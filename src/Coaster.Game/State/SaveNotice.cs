@@ -2,7 +2,7 @@ using System.Numerics;
 using Coaster.Game.Localisation;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
-using static Coaster.Game.Content.UiKit;
+using static Coaster.Game.Content.Ui.UiKit;
 
 namespace Coaster.Game.State;
 

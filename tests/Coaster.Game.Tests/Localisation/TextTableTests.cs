@@ -72,7 +72,7 @@ public sealed class TextTableTests : IDisposable
     public void EveryLanguageIsATranslationNotACopy(int lang)
     {
         // Words that really are the same in some languages; anything else equal to English is untranslated.
-        string[] sameInSomeLanguages = ["Pause", "No"];
+        string[] sameInSomeLanguages = ["Pause", "No", "OK"];
         var t = Repo();
         var copies = TextGroups.TableKeys
             .Where(s => t.Get(lang, s) == t.Get(Languages.English, s) && !sameInSomeLanguages.Contains(t.Get(lang, s)))

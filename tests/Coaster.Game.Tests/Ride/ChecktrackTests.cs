@@ -108,6 +108,24 @@ public sealed class ChecktrackTests
     }
 
     [Fact]
+    public void A_continued_train_whose_release_a_derail_cancelled_is_let_go_when_the_re_check_finds_the_track()
+    {
+        var train = Train();
+        train.Resetaftercontinue();
+        Assert.All(train.AllBases, b => Assert.True(b.IsKinematic));
+
+        // The first probe misses: the derail cancels every call of the train, the 1 s release among them.
+        _f.Run(1.05f);
+        Assert.False(train.IsInvoking(nameof(Engine.Resetnow)));
+        Ground("Rail", 9);
+        _f.Run(3f);
+
+        Assert.False(train.Iscrashed);
+        Assert.False(train.Isstop);
+        Assert.All(train.AllBases, b => Assert.False(b.IsKinematic));
+    }
+
+    [Fact]
     public void A_miss_while_stopped_arms_the_re_check_without_derailing_again()
     {
         var train = Train();

@@ -27,6 +27,37 @@ public class RailDrivingTests
     }
 
     [Fact]
+    public void A_train_built_away_from_any_rail_and_then_set_down_on_one_rides_at_its_ride_height()
+    {
+        var w = Phys.NewWorld();
+        var piece = Rails.Straight(w, "Track", Vector3.Zero, 100f);
+        // Built where a rail was, which is switched off before the train first looks: it starts free, far off.
+        var away = Rails.Straight(w, "Away", new Vector3(0, 0, 5000f), 100f);
+        var train = TestScene.Train(w, away, 30f);
+        away.GameObject.SetActive(false);
+        Phys.Steps(w, 1);
+        Assert.False(train.IsOnRails);
+
+        // The game puts every body where it stood on the rail (a restore): the same pose, 4970 back.
+        var shift = new Vector3(0, 0, -4970f);
+        var bodies = train.GetComponentsInChildren<Rigidbody>();
+        var targets = bodies.Select(b => b.Transform.Position + shift).ToList();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].IsKinematic = true;
+            bodies[i].Transform.Position = targets[i];
+        }
+        Phys.Steps(w, 1);
+        foreach (var b in bodies) b.IsKinematic = false;
+        Phys.Steps(w, 50);
+
+        Assert.True(train.IsOnRails);
+        // Seated where it was put, not dropped onto the rail: its height above the rail is kept.
+        for (var i = 0; i < train.CarCount; i++)
+            Assert.Equal(targets[bodies.IndexOf(train.CarBody(i))].Y, train.CarBody(i).Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void A_push_on_a_flat_rail_follows_the_drag_rule_and_settles_at_push_over_drag()
     {
         var w = Phys.NewWorld();

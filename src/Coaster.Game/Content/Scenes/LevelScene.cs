@@ -116,7 +116,7 @@ public static class LevelScene
                 Levelfail = new AudioClip("Levelfail", 2.5f),
             });
             // The end screens' texts follow the player's language.
-            EndScreensBuilder.Fill(ui, ui.GameObject.AddComponent<Langauge>());
+            EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
         });
     }
 

@@ -45,17 +45,17 @@ public static class EndScreensBuilder
         Header(card, Green);
         screen.LevelCompletePopUp = popup;
 
-        var strip = TitleStrip(card, Yellow, "LEVEL COMPLETE", out var title);
+        var strip = TitleStrip(card, Yellow, "LevelCompleteLc", out var title);
         screen.TitleStrip = strip;
         screen.TitleText = title.GameObject;
         if (texts != null) texts.LevelCompleteLc = title;
 
         screen.CoinsStrips = CoinRow(card);
 
-        var levelBonus = ValueRow(card, "LevelBonusRow", 0, "LEVEL BONUS", "0", out var levelBonusLabel);
-        var coins = ValueRow(card, "CoinsCollectedRow", 1, "COINS COLLECTED", "0", out var coinsLabel);
-        var tickets = ValueRow(card, "TicketsCollectedRow", 2, "TICKETS COLLECTED", "00", out var ticketsLabel);
-        var total = ValueRow(card, "TotalRow", 3, "TOTAL COINS", "0", out _);
+        var levelBonus = ValueRow(card, "LevelBonusRow", 0, "LevelBonusLc", "0", out var levelBonusLabel);
+        var coins = ValueRow(card, "CoinsCollectedRow", 1, "CoinsCollectedLc", "0", out var coinsLabel);
+        var tickets = ValueRow(card, "TicketsCollectedRow", 2, "TicketCollectedLc", "00", out var ticketsLabel);
+        var total = ValueRow(card, "TotalRow", 3, "TotalCoinsLc", "0", out _);
         screen.scoreText = levelBonus;
         screen.CoinsCollected = coins;
         screen.TicketsCollected = tickets;
@@ -67,7 +67,7 @@ public static class EndScreensBuilder
             texts.TicketCollectedLc = ticketsLabel;
         }
 
-        var buttons = EndButtons(popup, card, screen.OnButtonClick, "Next", out var labels);
+        var buttons = EndButtons(popup, card, screen.OnButtonClick, "Lc", "NxtLc", out var labels);
         screen.levelCompleteBtn = buttons;
         if (texts != null)
         {
@@ -78,6 +78,7 @@ public static class EndScreensBuilder
         }
 
         screen.SubmitTicketRtry = TicketConfirm(panel, "SubmitTicketRtry", screen.RetryBtnConfirm, screen.CloseConfirm, out var confirmTexts);
+        // One confirm panel carries the slots; the other panels read the same texts by key.
         screen.SubmitTicketNext = TicketConfirm(panel, "SubmitTicketNext", screen.NextBtnConfirm, screen.CloseConfirm, out _);
         if (texts != null)
         {
@@ -105,7 +106,7 @@ public static class EndScreensBuilder
         Header(card, Red);
         screen.LevelFaildPopUp = popup;
 
-        var strip = TitleStrip(card, Red, "LEVEL FAILED", out var title);
+        var strip = TitleStrip(card, Red, "LvlFail", out var title);
         title.Color = Color.White;
         title.Outline = Shadow;
         screen.TitleStrip = strip;
@@ -130,8 +131,8 @@ public static class EndScreensBuilder
 
         screen.CoinsStrips = CoinRow(card, -222);
 
-        var coins = ValueRow(card, "CoinsCollectedRow", 1, "COINS COLLECTED", "0", out var coinsLabel);
-        var tickets = ValueRow(card, "TicketsCollectedRow", 2, "TICKETS COLLECTED", "00", out var ticketsLabel);
+        var coins = ValueRow(card, "CoinsCollectedRow", 1, "CoinCollLf", "0", out var coinsLabel);
+        var tickets = ValueRow(card, "TicketsCollectedRow", 2, "TicketColleLf", "00", out var ticketsLabel);
         screen.CoinsCollected = coins;
         screen.TicketsCollected = tickets;
         if (texts != null)
@@ -140,7 +141,7 @@ public static class EndScreensBuilder
             texts.TicketColleLf = ticketsLabel;
         }
 
-        var buttons = EndButtons(popup, card, screen.OnButtonClick, "Upgrade", out var labels);
+        var buttons = EndButtons(popup, card, screen.OnButtonClick, "Lf", "UpgradeLf", out var labels);
         screen.levelCompleteBtn = buttons;
         screen.homeBtn = buttons[0];
         screen.retryBtn = buttons[1];
@@ -173,18 +174,18 @@ public static class EndScreensBuilder
         Place(card, Centre, new Vector2(0, 40), new Vector2(640, 400), Centre);
         var band = Img(card, "Header", Red, 30, false);
         Place(band.GameObject, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(640, 110));
-        var crashed = Text(band.GameObject, "Crashed", "CRASHED", 60, Color.White, true);
+        var crashed = TextKey.On(Text(band.GameObject, "Crashed", "", 60, Color.White, true), "Crashed");
         crashed.Rect.Stretch(16, 8, 16, 8);
-        var line1 = Text(card, "WatchVidTxt", "Watch Video", 40, Yellow, true);
+        var line1 = TextKey.On(Text(card, "WatchVidTxt", "", 40, Yellow, true), "WatchVidTxt");
         Place(line1.GameObject, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(580, 56));
-        var line2 = Text(card, "ToContinueLvlTxt", "To Continue Level", 34, Color.White, false);
+        var line2 = TextKey.On(Text(card, "ToContinueLvlTxt", "", 34, Color.White, false), "ToContinueLvlTxt");
         Place(line2.GameObject, new Vector2(0.5f, 1), new Vector2(0, -214), new Vector2(580, 50));
         var play = Picture(card, "PlayIcon", new Sprite("PlayIcon", Icons.Play(), Color.White));
         Place(play.GameObject, new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(96, 96));
 
-        var watch = PillButton(panel, "WatchVideoBtn", Green, "Watch Video", 36, offer.Watchvideo, out var watchLabel, gloss: false);
+        var watch = PillButton(panel, "WatchVideoBtn", Green, "WatchVidBtnfail", 36, offer.Watchvideo, out var watchLabel, gloss: false);
         Place(watch, Centre, new Vector2(0, -230), new Vector2(380, 92), Centre);
-        var giveUp = PillButton(panel, "GiveupBtn", Row.WithAlpha(1f), "NO, THANKS", 26, offer.Giveup, out _, gloss: false);
+        var giveUp = PillButton(panel, "GiveupBtn", Row.WithAlpha(1f), "NoThanks", 26, offer.Giveup, out _, gloss: false);
         Place(giveUp, Centre, new Vector2(0, -320), new Vector2(260, 64), Centre);
 
         offer.Allobjs = new List<GameObject?> { card, watch, giveUp };
@@ -227,14 +228,14 @@ public static class EndScreensBuilder
         band.Alpha = 0f;
     }
 
-    private static Image TitleStrip(GameObject card, Color color, string text, out UiText title)
+    private static Image TitleStrip(GameObject card, Color color, string key, out UiText title)
     {
         var strip = Img(card, "TitleStrip", color, 20, false);
         Place(strip.GameObject, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(560, 88));
         strip.FillMethod = FillMethod.Horizontal;
         strip.FillAmount = 0f;
         // A sibling over the strip, so the fill does not cut the words.
-        title = Text(card, "TitleText", text, 54, Ink, true);
+        title = TextKey.On(Text(card, "TitleText", "", 54, Ink, true), key);
         Place(title.GameObject, new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(540, 88));
         title.Transform.LocalScale = Vector3.Zero;
         return strip;
@@ -255,11 +256,11 @@ public static class EndScreensBuilder
         return coins;
     }
 
-    private static UiText ValueRow(GameObject card, string name, int index, string label, string value, out UiText labelText)
+    private static UiText ValueRow(GameObject card, string name, int index, string labelKey, string value, out UiText labelText)
     {
         var row = Img(card, name, Row, 18, false).GameObject;
         Place(row, new Vector2(0.5f, 1), new Vector2(0, -204 - 66 * index), new Vector2(640, 56));
-        labelText = Text(row, "Label", label, 28, Color.White, true);
+        labelText = TextKey.On(Text(row, "Label", "", 28, Color.White, true), labelKey);
         labelText.Alignment = TextAnchor.MiddleLeft;
         labelText.Rect.Stretch(22, 4, 240, 4);
         var valueText = Text(row, "Value", value, 32, Yellow, true);
@@ -270,14 +271,15 @@ public static class EndScreensBuilder
 
     /// <summary>
     /// Buttons 0..4: Home, Retry and the third choice along the card's foot, the coin video to the right
-    /// and the ticket shop to the left. The first three are named for the screen's dispatch.
+    /// and the ticket shop to the left. The first three are named for the screen's dispatch; their texts are
+    /// the slots "Home", "Retry" and "WatchVid" with the screen's suffix, and the third's own slot.
     /// </summary>
-    private static List<GameObject?> EndButtons(GameObject popup, GameObject card, Action<string> dispatch, string third, out List<UiText> labels)
+    private static List<GameObject?> EndButtons(GameObject popup, GameObject card, Action<string> dispatch, string suffix, string third, out List<UiText> labels)
     {
         labels = new List<UiText>();
         var list = new List<GameObject?>();
         var names = new[] { "HOME", "RETRY", "NEXT" };
-        var captions = new[] { "Home", "Retry", third };
+        var captions = new[] { "Home" + suffix, "Retry" + suffix, third };
         var colours = new[] { Blue, Orange, Green };
         for (var i = 0; i < 3; i++)
         {
@@ -289,13 +291,13 @@ public static class EndScreensBuilder
             list.Add(btn);
         }
 
-        var video = PillButton(popup, "WatchVideoBtn", Pink, "WATCH VIDEO\nEARN COINS", 26, () => UIcontrol.Obj?.WatchVideo(1), out var videoLabel);
+        var video = PillButton(popup, "WatchVideoBtn", Pink, "WatchVid" + suffix, 26, () => UIcontrol.Obj?.WatchVideo(1), out var videoLabel);
         Place(video, Centre, new Vector2(CardSize.X / 2f + 122, -150), new Vector2(220, 130), Centre);
         video.Transform.LocalScale = Vector3.Zero;
         labels.Add(videoLabel);
         list.Add(video);
 
-        var shop = PillButton(popup, "TicketShopBtn", Blue, "GET\nTICKETS", 28, () => UIcontrol.Obj?.onButtonClick("TicketsBtn"), out var shopLabel);
+        var shop = PillButton(popup, "TicketShopBtn", Blue, "TicketShop", 28, () => UIcontrol.Obj?.onButtonClick("TicketsBtn"), out var shopLabel);
         Place(shop, Centre, new Vector2(-CardSize.X / 2f - 122, -150), new Vector2(200, 130), Centre);
         shop.Transform.LocalScale = Vector3.Zero;
         labels.Add(shopLabel);
@@ -308,14 +310,14 @@ public static class EndScreensBuilder
         var dim = Overlay(panel, name);
         var card = Img(dim, "Card", PanelSolid, 30).GameObject;
         Place(card, Centre, Vector2.Zero, new Vector2(600, 360), Centre);
-        var title = Text(card, "TicketCenter", "TICKET CENTER", 44, Pink, true);
+        var title = TextKey.On(Text(card, "TicketCenter", "", 44, Pink, true), "TicketCenterLc");
         Place(title.GameObject, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(520, 60));
         var ticket = Img(card, "TicketIcon", Pink, 10, false);
         Place(ticket.GameObject, new Vector2(0.5f, 1), new Vector2(0, -98), new Vector2(80, 54));
         Place(Text(ticket.GameObject, "One", "1", 32, Color.White, true).GameObject, Centre, Vector2.Zero, new Vector2(80, 54), Centre);
-        var body = Text(card, "SubTickt", "Please Submit 1 Ticket For Next Ride", 30, Color.White, false);
+        var body = TextKey.On(Text(card, "SubTickt", "", 30, Color.White, false), "SubTickt");
         Place(body.GameObject, new Vector2(0.5f, 1), new Vector2(0, -168), new Vector2(540, 56));
-        var ok = PillButton(card, "ConfirmBtn", Green, "Confirm", 34, confirm, out var okLabel);
+        var ok = PillButton(card, "ConfirmBtn", Green, "ConfirmLc", 34, confirm, out var okLabel);
         Place(ok, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(280, 84));
         var x = CloseButton(card, close);
         Place(x, new Vector2(1, 1), new Vector2(20, 20), new Vector2(68, 68));
@@ -330,9 +332,9 @@ public static class EndScreensBuilder
         var card = Img(dim, "Card", PanelSolid, 30).GameObject;
         Place(card, Centre, Vector2.Zero, new Vector2(580, 320), Centre);
         Place(Img(card, "TicketIcon", Pink, 10, false).GameObject, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(70, 50));
-        Place(Text(card, "Title", "NO TICKETS LEFT", 44, Pink, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(520, 56));
-        Place(Text(card, "Body", "Get more in the ticket shop.", 28, Color.White, false).GameObject, new Vector2(0.5f, 1), new Vector2(0, -146), new Vector2(520, 46));
-        var ok = PillButton(card, "NoTicketsOk", Green, "OK", 34, close, out _);
+        Place(TextKey.On(Text(card, "Title", "", 44, Pink, true), "NoTicketsTitle").GameObject, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(520, 56));
+        Place(TextKey.On(Text(card, "Body", "", 28, Color.White, false), "NoTicketsBody").GameObject, new Vector2(0.5f, 1), new Vector2(0, -146), new Vector2(520, 46));
+        var ok = PillButton(card, "NoTicketsOk", Green, "Ok", 34, close, out _);
         Place(ok, new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 84));
         dim.SetActive(false);
         return dim;
@@ -359,13 +361,14 @@ public static class EndScreensBuilder
     }
 
 
-    private static GameObject PillButton(GameObject parent, string name, Color color, string label, float fontSize, Action? onClick, out UiText text, bool gloss = true)
+    /// <summary>A pill button whose label reads the text of <paramref name="labelKey"/> in the player's language.</summary>
+    private static GameObject PillButton(GameObject parent, string name, Color color, string labelKey, float fontSize, Action? onClick, out UiText text, bool gloss = true)
     {
         var image = Img(parent, name, color, 40);
         var button = image.GameObject.AddComponent<Button>();
         if (onClick != null) button.Clicked += _ => onClick();
         if (gloss) Img(image.GameObject, "Gloss", Color.White.WithAlpha(0.16f), 30, false).Rect.Stretch(6, 40, 6, 6);
-        text = Text(image.GameObject, "Label", label, fontSize, Color.White, true);
+        text = TextKey.On(Text(image.GameObject, "Label", "", fontSize, Color.White, true), labelKey);
         text.Rect.Stretch(12, 6, 12, 6);
         return image.GameObject;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coaster.Game.Localisation;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Runtime.Audio;
@@ -44,6 +45,8 @@ public static class HudBuilder
         canvas.ReferenceResolution = new Vector2(1280, 720);
         canvas.SortOrder = 10;
         var ui = root.AddComponent<UIcontrol>();
+        // Every text of the HUD is written in the player's language by this component.
+        var texts = root.AddComponent<Langauge>();
         root.AddComponent<KeyboardControls>();
         ui.Totalleveltarget = new List<int>(settings.Totalleveltarget);
         ui.Totaltimervalues = new List<float>(settings.Totaltimervalues);
@@ -60,18 +63,18 @@ public static class HudBuilder
         ui.Retrybg = fade;
 
         var hud = Group(root, "Hud");
-        BuildTopBar(hud, ui);
+        BuildTopBar(hud, ui, texts);
         BuildDrivingControls(hud, ui);
         BuildCameraButtons(hud, ui);
         BuildBanner(hud, ui);
-        BuildHints(hud, ui);
+        BuildHints(hud, ui, texts);
 
         ui.Continuepage = Hidden(Group(root, "Continuepage"));
         ui.Levelfailset = Hidden(Group(root, "Levelfailset"));
         ui.LevelComplete = Hidden(Group(root, "LevelComplete"));
 
-        BuildPause(root, ui);
-        BuildPurseRewardPopups(root, ui);
+        BuildPause(root, ui, texts);
+        BuildPurseRewardPopups(root, ui, texts);
         BuildQuitPrompt(root, ui);
         BuildNoTickets(root, ui);
         return ui;
@@ -79,7 +82,7 @@ public static class HudBuilder
 
     // --- Top bar: pause, retry, level, timer, tickets, coins.
 
-    private static void BuildTopBar(GameObject hud, UIcontrol ui)
+    private static void BuildTopBar(GameObject hud, UIcontrol ui, Langauge texts)
     {
         var pause = RoundButton(hud, "Pausebtn", Blue, 92, ui.PauseBtnClick);
         Place(pause, new Vector2(0, 1), new Vector2(24, -24), new Vector2(92, 92));
@@ -87,13 +90,14 @@ public static class HudBuilder
             Place(Img(pause, x < 0 ? "BarLeft" : "BarRight", Color.White, 5, false).GameObject, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(14, 44), new Vector2(0.5f, 0.5f));
         ui.Pausebtn = pause;
 
-        var retry = PillButton(hud, "Retrybtn", Orange, "RETRY", 26, ui.RetryBtnClick);
+        var retry = Keyed(PillButton(hud, "Retrybtn", Orange, "", 26, ui.RetryBtnClick), "RetryLc");
         Place(retry, new Vector2(0, 1), new Vector2(24, -130), new Vector2(150, 72));
         ui.Retrybtn = retry;
 
         var badge = Img(hud, "LevelBadge", Panel, 22).GameObject;
         Place(badge, new Vector2(0, 1), new Vector2(132, -24), new Vector2(150, 92));
-        Place(Text(badge, "LevelLabel", "LEVEL", 20, Yellow, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(140, 28));
+        texts.LevelNo = TextKey.On(Text(badge, "LevelLabel", "", 20, Yellow, true), "LevelNo");
+        Place(texts.LevelNo.GameObject, new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(140, 28));
         var levelNum = Text(badge, "LevelNum", "1", 44, Color.White, true);
         Place(levelNum.GameObject, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(140, 56));
         ui.LevelNum = levelNum;
@@ -176,14 +180,14 @@ public static class HudBuilder
         Place(stop, new Vector2(1, 0), new Vector2(-196, 44), new Vector2(140, 140));
         Place(Img(stop, "StopRing", Color.White.WithAlpha(0.9f), 58, false).GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 116), new Vector2(0.5f, 0.5f));
         Place(Img(stop, "StopFace", Red, 52, false).GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 104), new Vector2(0.5f, 0.5f));
-        Place(Text(stop, "StopLabel", "STOP", 32, Color.White, true).GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 50), new Vector2(0.5f, 0.5f));
+        Place(TextKey.On(Text(stop, "StopLabel", "", 32, Color.White, true), "HudStop").GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 50), new Vector2(0.5f, 0.5f));
         ui.StopBtn = stop;
 
         // Speed lever.
         var vertical = Img(hud, "Verticalset", Panel, 28).GameObject;
         Place(vertical, new Vector2(1, 0), new Vector2(-32, 32), new Vector2(136, 420));
-        Place(Text(vertical, "FastLabel", "FAST", 24, Green, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(120, 34));
-        Place(Text(vertical, "SlowLabel", "SLOW", 24, Orange, true).GameObject, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 34));
+        Place(TextKey.On(Text(vertical, "FastLabel", "", 24, Green, true), "HudFast").GameObject, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(120, 34));
+        Place(TextKey.On(Text(vertical, "SlowLabel", "", 24, Orange, true), "HudSlow").GameObject, new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 34));
         var speed = Img(vertical, "SpeedBar", Track, 22).GameObject;
         speed.GetComponent<RectTransform>()!.Stretch(26, 50, 26, 50);
         var bar = speed.AddComponent<Bar>();
@@ -206,7 +210,7 @@ public static class HudBuilder
         // Switch bar, resting in the middle.
         var horizontal = Img(hud, "Horizontalset", Panel, 28).GameObject;
         Place(horizontal, new Vector2(0, 0), new Vector2(32, 32), new Vector2(440, 150));
-        Place(Text(horizontal, "SwitchLabel", "SWITCH TRACK", 22, Yellow, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 30));
+        Place(TextKey.On(Text(horizontal, "SwitchLabel", "", 22, Yellow, true), "HudSwitch").GameObject, new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 30));
         Place(Text(horizontal, "LeftArrow", "<", 48, Color.White, true).GameObject, new Vector2(0, 0.5f), new Vector2(16, -14), new Vector2(44, 60), new Vector2(0, 0.5f));
         Place(Text(horizontal, "RightArrow", ">", 48, Color.White, true).GameObject, new Vector2(1, 0.5f), new Vector2(-16, -14), new Vector2(44, 60), new Vector2(1, 0.5f));
         var switchBar = Img(horizontal, "SwitchBar", Track, 22).GameObject;
@@ -257,7 +261,7 @@ public static class HudBuilder
         Place(banner.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(480, 86), new Vector2(0.5f, 0.5f));
         banner.Rect.AnchoredPosition = Vector2.Zero;
         banner.Rect.AnchorMin = banner.Rect.AnchorMax = new Vector2(0.5f, 0.7f);
-        var text = Text(banner.GameObject, "SavepointLabel", "SAVE POINT!", 42, Ink, true);
+        var text = TextKey.On(Text(banner.GameObject, "SavepointLabel", "", 42, Ink, true), "HudSavePoint");
         Place(text.GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 70), new Vector2(0.5f, 0.5f));
         banner.Alpha = 0f;
         text.Alpha = 0f;
@@ -267,16 +271,17 @@ public static class HudBuilder
 
     // --- Hints of the in-level help sequence: a bubble, a glow ring and a touch dot per control.
 
-    private static void BuildHints(GameObject hud, UIcontrol ui)
+    private static void BuildHints(GameObject hud, UIcontrol ui, Langauge texts)
     {
         var hints = Group(hud, "Hints");
         var help = new List<GameObject?>();
-        void Add(string text, Vector2 anchor, Vector2 bubbleAt, Vector2 ringAt, Vector2 ringSize)
+        void Add(string slot, Vector2 anchor, Vector2 bubbleAt, Vector2 ringAt, Vector2 ringSize)
         {
             var n = help.Count;
             var bubble = Img(hints, "Help" + n, Color.White, 22, false).GameObject;
             Place(bubble, anchor, bubbleAt, new Vector2(330, 96), anchor);
-            var label = Text(bubble, "Text", text, 26, Ink, true);
+            var label = TextKey.On(Text(bubble, "Text", "", 26, Ink, true), slot);
+            texts[slot] = label;
             label.Rect.Stretch(14, 8, 14, 8);
             help.Add(Hidden(bubble));
             var ring = Img(hints, "Help" + (n + 1), Yellow.WithAlpha(0.35f), ringSize.X / 2f, false).GameObject;
@@ -286,10 +291,10 @@ public static class HudBuilder
             Place(dot, anchor, ringAt + (ringSize * (Vector2.One - anchor * 2f)) / 2f, new Vector2(44, 44), anchor);
             help.Add(Hidden(dot));
         }
-        Add("Push the lever up to roll!", new Vector2(1, 0), new Vector2(-184, 330), new Vector2(-18, 18), new Vector2(136, 420));
-        Add("Tap the camera to change the view", new Vector2(1, 1), new Vector2(-140, -236), new Vector2(-10, -106), new Vector2(100, 100));
-        Add("Tap here to pause the ride", new Vector2(0, 1), new Vector2(130, -130), new Vector2(10, -10), new Vector2(92, 92));
-        Add("Hold STOP to brake!", new Vector2(1, 0), new Vector2(-184, 200), new Vector2(-182, 30), new Vector2(140, 140));
+        Add("Drag", new Vector2(1, 0), new Vector2(-184, 330), new Vector2(-18, 18), new Vector2(136, 420));
+        Add("CamViewChange", new Vector2(1, 1), new Vector2(-140, -236), new Vector2(-10, -106), new Vector2(100, 100));
+        Add("PauseHlp", new Vector2(0, 1), new Vector2(130, -130), new Vector2(10, -10), new Vector2(92, 92));
+        Add("PressStop", new Vector2(1, 0), new Vector2(-184, 200), new Vector2(-182, 30), new Vector2(140, 140));
         ui.HelpObj = help;
 
         var coinDim = Img(hud, "CoinHelpBG", new Color(0, 0, 0, 0.35f), 0, false);
@@ -297,31 +302,33 @@ public static class HudBuilder
         ui.CoinHelpBG = Hidden(coinDim.GameObject);
         var coinText = Img(hud, "CoinHelpText", Color.White, 24, false).GameObject;
         Place(coinText, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(520, 110), new Vector2(0.5f, 0.5f));
-        Text(coinText, "Text", "Collect the coins along the track!", 32, Ink, true).Rect.Stretch(16, 10, 16, 10);
+        texts.CollectCoin = TextKey.On(Text(coinText, "Text", "", 32, Ink, true), "CollectCoin");
+        texts.CollectCoin.Rect.Stretch(16, 10, 16, 10);
         ui.CoinHelpText = Hidden(coinText);
 
         var obstacle = Img(hud, "ObstacleHelp", Dim, 0).GameObject;
         obstacle.GetComponent<RectTransform>()!.Stretch();
         var card = Img(obstacle, "ObstacleCard", PanelSolid, 30).GameObject;
         Place(card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 320), new Vector2(0.5f, 0.5f));
-        Place(Text(card, "Title", "WATCH OUT!", 46, Yellow, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 60));
-        Place(Text(card, "Body", "Obstacles ahead.\nTime your speed to get past them.", 30, Color.White, false).GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 100), new Vector2(0.5f, 0.5f));
-        var ok = PillButton(card, "ObstacleHelpOk", Green, "GOT IT", 32, ui.ObstacleHelpFunc);
+        Place(TextKey.On(Text(card, "Title", "", 46, Yellow, true), "HudWatchOut").GameObject, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(560, 60));
+        Place(TextKey.On(Text(card, "Body", "", 30, Color.White, false), "HudObstacleBody").GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(560, 100), new Vector2(0.5f, 0.5f));
+        var ok = Keyed(PillButton(card, "ObstacleHelpOk", Green, "", 32, ui.ObstacleHelpFunc), "HudGotIt");
         Place(ok, new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(260, 80));
         ui.ObstacleHelp = Hidden(obstacle);
     }
 
     // --- Pause panel with its pop-up.
 
-    private static void BuildPause(GameObject root, UIcontrol ui)
+    private static void BuildPause(GameObject root, UIcontrol ui, Langauge texts)
     {
         var dim = Img(root, "Pauseset", Dim, 0).GameObject;
         dim.GetComponent<RectTransform>()!.Stretch();
         var popup = Popup(dim, "PausePopUp", new Vector2(540, 470));
-        Place(Text(popup, "Title", "PAUSED", 56, Yellow, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(480, 70));
-        Place(PillButton(popup, "ResumeBtn", Green, "RESUME", 36, ui.ResumeBtnClick), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(380, 88));
-        Place(PillButton(popup, "RetryBtn", Orange, "RESTART  (1 TICKET)", 28, ui.RetryBtnClick), new Vector2(0.5f, 1), new Vector2(0, -224), new Vector2(380, 88));
-        Place(PillButton(popup, "HomeBtn", Blue, "HOME", 36, ui.HomeBtn), new Vector2(0.5f, 1), new Vector2(0, -328), new Vector2(380, 88));
+        texts.PausePop = TextKey.On(Text(popup, "Title", "", 56, Yellow, true), "PausePop");
+        Place(texts.PausePop.GameObject, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(480, 70));
+        Place(Keyed(PillButton(popup, "ResumeBtn", Green, "", 36, ui.ResumeBtnClick), "HudResume"), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(380, 88));
+        Place(Keyed(PillButton(popup, "RetryBtn", Orange, "", 28, ui.RetryBtnClick), "HudRestart"), new Vector2(0.5f, 1), new Vector2(0, -224), new Vector2(380, 88));
+        Place(Keyed(PillButton(popup, "HomeBtn", Blue, "", 36, ui.HomeBtn), "HomeLc"), new Vector2(0.5f, 1), new Vector2(0, -328), new Vector2(380, 88));
 
         ui.Mutetex = Sprite.Solid("Mutetex", Green);
         ui.Unmutetex = Sprite.Solid("Unmutetex", Red);
@@ -336,20 +343,20 @@ public static class HudBuilder
 
     // --- Coin and ticket shops.
 
-    private static void BuildPurseRewardPopups(GameObject root, UIcontrol ui)
+    private static void BuildPurseRewardPopups(GameObject root, UIcontrol ui, Langauge texts)
     {
         var bg = Img(root, "PopUpBg", Dim, 0).GameObject;
         bg.GetComponent<RectTransform>()!.Stretch();
         ui.PopUpBg = Hidden(bg);
 
-        ui.CoinsPopUp = RewardPopup(root, ui, "CoinsPopUp", "FREE COINS", Yellow, "Watch a video and get\n500 coins!", "Coins", 1,
+        ui.CoinsPopUp = RewardPopup(root, ui, texts, "CoinsPopUp", "EarnCoins", Yellow, "GetCoins", "Coins", 1,
             ui.YouWillGetCoinsAfter10Min, out var coinBtns, out var coins10, out var coinTime, out var coinEarn);
         ui.CoinsBtns = coinBtns;
         ui.Coins10MinBtn = coins10;
         ui.TimeOfCoins = coinTime;
         ui.CoinsEarnText = coinEarn;
 
-        ui.TicketPopup = RewardPopup(root, ui, "TicketPopup", "FREE TICKET", Pink, "Watch a video and get\n1 ticket!", "Ticket", 2,
+        ui.TicketPopup = RewardPopup(root, ui, texts, "TicketPopup", "TicketShop", Pink, "GetTickets", "Ticket", 2,
             ui.YouWillGetTicketsAfter10Min, out var ticketBtns, out var ticket10, out var ticketTime, out var ticketEarn);
         ui.TicketBtns = ticketBtns;
         ui.Ticket10MinBtn = ticket10;
@@ -358,25 +365,32 @@ public static class HudBuilder
 
         var tip = Img(root, "CloseHelp", Color.White, 20, false).GameObject;
         Place(tip, new Vector2(0.5f, 0.5f), new Vector2(250, 262), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
-        Text(tip, "Text", "Tap X to close", 26, Ink, true).Rect.Stretch(10, 6, 10, 6);
+        texts.CloseHelp = TextKey.On(Text(tip, "Text", "", 26, Ink, true), "CloseHelp");
+        texts.CloseHelp.Rect.Stretch(10, 6, 10, 6);
         ui.CloseHelp = Hidden(tip);
     }
 
-    private static GameObject RewardPopup(GameObject root, UIcontrol ui, string name, string title, Color accent, string body, string prefix, int videoNo,
+    // Title and body are text slots; the popup's texts are wired to the scene's language component.
+    private static GameObject RewardPopup(GameObject root, UIcontrol ui, Langauge texts, string name, string title, Color accent, string body, string prefix, int videoNo,
         Action tenMinutes, out GameObject buttons, out GameObject tenMinButton, out UiText timeText, out UiText earnText)
     {
         var popup = Popup(root, name, new Vector2(600, 460));
-        Place(Text(popup, "Title", title, 52, accent, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(520, 66));
+        texts[title] = TextKey.On(Text(popup, "Title", "", 52, accent, true), title);
+        Place(texts[title]!.GameObject, new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(520, 66));
         Place(Img(popup, "Icon", accent, 44, false).GameObject, new Vector2(0.5f, 1), new Vector2(-190, -110), new Vector2(88, 88));
-        Place(Text(popup, "Body", body, 30, Color.White, false).GameObject, new Vector2(0.5f, 1), new Vector2(50, -106), new Vector2(400, 96));
+        texts[body] = TextKey.On(Text(popup, "Body", "", 30, Color.White, false), body);
+        Place(texts[body]!.GameObject, new Vector2(0.5f, 1), new Vector2(50, -106), new Vector2(400, 96));
 
         buttons = Group(popup, prefix + "Btns");
-        Place(PillButton(buttons, prefix + "VideoBtn", Green, "WATCH VIDEO", 34, () => ui.WatchVideo(videoNo)), new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(400, 88));
-        tenMinButton = PillButton(buttons, prefix + "10MinBtn", Blue, "FREE GIFT", 30, tenMinutes);
+        // The coin video says what it pays in its slot; the ticket slot's fixed text promises coins, so the ticket video has its own.
+        var video = Keyed(PillButton(buttons, prefix + "VideoBtn", Green, "", 30, () => ui.WatchVideo(videoNo)), videoNo == 1 ? "WatchVidCoin" : "HudTicketVideo");
+        if (videoNo == 1) texts.WatchVidCoin = Label(video);
+        Place(video, new Vector2(0.5f, 0), new Vector2(0, 140), new Vector2(400, 88));
+        tenMinButton = Keyed(PillButton(buttons, prefix + "10MinBtn", Blue, "", 30, tenMinutes), "HudFreeGift");
         Place(tenMinButton, new Vector2(0.5f, 0), new Vector2(-90, 34), new Vector2(220, 80));
         timeText = Text(buttons, "TimeOf" + prefix, "", 28, Color.White, true);
         Place(timeText.GameObject, new Vector2(0.5f, 0), new Vector2(130, 34), new Vector2(180, 80));
-        earnText = Text(buttons, prefix + "EarnText", videoNo == 1 ? "+500 COINS!" : "+2 TICKETS!", 34, Yellow, true);
+        earnText = TextKey.On(Text(buttons, prefix + "EarnText", "", 34, Yellow, true), videoNo == 1 ? "HudEarnCoins" : "HudEarnTickets");
         Place(earnText.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(400, 60), new Vector2(0.5f, 0.5f));
         earnText.GameObject.SetActive(false);
 
@@ -394,10 +408,10 @@ public static class HudBuilder
         dim.GetComponent<RectTransform>()!.Stretch();
         var card = Img(dim, "QuitCard", PanelSolid, 30).GameObject;
         Place(card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580, 320), new Vector2(0.5f, 0.5f));
-        Place(Text(card, "Title", "LEAVE THE GAME?", 44, Yellow, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(520, 60));
-        Place(Text(card, "Body", "Your ride will be lost.", 30, Color.White, false).GameObject, new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(520, 50));
-        Place(PillButton(card, "QuitNo", Green, "KEEP RIDING", 30, ui.Hidequit), new Vector2(0.5f, 0), new Vector2(-134, 34), new Vector2(250, 84));
-        Place(PillButton(card, "QuitYes", Red, "QUIT", 32, ui.QuitConfirm), new Vector2(0.5f, 0), new Vector2(134, 34), new Vector2(220, 84));
+        Place(TextKey.On(Text(card, "Title", "", 44, Yellow, true), "ExitDoYou").GameObject, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(520, 60));
+        Place(TextKey.On(Text(card, "Body", "", 30, Color.White, false), "HudQuitBody").GameObject, new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(520, 50));
+        Place(Keyed(PillButton(card, "QuitNo", Green, "", 30, ui.Hidequit), "No"), new Vector2(0.5f, 0), new Vector2(-134, 34), new Vector2(250, 84));
+        Place(Keyed(PillButton(card, "QuitYes", Red, "", 32, ui.QuitConfirm), "Yes"), new Vector2(0.5f, 0), new Vector2(134, 34), new Vector2(220, 84));
         ui.Quitpage = Hidden(dim);
     }
 
@@ -408,11 +422,20 @@ public static class HudBuilder
         var card = Img(dim, "NoTicketsCard", PanelSolid, 30).GameObject;
         Place(card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580, 320), new Vector2(0.5f, 0.5f));
         Place(Img(card, "TicketIcon", Pink, 10, false).GameObject, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(70, 50));
-        Place(Text(card, "Title", "NO TICKETS LEFT", 44, Pink, true).GameObject, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(520, 56));
-        Place(Text(card, "Body", "Tap the ticket counter to get more.", 28, Color.White, false).GameObject, new Vector2(0.5f, 1), new Vector2(0, -146), new Vector2(520, 46));
-        Place(PillButton(card, "NoTicketsOk", Green, "OK", 34, () => dim.SetActive(false)), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 84));
+        Place(TextKey.On(Text(card, "Title", "", 44, Pink, true), "NoTicketsTitle").GameObject, new Vector2(0.5f, 1), new Vector2(0, -86), new Vector2(520, 56));
+        Place(TextKey.On(Text(card, "Body", "", 28, Color.White, false), "NoTicketsBody").GameObject, new Vector2(0.5f, 1), new Vector2(0, -146), new Vector2(520, 46));
+        Place(Keyed(PillButton(card, "NoTicketsOk", Green, "", 34, () => dim.SetActive(false)), "Ok"), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(220, 84));
         ui.NoTickets = Hidden(dim);
     }
 
     // --- Small makers.
+
+    private static UiText Label(GameObject button) => button.Transform.Find("Label")!.GameObject.GetComponent<UiText>()!;
+
+    /// <summary>Gives a pill button's label its text from the table by key.</summary>
+    private static GameObject Keyed(GameObject button, string key)
+    {
+        TextKey.On(Label(button), key);
+        return button;
+    }
 }

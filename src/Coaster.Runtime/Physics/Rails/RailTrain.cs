@@ -186,6 +186,7 @@ public sealed class RailTrain : Behaviour
         foreach (var c in chain.Cars)
         {
             c.Chain = chain;
+            c.Seated = true;
             c.LoadInit = false;
             c.LiftTimer = 0f;
             c.FreeTime = 0f;
@@ -612,7 +613,8 @@ public sealed class RailTrain : Behaviour
     internal void OnCarTeleported(Rigidbody rb)
     {
         if (CarOf(rb) is not { } c || c.Body != rb) return;
-        if (c.Chain != null)
+        // A train built away from any rail has never learnt its ride height: seat it where it is put, as at the start.
+        if (c.Chain != null || !c.Seated)
         {
             _reseat = true;
             return;
@@ -652,6 +654,8 @@ public sealed class RailTrain : Behaviour
         public readonly List<Attached> Attached = new();
         public bool HadWheels;
         public bool Dead;
+        /// <summary>Has ridden a rail once, so its offset from the rail (its ride height) is known.</summary>
+        public bool Seated;
         public float Offset;
         public Vector3 LocalOffset;
         public Quaternion LocalRotation = Quaternion.Identity;

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Coaster.Game.Classic;
+using Coaster.Game.Content;
+using Coaster.Game.Ride;
+using Coaster.Game.Session;
+using Coaster.Game.State;
+using Coaster.Game.Tests.Ride;
+using Coaster.Runtime.Hosting;
+using Coaster.Runtime.Physics.Rails;
+using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Services;
+using Coaster.Game.Content.Tools;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Data;
+
+namespace Coaster.Game.Tests.Content;
+
+/// <summary>A crash after a save point and the continue a watched video grants, on the real levels.</summary>
+[Collection("GameStatics")]
+public sealed class ContinueTests
+{
+    private World _world = null!;
+    private HeadlessHost _host = null!;
+
+    public ContinueTests()
+    {
+        RideFixture.ResetStatics();
+        Menupage.Engineselected = 0;
+    }
+
+    /// <summary>Every authored level with a save point on its track, from the level files.</summary>
+    public static TheoryData<int, int> WithSavePoint()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (world, number) in LevelCatalog.Available())
+            if (LevelCatalog.Load(world, number)!.Items.Any(i => i.Kind.StartsWith("Savepoint", StringComparison.Ordinal)))
+                data.Add(world, number);
+        return data;
+    }
+
+    private RailTrain Rails => Engine.Obj!.GetComponent<RailTrain>()!;
+    private MemoryLog Log => (MemoryLog)_world.Services.Log;
+
+    private Autopilot Pilot()
+    {
+        var pilot = new GameObject(_world, "Autopilot").AddComponent<Autopilot>();
+        return pilot;
+    }
+
+    [Theory]
+    [MemberData(nameof(WithSavePoint))]
+    public void A_continue_after_a_crash_past_the_save_point_rides_on_from_it_and_completes(int theme, int level)
+    {
+        _world = new World();
+        GameScenes.RegisterAll(_world);
+        _world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
+        _world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
+        _world.Scenes.LoadScene(LevelStart.Select(theme, level));
+        _host = new HeadlessHost(_world, 0.02f);
+        var pilot = Pilot();
+
+        // Careful past the save point (its trigger switches itself off), then full lever into the danger.
+        var savePoints = _world.FindGameObjectsWithTag("Savepointnew");
+        Assert.NotEmpty(savePoints);
+        Assert.True(_host.RunUntil(() => !savePoints[0].ActiveSelf || Engine.Obj!.Iscrashed, 200_000), "no save point reached");
+        Assert.False(Engine.Obj!.Iscrashed, "crashed before the save point");
+        pilot.Policy = _ => 1f;
+        Assert.True(_host.RunUntil(() => Engine.Obj!.Iscrashed, 200_000));
+        var snapshot = Engine.Savepointpos![0];
+        Assert.True(UIcontrol.Obj!.Continuepage!.ActiveSelf);
+
+        UIcontrol.Obj.WatchVideo(0);
+        var oldTrain = Engine.Obj;
+        Assert.True(_host.RunUntil(() => Engine.Obj != oldTrain && Engine.Obj != null, 2_000), "the continue did not reload");
+        var reloaded = _world.Clock.Time;
+        Assert.Contains("in setpos1", Log.Lines);
+        pilot = Pilot();
+
+        // Back on the rails at the save point within 2 s.
+        Assert.True(_host.RunUntil(() => Rails.IsOnRails && Vector3.Distance(Rails.CarBody(0).Position, snapshot) < 1f, 100), "not on its rails at the snapshot");
+        _host.RunUntilGameTime(reloaded + 2);
+        Assert.True(Rails.IsOnRails, "not on its rails 2 s after the continue");
+        Assert.True(Vector3.Distance(Rails.CarBody(0).Position, snapshot) < 2f);
+
+        // Rides on without a second crash and completes with the careful lever.
+        var limit = UIcontrol.Obj!.Totaltimervalues[Menupage.Levelselected - 1];
+        _host.RunUntil(() => UIcontrol.Obj!.Islevelcomplete || Engine.Obj!.Iscrashed || _world.Clock.Time > reloaded + limit, 1_000_000);
+        Assert.False(Engine.Obj!.Iscrashed, $"crashed again at {Rails.Distance:0}: " + string.Join(" | ", Log.Lines.TakeLast(8)));
+        Assert.True(UIcontrol.Obj!.Islevelcomplete);
+        Assert.DoesNotContain(Log.Lines.SkipWhile(l => l != "in setpos1"), l => l.StartsWith("Off track", StringComparison.Ordinal));
+    }
+}
