@@ -64,6 +64,9 @@ public static class TextGroups
     /// <summary>Every scene slot once, in group order.</summary>
     public static readonly IReadOnlyList<string> SceneSlots = All.SelectMany(g => g.Slots).Distinct(StringComparer.Ordinal).ToArray();
 
-    /// <summary>Every key a language file must hold: the scene slots, then the picker's own texts.</summary>
-    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey];
+    /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
+    public static readonly IReadOnlyList<string> CueKeys = ["CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight"];
+
+    /// <summary>Every key a language file must hold: the scene slots, then the picker's own texts, then the game's own.</summary>
+    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. CueKeys];
 }
