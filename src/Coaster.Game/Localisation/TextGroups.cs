@@ -75,6 +75,9 @@ public static class TextGroups
         "NoTicketsTitle", "NoTicketsBody", "Ok", "TotalCoinsLc", "NoThanks",
     ];
 
-    /// <summary>Every key a language file must hold: the scene slots, the picker's own texts, the game's own, then the notices.</summary>
-    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. GameKeys, .. NoticeKeys];
+    /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
+    public static readonly IReadOnlyList<string> CueKeys = ["CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight"];
+
+    /// <summary>Every key a language file must hold: the scene slots, the picker's own texts, then the game's own.</summary>
+    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. GameKeys, .. CueKeys, .. NoticeKeys];
 }

@@ -73,12 +73,14 @@ public sealed class TextTableTests : IDisposable
     {
         // Words that really are the same in some languages; anything else equal to English is untranslated.
         string[] sameInSomeLanguages = ["Pause", "No", "OK"];
+        // Units of measure are international.
+        string[] units = ["km/h"];
         var t = Repo();
         var copies = TextGroups.TableKeys
-            .Where(s => t.Get(lang, s) == t.Get(Languages.English, s) && !sameInSomeLanguages.Contains(t.Get(lang, s)))
+            .Where(s => t.Get(lang, s) == t.Get(Languages.English, s) && !sameInSomeLanguages.Contains(t.Get(lang, s)) && !units.Contains(t.Get(lang, s)))
             .ToList();
         Assert.Empty(copies);
-        Assert.True(TextGroups.TableKeys.Count(s => t.Get(lang, s) == t.Get(Languages.English, s)) <= 2);
+        Assert.True(TextGroups.TableKeys.Count(s => t.Get(lang, s) == t.Get(Languages.English, s) && !units.Contains(t.Get(lang, s))) <= 2);
     }
 
     [Theory]

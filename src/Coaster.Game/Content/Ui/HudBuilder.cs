@@ -68,6 +68,7 @@ public static class HudBuilder
         BuildCameraButtons(hud, ui);
         BuildBanner(hud, ui);
         BuildHints(hud, ui, texts);
+        BuildCues(root, hud);
 
         ui.Continuepage = Hidden(Group(root, "Continuepage"));
         ui.Levelfailset = Hidden(Group(root, "Levelfailset"));
@@ -267,6 +268,48 @@ public static class HudBuilder
         text.Alpha = 0f;
         banner.Transform.LocalScale = new Vector3(0f, 1f, 1f);
         ui.Savepointtext = banner.GameObject;
+    }
+
+    // --- Driving cues: the speed at the bottom centre, speed warnings above it, the switch to throw over the switch bar.
+    // Their words come from the text table when the level starts.
+
+    private static void BuildCues(GameObject root, GameObject hud)
+    {
+        var cues = root.AddComponent<Ridecues>();
+        var set = Group(hud, "Cueset");
+        cues.Cueset = set;
+        var meter = Img(set, "Speedometer", Panel, 30, false).GameObject;
+        Place(meter, new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(210, 84), new Vector2(0.5f, 0));
+        var value = Text(meter, "Speedvalue", "0", 46, Color.White, true);
+        value.Alignment = TextAnchor.MiddleRight;
+        Place(value.GameObject, new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(104, 70), new Vector2(0, 0.5f));
+        var unit = Text(meter, "Speedunit", "", 24, Yellow, true);
+        unit.Alignment = TextAnchor.MiddleLeft;
+        Place(unit.GameObject, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(84, 56), new Vector2(1, 0.5f));
+        cues.Speedvalue = value;
+        cues.Speedunit = unit;
+        cues.Fastwarning = CueBanner(set, "Fastwarning", Red, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(380, 64));
+        cues.Slowwarning = CueBanner(set, "Slowwarning", Orange, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(380, 64));
+        cues.Switchleft = CueBanner(set, "Switchleft", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(400, 60));
+        cues.Switchright = CueBanner(set, "Switchright", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(400, 60));
+        // The arrow stands at the side the bar must go, whatever the language's writing direction.
+        CueArrow(cues.Switchleft, "<", 0f);
+        CueArrow(cues.Switchright, ">", 1f);
+    }
+
+    private static void CueArrow(GameObject banner, string arrow, float side)
+    {
+        Place(Text(banner, "Arrow", arrow, 44, Yellow, true).GameObject, new Vector2(side, 0.5f), new Vector2(side < 0.5f ? 8 : -8, 0), new Vector2(40, 56),
+            new Vector2(side, 0.5f));
+        banner.GetComponentInChildren<UiText>(true)!.Rect.Stretch(side < 0.5f ? 50 : 14, 6, side < 0.5f ? 14 : 50, 6);
+    }
+
+    private static GameObject CueBanner(GameObject parent, string name, Color color, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var banner = Img(parent, name, color, 24, false).GameObject;
+        Place(banner, anchor, offset, size, anchor);
+        Text(banner, "Text", "", 30, Color.White, true).Rect.Stretch(14, 6, 14, 6);
+        return Hidden(banner);
     }
 
     // --- Hints of the in-level help sequence: a bubble, a glow ring and a touch dot per control.

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Coaster.Runtime.Physics.Rails;
+using Coaster.Game.Content.Tracks;
+
+namespace Coaster.Game.Ride;
+
+/// <summary>One point of the rail ahead of the lead car: how far ahead, how high, how steep, and the speed the rail holds a car at there.</summary>
+public readonly record struct AheadPoint(float Distance, Vector3 Position, float Height, float Grade, float SafeSpeed);
+
+/// <summary>
+/// Reads the rail ahead of a train from the rail layer itself: the route the network has set now (so a
+/// switch still set for its spur shows the spur), and at each point the highest speed at which the rail's
+/// grip limits still hold a car on it. A crest is limited by the lift the wheels hold, a curve by the
+/// sideways load; both come from the rail's own curvature, bank and gravity, as the rail layer judges them.
+/// </summary>
+public static class TrackAhead
+{
+    /// <summary>Fastest speed a car with <paramref name="grip"/> stays on the rail at frame <paramref name="f"/> (infinity where nothing limits it).</summary>
+    public static float SafeSpeed(in RailFrame f, Vector3 gravity, RailGrip grip)
+    {
+        var g = gravity.Length();
+        if (grip == RailGrip.Free || g <= 0f) return 0f;
+        var lift = grip == RailGrip.Clamped ? RailLimits.ClampedLiftLimit : RailLimits.SupportedLiftLimit;
+        var lateral = grip == RailGrip.Clamped ? RailLimits.ClampedLateralLimit : RailLimits.SupportedLateralLimit;
+        var down = gravity / g;
+        // The rail must push with v^2 k - gravity; along up it may pull by at most the lift limit, sideways hold the lateral limit.
+        var best = float.PositiveInfinity;
+        var ku = Vector3.Dot(f.CurvatureVector, f.Up);
+        var weightUp = -Vector3.Dot(down, f.Up);
+        if (ku < -1e-5f) best = MathF.Min(best, MathF.Sqrt(MathF.Max(0f, g * (lift + weightUp) / -ku)));
+        var kr = Vector3.Dot(f.CurvatureVector, f.Right);
+        var weightRight = -Vector3.Dot(down, f.Right);
+        if (kr > 1e-5f) best = MathF.Min(best, MathF.Sqrt(MathF.Max(0f, g * (lateral - weightRight) / kr)));
+        else if (kr < -1e-5f) best = MathF.Min(best, MathF.Sqrt(MathF.Max(0f, g * (lateral + weightRight) / -kr)));
+        return best;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with points every <paramref name="step"/> from the point <paramref name="s"/> along
+    /// <paramref name="piece"/> over <paramref name="length"/>, following the pieces the network joins now. Stops early at a dead end
+    /// (the last point is then where the rail ends).
+    /// </summary>
+    public static bool Scan(RailNetwork rails, RailPiece piece, float s, float length, float step, Vector3 gravity, RailGrip grip, List<AheadPoint> into)
+    {
+        into.Clear();
+        var local = s;
+        var travelled = 0f;
+        var guard = 0;
+        while (travelled <= length)
+        {
+            while (local > piece.Length)
+            {
+                var next = rails.NextOf(piece);
+                if (next == null || ++guard > 64) return false;
+                local -= piece.Length;
+                piece = next;
+            }
+            var f = piece.FrameAt(local);
+            into.Add(new AheadPoint(travelled, f.Position, f.Position.Y, f.Tangent.Y, SafeSpeed(f, gravity, grip)));
+            local += step;
+            travelled += step;
+        }
+        return true;
+    }
+
+    /// <summary>Speed expected at a point <paramref name="drop"/> lower than here (negative: higher), carried by gravity, never past the train's cap.</summary>
+    public static float SpeedAt(float speed, float drop, float cap, float g)
+    {
+        var v2 = speed * speed + 2f * g * drop;
+        if (v2 <= 0f) return 0f;
+        return MathF.Min(MathF.Sqrt(v2), MathF.Max(speed, cap));
+    }
+
+    /// <summary>
+    /// How far ahead, within <paramref name="horizon"/>, the first point lies that a train going <paramref name="speed"/> now
+    /// would be thrown off at (its speed carried there by gravity); infinity when it takes everything in reach.
+    /// </summary>
+    public static float FirstDanger(List<AheadPoint> ahead, float speed, float cap, float g, float horizon)
+    {
+        if (ahead.Count == 0) return float.PositiveInfinity;
+        var here = ahead[0].Height;
+        foreach (var p in ahead)
+        {
+            if (p.Distance > horizon) break;
+            if (SpeedAt(speed, here - p.Height, cap, g) > p.SafeSpeed) return p.Distance;
+        }
+        return float.PositiveInfinity;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Globalization;
+using Coaster.Game.Localisation;
+using Coaster.Game.Ride;
+using Coaster.Game.State;
+using Coaster.Runtime.Physics.Rails;
+using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Ui;
+
+namespace Coaster.Game.Session;
+
+/// <summary>What the speed warning on the HUD says.</summary>
+public enum Speedcue { None, Toofast, Tooslow }
+
+/// <summary>
+/// The driving cues of the level HUD, read off the rail ahead of the train: the speed, a warning while the
+/// train is going faster than a curve or crest ahead holds it (or too slowly for a climb it will not make),
+/// and which way to throw the next switch. They show only while the driving controls do.
+/// </summary>
+public sealed class Ridecues : Behaviour
+{
+    public const string SpeedUnitKey = "CueSpeedUnit";
+    public const string ToofastKey = "CueTooFast";
+    public const string TooslowKey = "CueTooSlow";
+    public const string SwitchleftKey = "CueSwitchLeft";
+    public const string SwitchrightKey = "CueSwitchRight";
+
+    /// <summary>Seconds ahead, at the current speed, that a curve or crest the train would leave is warned of.</summary>
+    public float Warnahead = 4f;
+
+    /// <summary>Seconds ahead, at the current speed, that a switch still to be thrown is shown.</summary>
+    public float Switchahead = 7f;
+
+    /// <summary>Shortest stretch looked at, so a slow train still sees what is just ahead.</summary>
+    public float Minahead = 25f;
+
+    public GameObject? Cueset;
+    public UiText? Speedvalue;
+    public UiText? Speedunit;
+    public GameObject? Fastwarning;
+    public GameObject? Slowwarning;
+    public GameObject? Switchleft;
+    public GameObject? Switchright;
+
+    /// <summary>The warning on screen now and, for a speed warning, how far ahead the rail would throw the train off.</summary>
+    public Speedcue Shown { get; private set; }
+    public float Dangerahead { get; private set; } = float.PositiveInfinity;
+    public Directiontype? Switchshown { get; private set; }
+
+    private readonly List<AheadPoint> _ahead = new();
+    private List<Changetrack> _switches = new();
+    private int _language = -1;
+
+    protected override void Start()
+    {
+        _switches = World.FindObjectsOfType<Changetrack>(true);
+        ApplyTexts();
+    }
+
+    protected override void Update()
+    {
+        if (_language != Language) ApplyTexts();
+        var ui = UIcontrol.Obj;
+        var train = Engine.Obj;
+        var driving = ui is { IsDestroyed: false, Verticalset.ActiveInHierarchy: true } && train is { IsDestroyed: false, Iscrashed: false };
+        Cueset?.SetActive(driving);
+        if (!driving)
+        {
+            Show(Speedcue.None, null);
+            return;
+        }
+        var speed = MathF.Abs(train!.Enginespeed);
+        if (Speedvalue != null) Speedvalue.Text = ((int)MathF.Round(speed * 3.6f)).ToString(CultureInfo.InvariantCulture);
+        Evaluate(train, speed, out var cue, out var way);
+        Show(cue, way);
+    }
+
+    /// <summary>Reads the rail ahead of the train's lead car and decides the cues.</summary>
+    internal void Evaluate(Engine train, float speed, out Speedcue cue, out Directiontype? way)
+    {
+        cue = Speedcue.None;
+        way = null;
+        Dangerahead = float.PositiveInfinity;
+        var rails = train.GetComponent<RailTrain>();
+        if (rails is not { IsOnRails: true } || train.Isstop || rails.LeadPiece is not { } piece) return;
+        var lead = rails.CarBody(0);
+        var s = piece.Project(lead.Transform.Position, out _);
+        var gravity = World.Physics.Gravity;
+        var g = gravity.Length();
+        var horizon = MathF.Max(Minahead, speed * MathF.Max(Warnahead, Switchahead));
+        TrackAhead.Scan(World.Physics.Rails, piece, s, horizon, 1f, gravity, rails.GripOf(0), _ahead);
+        if (_ahead.Count == 0) return;
+
+        var here = _ahead[0].Height;
+        var fastHorizon = MathF.Max(Minahead, speed * Warnahead);
+        var climbHorizon = MathF.Max(Minahead * 2f, speed * (Warnahead + 1f));
+        var push = train.Speed * (Controlsdrag.Dragvalue / 10f);
+        Dangerahead = TrackAhead.FirstDanger(_ahead, speed, train.Maxspeed, g, fastHorizon);
+        if (!float.IsPositiveInfinity(Dangerahead)) cue = Speedcue.Toofast;
+        var peak = here;
+        var steepest = 0f;
+        foreach (var p in _ahead)
+        {
+            if (p.Distance > climbHorizon) break;
+            if (p.Height <= peak) continue;
+            peak = p.Height;
+            steepest = MathF.Max(steepest, p.Grade);
+        }
+        // A climb the train's momentum will not carry it over and the lever does not push it up.
+        if (cue == Speedcue.None && peak - here > speed * speed / (2f * g) + 0.3f && push < g * steepest + 0.15f) cue = Speedcue.Tooslow;
+
+        foreach (var change in _switches)
+        {
+            if (change.IsDestroyed || change.Tracktobechanged is not { } good || good.ActiveSelf) continue;
+            var at = change.Transform.Position;
+            var inside = train.Triggerobj == change.GameObject;
+            var near = false;
+            foreach (var p in _ahead)
+                if (System.Numerics.Vector3.DistanceSquared(p.Position, at) < 16f) { near = true; break; }
+            if (inside || near)
+            {
+                way = change.Getdirection;
+                break;
+            }
+        }
+    }
+
+    private void Show(Speedcue cue, Directiontype? way)
+    {
+        Shown = cue;
+        Switchshown = way;
+        Fastwarning?.SetActive(cue == Speedcue.Toofast);
+        Slowwarning?.SetActive(cue == Speedcue.Tooslow);
+        Switchleft?.SetActive(way == Directiontype.Left);
+        Switchright?.SetActive(way == Directiontype.Right);
+    }
+
+    private int Language => Languages.FromStored(World.Services.Storage.GetInt(StoredKeys.Langauge));
+
+    private void ApplyTexts()
+    {
+        _language = Language;
+        var table = TextTable.Shared(World.Services.Log);
+        if (!table.HasSlot(ToofastKey)) return;
+        if (Speedunit != null) Speedunit.Text = table.Get(_language, SpeedUnitKey);
+        Set(Fastwarning, table.Get(_language, ToofastKey));
+        Set(Slowwarning, table.Get(_language, TooslowKey));
+        Set(Switchleft, table.Get(_language, SwitchleftKey));
+        Set(Switchright, table.Get(_language, SwitchrightKey));
+    }
+
+    private static void Set(GameObject? panel, string text)
+    {
+        if (panel?.Transform.Find("Text")?.GameObject.GetComponent<UiText>() is { } label) label.Text = text;
+    }
+}
