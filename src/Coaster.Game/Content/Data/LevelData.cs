@@ -98,6 +98,15 @@ public sealed record LevelData
     /// <summary>Free text for designers: the danger this level teaches.</summary>
     public string Danger { get; init; } = "";
 
+    /// <summary>Moving props and hazards beside the track (none when absent).</summary>
+    public List<HazardData> Hazards { get; init; } = new();
+
+    /// <summary>Rival trains and movers (none when absent).</summary>
+    public List<RivalData> Rivals { get; init; } = new();
+
+    /// <summary>0: an ordinary level; 1: the braking tutorial; 2: the turning tutorial.</summary>
+    public int Tutorial { get; init; }
+
     private static readonly JsonSerializerOptions Options = new()
     {
         PropertyNameCaseInsensitive = true,
@@ -119,7 +128,7 @@ public sealed record LevelData
         if (Segments.Count == 0) errors.Add("no track segments");
         if (Rides < 1) errors.Add("rides must be at least 1");
         if (Start.Length != 3) errors.Add("start needs three coordinates");
-        foreach (var s in Segments.Concat(Switches.SelectMany(w => w.Wrong))) CheckSegment(s, errors);
+        foreach (var s in Segments.Concat(Switches.SelectMany(w => w.Wrong)).Concat(Rivals.SelectMany(r => r.Segments))) CheckSegment(s, errors);
         var length = MainLength;
         if (FinishAt <= 0 || FinishAt >= length) errors.Add("the finish line must lie on the main line");
         if (StartAt <= 0 || StartAt >= length) errors.Add("the start must lie on the main line");
@@ -138,6 +147,9 @@ public sealed record LevelData
             if (sw.Wrong.Count == 0) errors.Add($"{sw.Name} needs a wrong route");
             if (sw.Direction is not ("Left" or "Right")) errors.Add($"{sw.Name}: direction is Left or Right");
         }
+        foreach (var hazard in Hazards) hazard.Check(length, errors);
+        foreach (var rival in Rivals) rival.Check(length, errors);
+        if (Tutorial is < 0 or > 2) errors.Add("tutorial is 0, 1 (braking) or 2 (turning)");
         var ordered = Switches.OrderBy(s => s.At).ToList();
         for (var i = 1; i < ordered.Count; i++)
             if (ordered[i].At - ordered[i].TriggerLength < ordered[i - 1].At + ordered[i - 1].Length)

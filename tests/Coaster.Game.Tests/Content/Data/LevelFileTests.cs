@@ -60,8 +60,24 @@ public sealed class LevelFileTests
     [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "items": [ { "kind": "Longview", "at": 50 } ] }""", "Longview at 50 needs a camera post")]
     [InlineData("""{ "segments": [ { "type": "straight", "length": 300 } ], "finishAt": 290, "switches": [ { "name": "S", "at": 100, "length": 40, "wrong": [] } ] }""", "S needs a wrong route")]
     [InlineData("""{ "segments": [ { "type": "straight", "length": 300 } ], "finishAt": 290, "switches": [ { "name": "S", "at": 20, "length": 40, "wrong": [ { "type": "straight", "length": 9 } ] } ] }""", "S lies off the main line")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "hazards": [ { "kind": "Anvil", "at": 5 } ] }""", "unknown hazard kind 'Anvil'")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "hazards": [ { "kind": "Hammer", "at": 120 } ] }""", "Hammer at 120 lies off the track")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "hazards": [ { "kind": "Parachute", "at": 50, "points": [ [0, 5, 0] ] } ] }""", "Parachute at 50: a parachute needs two points or more")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "rivals": [ { "kind": "AIengine", "from": 10, "triggerAt": 20 } ] }""", "AIengine from 10 needs a line of its own")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "rivals": [ { "kind": "AIengine2", "from": 10, "triggerAt": 20 } ] }""", "AIengine2 from 10 needs an end point")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "tutorial": 3 }""", "tutorial is 0, 1 (braking) or 2 (turning)")]
     public void Validation_names_what_is_wrong(string json, string expected)
     {
         Assert.Contains(expected, LevelData.Parse(json).Validate());
+    }
+
+    [Fact]
+    public void A_level_without_hazards_rivals_or_tutorial_reads_as_an_ordinary_level()
+    {
+        var level = LevelData.Parse("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90 }""");
+        Assert.Empty(level.Hazards);
+        Assert.Empty(level.Rivals);
+        Assert.Equal(0, level.Tutorial);
+        Assert.Empty(level.Validate());
     }
 }
