@@ -59,7 +59,7 @@ public class PhysicsBenchmarks
         for (var i = 0; i < 300; i++) _world.Physics.Step(0.02f);
     }
 
-    [GlobalSetup(Target = nameof(StepWithTrainOnRails))]
+    [GlobalSetup(Targets = [nameof(StepWithTrainOnRails), nameof(RaycastDownOntoTheTrack)])]
     public void SetupOnRails() => Build();
 
     [GlobalSetup(Target = nameof(StepWithTrainTumbling))]
@@ -84,6 +84,13 @@ public class PhysicsBenchmarks
 
     [Benchmark]
     public void StepWithTrainOnRails() => _world.Physics.Step(0.02f);
+
+    /// <summary>The ground probe under the lead car asks this every step; it must not allocate.</summary>
+    [Benchmark]
+    public bool RaycastDownOntoTheTrack() =>
+        _world.Physics.Raycast(_train.CarBody(0).Transform.Position + Vector3.UnitY, -Vector3.UnitY, 10f, GroundMask, out _);
+
+    private static readonly int GroundMask = LayerMask.AllExcept(8, 11, 13);
 
     [Benchmark]
     [InvocationCount(50)]

@@ -3,6 +3,7 @@ using Coaster.Desktop.Audio;
 using Coaster.Desktop.Input;
 using Coaster.Desktop.Rendering;
 using Coaster.Desktop.Text;
+using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Raylib_cs;
 
@@ -72,12 +73,7 @@ internal static class Host
         var appliedFps = int.MinValue;
 
         world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (options.Autopilot)
-            world.Scenes.SceneLoaded += name =>
-            {
-                if (name.StartsWith("Theme", StringComparison.Ordinal))
-                    new GameObject(world, "Autopilot").AddComponent<Coaster.Game.Content.Tools.Autopilot>();
-            };
+        if (options.Autopilot) Coaster.Game.Content.Tools.LevelRig.AutopilotOnEveryLevel(world);
         // A level scene starts the way the level-selection screen starts it.
         if (options.Scene is "Theme1" or "Theme2")
         {
@@ -123,10 +119,7 @@ internal static class Host
             script?.Advance(elapsed, world, height, p => pendingShot = p, () => quit = true, log.Info);
             input.Poll(world.Input, width, height, dt);
 
-            services.Ads.Update(dt);
-            services.Web.Update();
-            world.Frame(dt);
-            world.GuiPass();
+            FramePump.Run(world, dt);
             audio.Tick();
 
             Raylib.BeginDrawing();

@@ -25,10 +25,7 @@ public sealed class HeadlessHost
     public void Frame()
     {
         BeforeFrame?.Invoke(this, World.Clock.FrameCount);
-        World.Services.Ads.Update(FrameTime);
-        World.Services.Web.Update();
-        World.Frame(FrameTime);
-        World.GuiPass();
+        FramePump.Run(World, FrameTime);
     }
 
     public void RunFrames(int count)

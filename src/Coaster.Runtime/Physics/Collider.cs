@@ -204,24 +204,46 @@ public sealed class MeshCollider : Collider
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal);
 
 /// <summary>What a behaviour hears when its collider or body touches another collider.</summary>
+/// <summary>
+/// A collision notice. The physics fills the same notice object for every collision it reports, so a
+/// behaviour that keeps one beyond its OnCollisionEnter keeps a <see cref="Copy"/>.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, IReadOnlyList<ContactPoint> contacts, Vector3 relativeVelocity)
     {
         Collider = collider;
-        Contacts = contacts;
+        ContactList.AddRange(contacts);
         RelativeVelocity = relativeVelocity;
     }
 
+    internal Collision()
+    {
+        Collider = null!;
+    }
+
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; }
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public IReadOnlyList<ContactPoint> Contacts { get; }
-    public int ContactCount => Contacts.Count;
-    public ContactPoint GetContact(int index) => Contacts[index];
-    public Vector3 RelativeVelocity { get; }
+    public IReadOnlyList<ContactPoint> Contacts => ContactList;
+    public int ContactCount => ContactList.Count;
+    public ContactPoint GetContact(int index) => ContactList[index];
+    public Vector3 RelativeVelocity { get; private set; }
+
+    internal List<ContactPoint> ContactList { get; } = new(4);
+
+    /// <summary>A notice of its own with the same contents, for keeping.</summary>
+    public Collision Copy() => new(Collider, ContactList, RelativeVelocity);
+
+    internal Collision Reset(Collider collider, Vector3 relativeVelocity)
+    {
+        Collider = collider;
+        RelativeVelocity = relativeVelocity;
+        ContactList.Clear();
+        return this;
+    }
 }
 
 internal interface IColliderShape

@@ -15,6 +15,12 @@ public sealed partial class PhysicsWorld
     private Dictionary<long, (Collider A, Collider B)> _touchPairs = new();
     private Dictionary<long, (Collider A, Collider B)> _touchPairsNext = new();
     private readonly Dictionary<long, List<ContactPoint>> _newContacts = new();
+    private readonly Stack<List<ContactPoint>> _freeContactLists = new();
+
+    // Handed to every collision notice and filled afresh for each: wheels meet new track triangles all
+    // the time, and a new notice object per meeting would allocate in the step.
+    private readonly Collision _collisionForA = new();
+    private readonly Collision _collisionForB = new();
     private readonly List<IDynamicTreeProxy> _queryHits = new();
     private readonly List<long> _keyScratch = new();
 
@@ -30,6 +36,11 @@ public sealed partial class PhysicsWorld
     {
         _triggerPairsNext.Clear();
         _touchPairsNext.Clear();
+        foreach (var list in _newContacts.Values)
+        {
+            list.Clear();
+            _freeContactLists.Push(list);
+        }
         _newContacts.Clear();
 
         // Triggers and kinematic contacts: every moving collider asks the tree what its shapes overlap.
@@ -188,7 +199,8 @@ public sealed partial class PhysicsWorld
 
     private void AddContact(long key, ContactPoint cp)
     {
-        if (!_newContacts.TryGetValue(key, out var list)) _newContacts[key] = list = new List<ContactPoint>(4);
+        if (!_newContacts.TryGetValue(key, out var list))
+            _newContacts[key] = list = _freeContactLists.TryPop(out var free) ? free : new List<ContactPoint>(4);
         list.Add(cp);
     }
 
@@ -207,37 +219,35 @@ public sealed partial class PhysicsWorld
         foreach (var key in _keyScratch)
         {
             var (a, b) = prevTriggers[key];
-            Notify(a, beh => beh.OnTriggerExit(b));
-            Notify(b, beh => beh.OnTriggerExit(a));
+            Notify(a, Notice.TriggerExit, b);
+            Notify(b, Notice.TriggerExit, a);
         }
         SortedKeys(_triggerPairs, prevTriggers);
         foreach (var key in _keyScratch)
         {
             var (a, b) = _triggerPairs[key];
-            Notify(a, beh => beh.OnTriggerEnter(b));
-            Notify(b, beh => beh.OnTriggerEnter(a));
+            Notify(a, Notice.TriggerEnter, b);
+            Notify(b, Notice.TriggerEnter, a);
         }
         SortedKeys(_touchPairs, prevTouches);
         foreach (var key in _keyScratch)
         {
             var (a, b) = _touchPairs[key];
             _newContacts.TryGetValue(key, out var contacts);
-            contacts ??= new List<ContactPoint>();
-            // Normals were stored pointing toward the first collider (a, or whichever was oriented).
-            var toA = new List<ContactPoint>(contacts.Count);
-            var toB = new List<ContactPoint>(contacts.Count);
-            foreach (var c in contacts)
-            {
-                var na = OrientNormal(c.Normal, c.Point, a);
-                toA.Add(c with { Normal = na });
-                toB.Add(c with { Normal = -na });
-            }
             var va = VelocityOf(a);
             var vb = VelocityOf(b);
-            var forA = new Collision(b, toA, va - vb);
-            var forB = new Collision(a, toB, vb - va);
-            Notify(a, beh => beh.OnCollisionEnter(forA));
-            Notify(b, beh => beh.OnCollisionEnter(forB));
+            var forA = _collisionForA.Reset(b, va - vb);
+            var forB = _collisionForB.Reset(a, vb - va);
+            // Normals were stored pointing toward the first collider (a, or whichever was oriented).
+            if (contacts != null)
+                foreach (var c in contacts)
+                {
+                    var na = OrientNormal(c.Normal, c.Point, a);
+                    forA.ContactList.Add(c with { Normal = na });
+                    forB.ContactList.Add(c with { Normal = -na });
+                }
+            Notify(a, Notice.CollisionEnter, b, forA);
+            Notify(b, Notice.CollisionEnter, a, forB);
         }
     }
 
@@ -258,22 +268,33 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Behaviours on the collider's object and, when different, on its body's object hear the notice.</summary>
-    private static void Notify(Collider self, Action<Behaviour> call)
+    private enum Notice { TriggerEnter, TriggerExit, CollisionEnter }
+
+    // Told by kind rather than through a lambda: a closure per notice would allocate at every trigger.
+    private static void Notify(Collider self, Notice notice, Collider other, Collision? collision = null)
     {
         if (self.GameObjectOrNull == null) return;
-        NotifyObject(self.GameObject, call);
+        NotifyObject(self.GameObject, notice, other, collision);
         var rb = self.AttachedRigidbody;
         if (rb != null && !rb.IsDestroyed && rb.GameObjectOrNull != null && rb.GameObject != self.GameObject)
-            NotifyObject(rb.GameObject, call);
+            NotifyObject(rb.GameObject, notice, other, collision);
     }
 
-    private static void NotifyObject(GameObject go, Action<Behaviour> call)
+    private static void NotifyObject(GameObject go, Notice notice, Collider other, Collision? collision)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && b.IsActiveAndEnabled) call(b);
+            if (comps[i] is Behaviour b && b.IsActiveAndEnabled)
+            {
+                switch (notice)
+                {
+                    case Notice.TriggerEnter: b.OnTriggerEnter(other); break;
+                    case Notice.TriggerExit: b.OnTriggerExit(other); break;
+                    default: b.OnCollisionEnter(collision!); break;
+                }
+            }
             if (comps.Count <= i) break;
         }
     }

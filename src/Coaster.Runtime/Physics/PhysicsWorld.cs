@@ -738,40 +738,58 @@ public sealed partial class PhysicsWorld
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
         Sync();
         var dir = Vector3.Normalize(direction);
-        // Triangles are tested here, edges included: Jitter's own test lets a ray slip through a shared edge.
-        Collider? triOwner = null;
-        var triDistance = maxDistance;
-        var triNormal = Vector3.Zero;
-        bool Pre(IDynamicTreeProxy proxy)
-        {
-            if (proxy is not IColliderShape s || !s.Owner.IsLive || !LayerMask.Contains(layerMask, s.Owner.GameObject.Layer) ||
-                (!hitTriggers && s.Owner.IsTrigger)) return false;
-            if (proxy is not ColliderTriangle tri) return true;
-            tri.GetWorldVertices(out var ja, out var jb, out var jc);
-            if (RayTriangle(origin, dir, ja.ToN(), jb.ToN(), jc.ToN(), out var t, out var n) && t < triDistance)
-            {
-                triDistance = t;
-                triOwner = s.Owner;
-                triNormal = n;
-            }
-            return false;
-        }
+        // The tree's filter reads the query from fields (one thread, no nesting), so a ray cast allocates nothing.
+        _ray = new RayQuery(origin, dir, layerMask, hitTriggers) { TriDistance = maxDistance };
+        _rayPre ??= RayPre;
         bool found;
         IDynamicTreeProxy? proxy;
         JVector normal;
         float lambda;
         if (float.IsPositiveInfinity(maxDistance))
-            found = _jw.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), Pre, null, out proxy, out normal, out lambda);
+            found = _jw.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, null, out proxy, out normal, out lambda);
         else
-            found = _jw.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, Pre, null, out proxy, out normal, out lambda);
-        if (triOwner != null && (!found || triDistance < lambda))
+            found = _jw.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, null, out proxy, out normal, out lambda);
+        var q = _ray;
+        _ray = default;
+        if (q.TriOwner != null && (!found || q.TriDistance < lambda))
         {
-            hit = new RaycastHit(triOwner, origin + dir * triDistance, triNormal, triDistance);
+            hit = new RaycastHit(q.TriOwner, origin + dir * q.TriDistance, q.TriNormal, q.TriDistance);
             return true;
         }
         if (!found || proxy is not IColliderShape shape) return false;
         hit = new RaycastHit(shape.Owner, origin + dir * lambda, normal.ToN(), lambda);
         return true;
+    }
+
+    /// <summary>The ray being cast and the nearest triangle met so far.</summary>
+    private struct RayQuery(Vector3 origin, Vector3 dir, int layerMask, bool hitTriggers)
+    {
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Dir = dir;
+        public readonly int LayerMask = layerMask;
+        public readonly bool HitTriggers = hitTriggers;
+        public Collider? TriOwner;
+        public float TriDistance;
+        public Vector3 TriNormal;
+    }
+
+    private RayQuery _ray;
+    private DynamicTree.RayCastFilterPre? _rayPre;
+
+    // Triangles are tested here, edges included: Jitter's own test lets a ray slip through a shared edge.
+    private bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s || !s.Owner.IsLive || !LayerMask.Contains(_ray.LayerMask, s.Owner.GameObject.Layer) ||
+            (!_ray.HitTriggers && s.Owner.IsTrigger)) return false;
+        if (proxy is not ColliderTriangle tri) return true;
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        if (RayTriangle(_ray.Origin, _ray.Dir, ja.ToN(), jb.ToN(), jc.ToN(), out var t, out var n) && t < _ray.TriDistance)
+        {
+            _ray.TriDistance = t;
+            _ray.TriOwner = s.Owner;
+            _ray.TriNormal = n;
+        }
+        return false;
     }
 
     private static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float t, out Vector3 normal)

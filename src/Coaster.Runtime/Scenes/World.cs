@@ -132,8 +132,11 @@ public sealed class World
     public void GuiPass()
     {
         Gui.Clear();
-        ForEachLive(b => b.OnGUI(Gui));
+        ForEachLive(_guiCall ??= b => b.OnGUI(Gui));
     }
+
+    // Made once: a fresh lambda over this world each pass would allocate every frame.
+    private Action<Behaviour>? _guiCall;
 
     /// <summary>Application paused (true) or resumed (false); every live behaviour hears it.</summary>
     public void ApplicationPause(bool paused) => ForEachLive(b => b.OnApplicationPause(paused));

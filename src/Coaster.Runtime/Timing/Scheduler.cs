@@ -28,10 +28,19 @@ public sealed class Scheduler
         _entries.Add(new Entry(target, methodName, method, _clock.Time + Math.Max(0f, delay), period, _sequence++));
     }
 
-    internal void Cancel(Behaviour target, string methodName) =>
-        _entries.RemoveAll(e => e.Target == target && e.Name == methodName);
+    // Loops rather than RemoveAll with a lambda: a closure per cancel would allocate, and the game
+    // cancels calls every second of a ride.
+    internal void Cancel(Behaviour target, string methodName)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+            if (_entries[i].Target == target && _entries[i].Name == methodName) _entries.RemoveAt(i);
+    }
 
-    internal void CancelAll(Behaviour target) => _entries.RemoveAll(e => e.Target == target);
+    internal void CancelAll(Behaviour target)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+            if (_entries[i].Target == target) _entries.RemoveAt(i);
+    }
 
     internal bool IsPending(Behaviour target, string methodName)
     {

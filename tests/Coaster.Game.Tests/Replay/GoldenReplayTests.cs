@@ -48,20 +48,10 @@ public sealed class GoldenReplayTests
 
     private static Run Play()
     {
-        RideFixture.ResetStatics();
-        Menupage.Engineselected = 0;
-        LevelSelectionScript.themeNo = 1;
-        LevelSelectionScript.levelIndexNo = 3;
-        var world = new World();
-        GameScenes.RegisterAll(world);
-        world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
-        world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
-        world.Scenes.LoadScene(LevelStart.Select(World, Level));
-        new GameObject(world, "Autopilot").AddComponent<Autopilot>();
-        var recorder = new GameObject(world, "Recorder").AddComponent<StepRecorder>();
-        var host = new HeadlessHost(world, 0.02f);
-        host.RunUntil(() => UIcontrol.Obj!.Islevelcomplete || Engine.Obj!.Iscrashed || world.Clock.Time > 400, 1_000_000);
-        return new Run(recorder.Hash, recorder.Steps, UIcontrol.Obj!.Islevelcomplete);
+        var rig = LevelRig.Headless(World, Level);
+        var recorder = new GameObject(rig.World, "Recorder").AddComponent<StepRecorder>();
+        rig.RunToEnd(400);
+        return new Run(recorder.Hash, recorder.Steps, rig.Ui.Islevelcomplete);
     }
 
     /// <summary>Folds the lead car's distance, speed and pose into a 64-bit FNV-1a hash every fixed step.</summary>

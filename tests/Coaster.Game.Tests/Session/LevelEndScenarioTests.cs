@@ -10,6 +10,7 @@ using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Ui;
 using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Tools;
 
 namespace Coaster.Game.Tests.LevelEnd;
 
@@ -17,25 +18,18 @@ namespace Coaster.Game.Tests.LevelEnd;
 [Collection("GameStatics")]
 public sealed class LevelEndScenarioTests
 {
-    public LevelEndScenarioTests()
-    {
-        LevelEndFixture.ResetStatics();
-        Menupage.Engineselected = 0;
-    }
-
     private static (World World, HeadlessHost Host, UIcontrol Ui, Engine Train) RideToTheSavePoint()
     {
-        var world = new World();
-        var store = world.Services.Storage;
-        store.SetInt(StoredKeys.TotalCoins, 1000);
-        store.SetInt(StoredKeys.TicketCount, 3);
-        // The in-level lessons are done already.
-        store.SetInt(StoredKeys.IngameHelp, 10);
-        store.SetInt(StoredKeys.CloseHelp3, 1);
-        GameScenes.RegisterAll(world);
-        var host = new HeadlessHost(world, 1f / 50f);
-
-        world.Scenes.LoadScene(LevelStart.Select(1, 5));
+        var rig = LevelRig.Headless(1, 5, autopilot: false, seed: store =>
+        {
+            store.SetInt(StoredKeys.TotalCoins, 1000);
+            store.SetInt(StoredKeys.TicketCount, 3);
+            // The in-level lessons are done already.
+            store.SetInt(StoredKeys.IngameHelp, 10);
+            store.SetInt(StoredKeys.CloseHelp3, 1);
+        });
+        var world = rig.World;
+        var host = rig.Host;
         host.RunFrames(2);
         var ui = UIcontrol.Obj!;
         var lever = ui.Verticalset!.GetComponentInChildren<Bar>(true)!;

@@ -52,6 +52,6 @@ internal sealed class NoticeLog : Behaviour
     protected internal override void OnCollisionEnter(Collision collision)
     {
         Lines.Add("hit:" + collision.Collider.Name);
-        Collisions.Add(collision);
+        Collisions.Add(collision.Copy());
     }
 }

@@ -105,6 +105,12 @@ public sealed class RailTrain : Behaviour
     private void EnsureSetUp()
     {
         if (_setUp || GameObjectOrNull == null) return;
+        SetUp();
+    }
+
+    // Apart from the check above: its lambdas' closure is made on entry, which would cost every step.
+    private void SetUp()
+    {
         _setUp = true;
         _g = World.Physics.Gravity.Length();
         var bodies = GetComponentsInChildren<Rigidbody>();

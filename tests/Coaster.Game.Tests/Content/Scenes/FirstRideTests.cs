@@ -15,21 +15,14 @@ namespace Coaster.Game.Tests.Content.Scenes;
 [Collection("GameStatics")]
 public sealed class FirstRideTests
 {
-    public FirstRideTests()
-    {
-        RideFixture.ResetStatics();
-        Menupage.Engineselected = 0;
-    }
-
     [Fact]
     public void The_lessons_of_the_first_level_run_through_and_the_level_is_completed()
     {
-        var world = new World();
-        GameScenes.RegisterAll(world);
-        world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
-        world.Scenes.LoadScene(LevelStart.Select(1, 1));
-        var pilot = new GameObject(world, "Autopilot").AddComponent<Autopilot>();
-        var host = new HeadlessHost(world, 0.02f);
+        // A first-time player: the lessons are still to come.
+        var rig = LevelRig.Headless(1, 1, seed: store => store.SetInt(StoredKeys.TicketCount, 5));
+        var world = rig.World;
+        var pilot = rig.Pilot!;
+        var host = rig.Host;
         var store = world.Services.Storage;
         var stopHeld = false;
         var steps = new List<int>();

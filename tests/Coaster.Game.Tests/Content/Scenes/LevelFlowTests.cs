@@ -20,24 +20,15 @@ public sealed class LevelFlowTests
     private HeadlessHost _host = null!;
     private Autopilot _pilot = null!;
 
-    public LevelFlowTests()
-    {
-        RideFixture.ResetStatics();
-        Menupage.Engineselected = 0;
-    }
-
     private UIcontrol Ui => UIcontrol.Obj!;
     private Engine Train => Engine.Obj!;
 
     private void Load(int level)
     {
-        _world = new World();
-        GameScenes.RegisterAll(_world);
-        _world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
-        _world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
-        _world.Scenes.LoadScene(LevelStart.Select(1, level));
-        _pilot = new GameObject(_world, "Autopilot").AddComponent<Autopilot>();
-        _host = new HeadlessHost(_world, 0.02f);
+        var rig = LevelRig.Headless(1, level);
+        _world = rig.World;
+        _host = rig.Host;
+        _pilot = rig.Pilot!;
     }
 
     private void RunTo(double gameTime) => _host.RunUntilGameTime(gameTime);

@@ -23,10 +23,9 @@ public sealed class LevelSceneTests
         Menupage.Engineselected = 0;
     }
 
-    public static TheoryData<int, int> Playable() => new() { { 1, 1 }, { 1, 2 }, { 1, 3 }, { 1, 4 }, { 1, 5 }, { 2, 1 } };
 
     [Theory]
-    [MemberData(nameof(Playable))]
+    [MemberData(nameof(LevelFiles.Every), MemberType = typeof(LevelFiles))]
     public void The_level_scene_loads_headless_and_runs(int theme, int level)
     {
         var world = new World();

@@ -17,39 +17,18 @@ namespace Coaster.Game.Tests.Content.Scenes;
 [Collection("GameStatics")]
 public sealed class ScenarioTests
 {
-    private World _world = null!;
-    private HeadlessHost _host = null!;
-    private Autopilot _pilot = null!;
+    private LevelRig _rig = null!;
 
-    public ScenarioTests()
-    {
-        RideFixture.ResetStatics();
-        Menupage.Engineselected = 0;
-    }
+    private Autopilot Pilot => _rig.Pilot!;
+    private RailTrain Rails => _rig.Rails;
 
-    public static TheoryData<int, int> Playable() => new() { { 1, 1 }, { 1, 2 }, { 1, 3 }, { 1, 4 }, { 1, 5 }, { 1, 6 }, { 1, 7 }, { 1, 8 }, { 2, 1 }, { 2, 2 } };
-
-    private void Load(int theme, int level, int train = 0)
-    {
-        Menupage.Engineselected = train;
-        _world = new World();
-        GameScenes.RegisterAll(_world);
-        // The in-game lessons are done; the obstacle lesson too.
-        _world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
-        _world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
-        _world.Scenes.LoadScene(LevelStart.Select(theme, level));
-        _pilot = new GameObject(_world, "Autopilot").AddComponent<Autopilot>();
-        _host = new HeadlessHost(_world, 0.02f);
-    }
-
-    private RailTrain Rails => Engine.Obj!.GetComponent<RailTrain>()!;
+    private void Load(int theme, int level) => _rig = LevelRig.Headless(theme, level);
 
     /// <summary>Runs until the level is complete, the train has crashed, or the game clock passes the limit.</summary>
-    private void Drive(double seconds) =>
-        _host.RunUntil(() => UIcontrol.Obj!.Islevelcomplete || Engine.Obj!.Iscrashed || _world.Clock.Time > seconds, 1_000_000);
+    private void Drive(double seconds) => _rig.RunToEnd(seconds);
 
     [Theory]
-    [MemberData(nameof(Playable))]
+    [MemberData(nameof(LevelFiles.Every), MemberType = typeof(LevelFiles))]
     public void A_careful_driver_completes_the_level_within_its_time_limit(int theme, int level)
     {
         Load(theme, level);
@@ -62,15 +41,15 @@ public sealed class ScenarioTests
         Assert.Equal(LevelCatalog.Leveltargets(theme)[level - 1], ui.Checkleveltarget);
         // Slack for a slower driver: a careful run leaves more than half the limit.
         Assert.True(ui.Timervalue > limit / 2, $"{ui.Timervalue} s of {limit} left");
-        if (LevelCatalog.Load(theme, level)!.Switches.Count > 0) Assert.True(_pilot.SwitchesThrown >= 1);
+        if (LevelCatalog.Load(theme, level)!.Switches.Count > 0) Assert.True(Pilot.SwitchesThrown >= 1);
     }
 
     [Theory]
-    [MemberData(nameof(Playable))]
+    [MemberData(nameof(LevelFiles.Every), MemberType = typeof(LevelFiles))]
     public void Full_lever_throws_the_train_off_at_the_designed_danger(int theme, int level)
     {
         Load(theme, level);
-        _pilot.Policy = _ => 1f;
+        Pilot.Policy = _ => 1f;
         Drive(200);
 
         Assert.True(Engine.Obj!.Iscrashed);
@@ -78,13 +57,11 @@ public sealed class ScenarioTests
     }
 
     [Theory]
-    [InlineData(1, 2)]
-    [InlineData(2, 1)]
-    [InlineData(2, 2)]
+    [MemberData(nameof(LevelFiles.WithSwitches), MemberType = typeof(LevelFiles))]
     public void Leaving_the_switch_alone_runs_the_train_off_the_end_of_the_spur(int theme, int level)
     {
         Load(theme, level);
-        _pilot.TakeSwitches = false;
+        Pilot.TakeSwitches = false;
         Drive(200);
 
         Assert.True(Engine.Obj!.Iscrashed);
@@ -98,10 +75,10 @@ public sealed class ScenarioTests
     {
         Load(theme, level);
         var letGo = false;
-        _pilot.Policy = p => (letGo |= p.Rails is { IsOnRails: true } r && r.Distance >= climbAt) ? 0f : Autopilot.Hold(p.Speed, 11f);
-        _host.RunUntil(() => Rails.Distance >= climbAt, 100_000);
-        var start = _world.Clock.Time;
-        _host.RunUntilGameTime(start + 20);
+        Pilot.Policy = p => (letGo |= p.Rails is { IsOnRails: true } r && r.Distance >= climbAt) ? 0f : Autopilot.Hold(p.Speed, 11f);
+        _rig.Host.RunUntil(() => Rails.Distance >= climbAt, 100_000);
+        var start = _rig.World.Clock.Time;
+        _rig.Host.RunUntilGameTime(start + 20);
 
         Assert.True(Rails.IsOnRails);
         Assert.False(Engine.Obj!.Iscrashed);
