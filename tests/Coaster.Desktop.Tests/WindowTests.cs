@@ -123,6 +123,66 @@ public sealed class WindowTests
         Assert.Contains("Exit after 90 frames", log);
     }
 
+    /// <summary>The seeded monkey's input as a script for the window (pixels from the top left).</summary>
+    internal static string MonkeyScript(int seed, double seconds, int width, int height)
+    {
+        var world = new Coaster.Runtime.Scenes.World();
+        world.Input.ScreenSize = new System.Numerics.Vector2(width, height);
+        var monkey = new Coaster.Runtime.Hosting.InputMonkey(seed);
+        var lines = new List<string>();
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        string P(System.Numerics.Vector2 p) => string.Create(inv, $"{p.X:0} {height - p.Y:0}");
+        for (var t = 0.5; t < seconds;)
+        {
+            var a = monkey.Next(world);
+            var span = a.Frames / 60.0;
+            switch (a.Kind)
+            {
+                case Coaster.Runtime.Hosting.MonkeyActionKind.Tap:
+                    lines.Add(string.Create(inv, $"{t:0.000} down {P(a.From)}"));
+                    lines.Add(string.Create(inv, $"{t + span:0.000} up"));
+                    break;
+                case Coaster.Runtime.Hosting.MonkeyActionKind.Drag:
+                    lines.Add(string.Create(inv, $"{t:0.000} drag {P(a.From)} {P(a.To)} {span:0.000}"));
+                    break;
+                case Coaster.Runtime.Hosting.MonkeyActionKind.Key:
+                    lines.Add(string.Create(inv, $"{t:0.000} key {a.Key} down"));
+                    lines.Add(string.Create(inv, $"{t + span:0.000} key {a.Key} up"));
+                    break;
+            }
+            t += span + 1 / 60.0;
+        }
+        lines.Add(string.Create(inv, $"{seconds + 1:0.000} quit"));
+        return string.Join("\n", lines);
+    }
+
+    [SkippableFact]
+    public void The_monkey_drives_the_real_window_for_a_while_without_an_error()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var script = game.Path("monkey.txt");
+        File.WriteAllText(script, MonkeyScript(20261223, 30, 1280, 720));
+        var (code, _, err) = game.Run(display, NoSoundDevice, "--script", script, "--no-audio");
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        Assert.DoesNotContain("   at ", err);
+        var log = game.Log;
+        Assert.Contains("Exit after", log);
+        Assert.DoesNotContain(" error ", log);
+    }
+
+    [SkippableFact]
+    public void A_second_game_on_the_same_data_folder_is_refused()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        using var held = Coaster.Runtime.Storage.DataFolderLock.TryAcquire(game.DataDir, out _);
+        Assert.NotNull(held);
+        var (code, _, err) = game.Run(display, null, "--frames", "5", "--no-audio");
+        Assert.Equal(5, code);
+        Assert.Contains("Another game is already running", err);
+    }
+
     [SkippableFact]
     public void An_unknown_scene_is_refused_with_the_known_names()
     {

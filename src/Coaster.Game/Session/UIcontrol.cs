@@ -32,6 +32,9 @@ public class UIcontrol : Behaviour
     public string? niceTime;
     public bool Isintro;
     public bool Islevelcomplete;
+
+    // The timer ran out: the level is on its way to the fail screen.
+    private bool _timeUp;
     public int CoinsCollected;
     public int TicketsCollected;
     public int btnNo;
@@ -227,6 +230,7 @@ public class UIcontrol : Behaviour
 
         if (Timertext != null) Timertext.Text = niceTime ?? "";
         Log("Time up");
+        _timeUp = true;
         Levelfailset?.GetComponent<Levelfail>()?.Settexturenow();
         CancelInvoke(nameof(Settimer));
         if (Live(Helplevel.Obj)) return;
@@ -424,7 +428,9 @@ public class UIcontrol : Behaviour
             if (brakeHint || turnHint) World.Clock.TimeScale = 0f;
         }
 
-        if (!Showing(Levelfailset) && !Isintro && !Showing(Pauseset))
+        // The driving controls come back only to a ride that goes on: not over a crash, its continue
+        // offer or the time-up road to the fail screen.
+        if (!Showing(Levelfailset) && !Isintro && !Showing(Pauseset) && !RideIsOver())
             Show(Controlset, Horizontalset, Verticalset, TimerObject);
 
         if (help != null)
@@ -432,6 +438,12 @@ public class UIcontrol : Behaviour
             SetPicture(help.Accelobj, true);
             SetPicture(help.Deaccelobj, true);
         }
+    }
+
+    private bool RideIsOver()
+    {
+        var train = Engine.Obj;
+        return _timeUp || Showing(Continuepage) || (Live(train) && train!.Iscrashed);
     }
 
     /// <summary>The quit prompt's confirm button.</summary>

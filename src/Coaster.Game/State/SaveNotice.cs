@@ -7,7 +7,7 @@ using static Coaster.Game.Content.Ui.UiKit;
 namespace Coaster.Game.State;
 
 /// <summary>
-/// When the store cannot save, tells the player once, in their language, near the top of the screen
+/// When the store cannot save, tells the player once, in their language, at the foot of the screen
 /// for a few seconds; the game goes on from memory. Lives beside the game manager, so it outlasts
 /// scene loads and speaks once per run.
 /// </summary>
@@ -40,7 +40,7 @@ public sealed class SaveNotice : Behaviour
         canvas.SortOrder = 1000;
         _panel.GetComponent<RectTransform>()!.Stretch();
         var strip = Img(_panel, "Strip", Dim, 24, raycast: false);
-        Place(strip.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(760, 64), new Vector2(0.5f, 0.5f));
+        Place(strip.GameObject, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(640, 64), new Vector2(0.5f, 0.5f));
         Shown = Text(strip.GameObject, "Text", text, 28, Yellow, true);
         Shown.Rect.Stretch(16, 4, 16, 4);
         Invoke(nameof(Hide), ShowFor);

@@ -310,7 +310,9 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
     private void Commit(StoreWriter.Op[] ops)
     {
         if (_writer == null) return;
+        // Behind writes still waiting (a busy database), this one cannot commit first: no wait at all.
+        var behind = _writer.Pending > 0;
         var seq = _writer.Enqueue(ops);
-        _writer.WaitFor(seq, _commitWait);
+        if (!behind) _writer.WaitFor(seq, _commitWait);
     }
 }

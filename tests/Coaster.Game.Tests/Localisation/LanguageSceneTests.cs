@@ -71,6 +71,20 @@ public sealed class LanguageSceneTests
     }
 
     [Fact]
+    public void EscapeGoesBackToTheMenu()
+    {
+        var host = OpenPicker();
+        host.World.Scenes.Register("Menu", _ => { });
+
+        host.Key(Runtime.Input.Key.Escape, true);
+        host.Frame();
+        host.Key(Runtime.Input.Key.Escape, false);
+        host.Frame();
+
+        Assert.Equal("Menu", host.World.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void TheLayoutFitsTheScreenWithoutOverlaps()
     {
         var host = OpenPicker();

@@ -237,6 +237,34 @@ public sealed class UIcontrolTests
         Assert.False(level.World.Services.Device.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_the_quit_prompt_over_the_crash_screen_leaves_it_as_it_was(bool byEscape)
+    {
+        var level = new LevelFixture();
+        level.RunTo(5.5);
+        var ui = level.Ui;
+        // What a crash leaves on screen: the continue offer, no driving controls.
+        ui.Controlset!.SetActive(false);
+        ui.Horizontalset!.SetActive(false);
+        ui.Verticalset!.SetActive(false);
+        ui.Timertext!.GameObject.SetActive(false);
+        ui.Continuepage!.SetActive(true);
+
+        ui.Quitpagefunc();
+        Assert.True(ui.Quitpage!.ActiveSelf);
+        if (byEscape) ui.Quitpagefunc();
+        else level.Tap("QuitNo");
+
+        Assert.False(ui.Quitpage.ActiveSelf);
+        Assert.True(ui.Continuepage.ActiveSelf);
+        Assert.False(ui.Controlset.ActiveSelf);
+        Assert.False(ui.Horizontalset.ActiveSelf);
+        Assert.False(ui.Verticalset.ActiveSelf);
+        Assert.False(ui.Timertext.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Closing_the_quit_prompt_while_paused_keeps_the_clock_frozen()
     {

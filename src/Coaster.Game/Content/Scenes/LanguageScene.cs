@@ -52,6 +52,8 @@ public static class LanguageScene
         {
             if (world.Scenes.IsRegistered("Menu")) world.Scenes.LoadScene("Menu");
         };
+        // Back leaves the page the way its next button does.
+        canvasObject.AddComponent<Coaster.Game.Frontend.BackKey>().Scene = "Menu";
     }
 
     /// <summary>
