@@ -369,6 +369,8 @@ public class UIcontrol : Behaviour
     public void ResumeBtnClick()
     {
         Play(Sounds.BUTTON);
+        // A resume inside the second before the freeze would otherwise be undone by the pending freeze.
+        CancelInvoke(nameof(PauseRun));
         World.Clock.TimeScale = 1f;
         Trigger(PausePopUpAnim, "Close");
         Invoke(nameof(ResumeRun), 0.4f);
