@@ -172,6 +172,8 @@ public class UIcontrol : Behaviour
             bg.Stop();
             bg.Play();
         }
+        // The stored music setting silences the whole level through the camera's listener.
+        if (SoundManager.instance is { IsDestroyed: false } sounds) sounds.CheckMusicStatus();
 
         RefreshTickets();
         RefreshCoins();
