@@ -44,6 +44,8 @@ public sealed class StartMenu : Behaviour
             store.SetString(StoredKeys.SpinDone, "no");
         }
         if (!Unlocked(Menupage.Engineselected)) Menupage.Engineselected = 0;
+        // The menu's music check: the stored setting switches the camera's listener.
+        if (SoundManager.instance is { IsDestroyed: false } sounds) sounds.CheckMusicStatus();
         Refresh();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
@@ -59,6 +60,13 @@ internal static class LevelEndCommon
         }
         world.Scenes.LoadScene(scene);
     }
+
+    /// <summary>Whether the level after the one just played exists in its world (the last level has none).</summary>
+    public static bool HasNextLevel() =>
+        Coaster.Game.Content.LevelCatalog.Load(LevelSelectionScript.themeNo, LevelSelectionScript.levelIndexNo + 1) != null;
+
+    /// <summary>Where a player chooses the next level: the level selection, or the start screen until that exists.</summary>
+    public static string LevelChoiceScene(World world) => world.Scenes.IsRegistered("LevelSelection") ? "LevelSelection" : "Menu";
 
     public static UIcontrol? Controller()
     {

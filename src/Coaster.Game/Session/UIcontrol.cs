@@ -175,6 +175,8 @@ public class UIcontrol : Behaviour
             bg.Stop();
             bg.Play();
         }
+        // The stored music setting silences the whole level through the camera's listener.
+        if (SoundManager.instance is { IsDestroyed: false } sounds) sounds.CheckMusicStatus();
 
         RefreshTickets();
         RefreshCoins();
@@ -373,6 +375,8 @@ public class UIcontrol : Behaviour
     public void ResumeBtnClick()
     {
         Play(Sounds.BUTTON);
+        // A resume inside the second before the freeze would otherwise be undone by the pending freeze.
+        CancelInvoke(nameof(PauseRun));
         World.Clock.TimeScale = 1f;
         Trigger(PausePopUpAnim, "Close");
         Invoke(nameof(ResumeRun), 0.4f);

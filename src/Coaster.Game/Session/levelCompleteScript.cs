@@ -155,6 +155,10 @@ public class levelCompleteScript : Behaviour
                 ClearSession();
                 Load(World, "Menu");
                 break;
+            case "NEXT" when !HasNextLevel():
+                // The world ends here (or its next level is not made yet): back to choosing a level, nothing spent.
+                ToLevelChoice();
+                break;
             case "RETRY":
             case "NEXT":
                 if (Tickets(World) <= 0)
@@ -183,6 +187,11 @@ public class levelCompleteScript : Behaviour
 
     public void NextBtnConfirm()
     {
+        if (!HasNextLevel())
+        {
+            ToLevelChoice();
+            return;
+        }
         if (Tickets(World) <= 0)
         {
             Show(NoTickets);
@@ -191,9 +200,15 @@ public class levelCompleteScript : Behaviour
         ClearSession();
         Play(Sounds.BUTTON);
         SpendTicket(World);
-        // The last level has no next one: Next plays it again.
-        if (LevelSelectionScript.levelIndexNo <= 43) LevelSelectionScript.levelIndexNo++;
+        LevelSelectionScript.levelIndexNo++;
         Load(World, "Theme" + Num(LevelSelectionScript.themeNo));
+    }
+
+    private void ToLevelChoice()
+    {
+        ClearSession();
+        Play(Sounds.BUTTON);
+        Load(World, LevelChoiceScene(World));
     }
 
     public void CloseTicket() => Hide(NoTickets);

@@ -37,14 +37,25 @@ public interface IAudioBackend
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     private readonly List<AudioEvent> _events = new();
+    private readonly Dictionary<AudioSource, float> _volumes = new();
     public IReadOnlyList<AudioEvent> Events => _events;
 
-    public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume) =>
+    /// <summary>The volume the device was last told for a source's playing sound (0 when it is not playing).</summary>
+    public float VolumeOf(AudioSource source) => _volumes.GetValueOrDefault(source);
+
+    public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume)
+    {
+        if (!oneShot) _volumes[source] = volume;
         _events.Add(new AudioEvent(oneShot ? "oneshot" : "play", source.Name, clip.Name, volume, source.Pitch, source.Loop));
+    }
 
-    public void Stop(AudioSource source) => _events.Add(new AudioEvent("stop", source.Name, source.Clip?.Name ?? "", 0, source.Pitch, source.Loop));
+    public void Stop(AudioSource source)
+    {
+        _volumes.Remove(source);
+        _events.Add(new AudioEvent("stop", source.Name, source.Clip?.Name ?? "", 0, source.Pitch, source.Loop));
+    }
 
-    public void Update(AudioSource source, float effectiveVolume) { }
+    public void Update(AudioSource source, float effectiveVolume) => _volumes[source] = effectiveVolume;
 
     public void Clear() => _events.Clear();
 }
@@ -55,6 +66,11 @@ public sealed class RecordingAudioBackend : IAudioBackend
 public sealed class AudioListener : Behaviour
 {
     public static float GlobalVolume { get; set; } = 1f;
+
+    // Sounds already playing follow the listener at once, not only those started later.
+    protected internal override void OnEnable() => World.Audio.ListenerChanged();
+
+    protected internal override void OnDisable() => World.Audio.ListenerChanged();
 }
 
 /// <summary>
@@ -164,6 +180,13 @@ public sealed class AudioSystem
     }
 
     internal void Played(AudioSource s, AudioClip clip, bool oneShot) => _history.Add((s.Name, clip.Name, oneShot));
+
+    /// <summary>Tells the device the new volume of every playing source after the listener was switched.</summary>
+    internal void ListenerChanged()
+    {
+        foreach (var s in _sources)
+            if (s.IsPlaying && !s.IsDestroyed) Backend.Update(s, s.EffectiveVolume);
+    }
 
     internal void OnComponentAdded(Component c)
     {

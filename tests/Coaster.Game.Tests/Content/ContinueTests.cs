@@ -89,4 +89,35 @@ public sealed class ContinueTests
         Assert.True(UIcontrol.Obj!.Islevelcomplete);
         Assert.DoesNotContain(Log.Lines.SkipWhile(l => l != "in setpos1"), l => l.StartsWith("Off track", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_retry_button_beside_the_continue_offer_takes_a_click_and_restarts_fresh_for_one_ticket()
+    {
+        _world = new World();
+        GameScenes.RegisterAll(_world);
+        _world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
+        _world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
+        _world.Scenes.LoadScene(LevelStart.Select(1, 2));
+        _host = new HeadlessHost(_world, 0.02f);
+        Pilot().Policy = _ => 1f;
+        Assert.True(_host.RunUntil(() => Engine.Obj!.Iscrashed, 200_000));
+        _host.RunSeconds(1f);
+        Assert.True(UIcontrol.Obj!.Continuepage!.ActiveSelf);
+        Assert.True(UIcontrol.Obj.Retrybtn!.ActiveInHierarchy);
+        var loads = _world.Scenes.Generation;
+
+        // A press and release on the button's screen point, routed by the UI like a finger or the mouse.
+        var at = _world.Ui.ScreenCenterOf("Retrybtn")!.Value;
+        _host.PointerDown(at);
+        _host.Frame();
+        _host.PointerUp();
+        _host.RunFrames(2);
+
+        Assert.Equal(loads + 1, _world.Scenes.Generation);
+        Assert.Equal(4, _world.Services.Storage.GetInt(StoredKeys.TicketCount));
+        // Fresh, not from the save point.
+        Assert.Equal(Vector3.Zero, Engine.Campos);
+        Assert.False(Engine.Obj!.Iscrashed);
+        Assert.Contains("in setpos2", Log.Lines);
+    }
 }

@@ -109,13 +109,23 @@ public sealed class LevelEndCompleteTests
         Assert.Equal(0f, SoundManager.instance.BgSound.Volume);
     }
 
-    [Theory]
-    [InlineData(7, 8)]
-    [InlineData(43, 44)]
-    [InlineData(44, 44)]
-    public void Confirmed_next_spends_a_ticket_and_loads_the_next_level_of_the_same_world(int level, int next)
+    /// <summary>Per world, the first made level whose next level is made too, from the level files.</summary>
+    public static TheoryData<int, int> LevelsWithANextOne()
     {
-        ShowComplete(2, level);
+        var data = new TheoryData<int, int>();
+        foreach (var world in new[] { 1, 2 })
+            if (Coaster.Game.Content.LevelCatalog.Available().FirstOrDefault(l => l.World == world &&
+                    Coaster.Game.Content.LevelCatalog.Load(world, l.Number + 1) != null) is { Number: > 0 } first)
+                data.Add(world, first.Number);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithANextOne))]
+    public void Confirmed_next_spends_a_ticket_and_loads_the_next_level_of_the_same_world(int theme, int level)
+    {
+        var next = level + 1;
+        ShowComplete(theme, level);
         _f.SetRideInProgress();
         var loads = _f.Loads;
         var panel = _f.Ui.LevelComplete!;
@@ -128,9 +138,35 @@ public sealed class LevelEndCompleteTests
 
         Assert.Equal(2, _f.Tickets);
         Assert.Equal(next, LevelSelectionScript.levelIndexNo);
-        Assert.Equal(2, LevelSelectionScript.themeNo);
-        Assert.Equal("Theme2", _f.World.Scenes.ActiveSceneName);
+        Assert.Equal(theme, LevelSelectionScript.themeNo);
+        Assert.Equal("Theme" + theme, _f.World.Scenes.ActiveSceneName);
         Assert.Equal(loads + 1, _f.Loads);
+        Assert.True(LevelEndFixture.SessionCleared());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Next_on_the_last_level_of_a_world_pays_it_and_opens_the_level_choice_without_a_ticket(int theme)
+    {
+        var key = theme == 1 ? StoredKeys.TotalLevelUnlocked : StoredKeys.TotalLevelUnlocked2;
+        _f.Store.SetInt(key, 20);
+        var coins = _f.Coins;
+        ShowComplete(theme, Coaster.Game.Content.LevelCatalog.LevelsPerWorld);
+        _f.Run(6f);
+        // Level 21 pays 2100 twice: its first completion.
+        Assert.Equal(coins + 2 * 2100, _f.Coins);
+        Assert.Equal(21, _f.Store.GetInt(key));
+        _f.SetRideInProgress();
+        var tickets = _f.Tickets;
+
+        LevelEndFixture.Click(_f.Ui.LevelComplete!, "NEXT");
+        _f.Host.RunFrames(1);
+
+        Assert.Equal("Menu", _f.World.Scenes.ActiveSceneName);
+        Assert.Equal(tickets, _f.Tickets);
+        Assert.Equal(21, _f.Store.GetInt(key));
+        Assert.Equal(coins + 2 * 2100, _f.Coins);
         Assert.True(LevelEndFixture.SessionCleared());
     }
 

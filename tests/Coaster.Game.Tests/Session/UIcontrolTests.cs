@@ -308,6 +308,26 @@ public sealed class UIcontrolTests
     }
 
     [Fact]
+    public void A_resume_within_the_second_before_the_freeze_keeps_the_game_running()
+    {
+        var level = new LevelFixture();
+        level.RunTo(5.5);
+        var ui = level.Ui;
+        var pressed = level.World.Clock.Time;
+        level.Tap("Pausebtn");
+        level.RunTo(pressed + 0.5);
+        level.Tap("ResumeBtn");
+
+        // Real seconds, since a frozen clock would stop game time too: just past 1 s, then 3 s after the press.
+        level.Host.RunSeconds(0.6f);
+        Assert.Equal(1f, level.World.Clock.TimeScale);
+        level.Host.RunSeconds(1.9f);
+        Assert.Equal(1f, level.World.Clock.TimeScale);
+        Assert.False(ui.Pauseset!.ActiveSelf);
+        Assert.True(ui.Verticalset!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_coin_shop_opens_with_a_close_hint_the_first_time_only()
     {
         var level = new LevelFixture();

@@ -30,6 +30,24 @@ public class AudioModelTests
     }
 
     [Fact]
+    public void Switching_the_listener_off_silences_a_sound_already_playing_and_on_again_restores_it()
+    {
+        var (world, source, _, backend) = Setup();
+        var listener = new GameObject(world, "Main Camera").AddComponent<AudioListener>();
+        source.Clip = new AudioClip("music", 10f);
+        source.Loop = true;
+        source.Volume = 0.5f;
+        source.Play();
+        Assert.Equal(0.5f, backend.VolumeOf(source));
+
+        listener.Enabled = false;
+        Assert.Equal(0f, backend.VolumeOf(source));
+        Assert.True(source.IsPlaying);
+        listener.Enabled = true;
+        Assert.Equal(0.5f, backend.VolumeOf(source));
+    }
+
+    [Fact]
     public void One_shots_layer_without_touching_the_playing_clip()
     {
         var (world, source, host, backend) = Setup();

@@ -72,9 +72,15 @@ public static class LevelScene
             StateObjects.Create(world);
             Atmosphere(world, look);
 
-            var requested = LevelSelectionScript.levelIndexNo;
-            var (number, data) = Pick(theme, requested);
-            if (number != requested) world.Services.Log.Info($"Level {requested} of world {theme} is not made yet; riding level {number}");
+            var (number, data) = Pick(theme, LevelSelectionScript.levelIndexNo);
+            if (number != LevelSelectionScript.levelIndexNo)
+            {
+                // A development aid for levels not made yet: the level counts as the one ridden, so its pay,
+                // unlock, ride target and level number are that track's, never those of a level with no track.
+                world.Services.Log.Info($"Level {LevelSelectionScript.levelIndexNo} of world {theme} is not made yet; riding level {number}");
+                LevelSelectionScript.levelIndexNo = number;
+            }
+            var requested = number;
 
             // Every level object of the world exists, stored switched off; the level switcher turns on the one
             // whose number was chosen. Only that one carries its track, which keeps the load short.

@@ -71,6 +71,9 @@ public static class HudBuilder
         BuildCues(root, hud);
 
         ui.Continuepage = Hidden(Group(root, "Continuepage"));
+        // After a crash the retry button is offered beside the continue offer, so it sits above the offer's
+        // dim layer (and below the end screens), where a press reaches it.
+        ui.Retrybtn!.Transform.SetParent(root.Transform, false);
         ui.Levelfailset = Hidden(Group(root, "Levelfailset"));
         ui.LevelComplete = Hidden(Group(root, "LevelComplete"));
 

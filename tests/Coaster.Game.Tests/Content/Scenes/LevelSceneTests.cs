@@ -62,14 +62,18 @@ public sealed class LevelSceneTests
     }
 
     [Fact]
-    public void A_level_not_made_yet_rides_the_nearest_made_one_under_its_own_number()
+    public void A_level_not_made_yet_rides_the_nearest_made_one_under_that_ones_number()
     {
+        var last = LevelCatalog.Available().Where(l => l.World == 1).Max(l => l.Number);
+        if (last == LevelCatalog.LevelsPerWorld) return; // every level is made
         var world = new World();
         GameScenes.RegisterAll(world);
-        world.Scenes.LoadScene(LevelStart.Select(1, 9));
-        var level9 = world.Find("Level9");
-        Assert.NotNull(level9);
-        Assert.NotEmpty(level9.GetComponentsInChildren<TrackPath>());
+        world.Scenes.LoadScene(LevelStart.Select(1, last + 1));
+        // It counts (pays, unlocks, shows) as the level whose track it is.
+        Assert.Equal(last, LevelSelectionScript.levelIndexNo);
+        var ridden = world.Find("Level" + last);
+        Assert.NotNull(ridden);
+        Assert.NotEmpty(ridden.GetComponentsInChildren<TrackPath>());
     }
 
     [Theory]
