@@ -26,7 +26,7 @@ internal sealed class InputMapper
         (Key.Space, [KeyboardKey.Space]), (Key.R, [KeyboardKey.R]), (Key.Escape, [KeyboardKey.Escape]),
         (Key.Up, [KeyboardKey.Up]), (Key.Down, [KeyboardKey.Down]), (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
         (Key.W, [KeyboardKey.W]), (Key.A, [KeyboardKey.A]), (Key.S, [KeyboardKey.S]), (Key.D, [KeyboardKey.D]),
-        (Key.C, [KeyboardKey.C]), (Key.P, [KeyboardKey.P]), (Key.F11, [KeyboardKey.F11]),
+        (Key.C, [KeyboardKey.C]), (Key.P, [KeyboardKey.P]), (Key.F11, [KeyboardKey.F11]), (Key.B, [KeyboardKey.B]),
         (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
         (Key.Plus, [KeyboardKey.Equal, KeyboardKey.KpAdd]), (Key.Minus, [KeyboardKey.Minus, KeyboardKey.KpSubtract]),
     ];

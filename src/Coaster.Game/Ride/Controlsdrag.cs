@@ -24,6 +24,7 @@ public class Controlsdrag : Behaviour
 
     /// <summary>The lever's value when the level began (kept for reference only).</summary>
     internal float Startvalue;
+    private float _lastlever = float.NaN;
 
     private Bar? Vertical => verticalScrollBar?.GetComponent<Bar>();
     private Bar? Horizontal => HorizontalScrollBar?.GetComponent<Bar>();
@@ -34,13 +35,20 @@ public class Controlsdrag : Behaviour
     {
         Dragvalue = 0f;
         if (!Ishorizontal && Vertical is { } bar) Startvalue = bar.Value;
+        _lastlever = Vertical?.Value ?? 0f;
         if (Engine.Obj != null) _engineref = Engine.Obj;
     }
 
     protected override void Update()
     {
+        if (World.Input.GetMouseButton(0) && StopBool) Stopnow();
+    }
+
+    /// <summary>The stop control at work this frame (the stop button held, or the brake key): lever back, and the stop lesson done.</summary>
+    public void Stopnow()
+    {
         var bar = Vertical;
-        if (bar == null || !World.Input.GetMouseButton(0) || !(bar.Value >= 0f) || !StopBool) return;
+        if (bar == null || !(bar.Value >= 0f)) return;
         bar.Value = 0f;
         var store = World.Services.Storage;
         if (store.GetInt(StoredKeys.IngameHelp) == 9)
@@ -81,6 +89,9 @@ public class Controlsdrag : Behaviour
         if (input.GetMouseButtonDown(0) && store.GetInt(StoredKeys.IngameHelp) == 1) Firstlesson();
         if (input.GetMouseButtonUp(0) && store.GetInt(StoredKeys.IngameHelp) == 1) Firstlesson();
         if (input.GetMouseButton(0) && store.GetInt(StoredKeys.IngameHelp) == 1) Firstlesson();
+        // The lever moved some other way (keys, a gamepad, a driver): that is the lever lesson learnt too.
+        if (Pos2 != _lastlever && store.GetInt(StoredKeys.IngameHelp) == 1) Firstlesson();
+        _lastlever = Pos2;
         Checkvalue();
     }
 
@@ -90,6 +101,7 @@ public class Controlsdrag : Behaviour
         SetHelp(1, false);
         SetHelp(2, false);
         World.Services.Storage.SetInt(StoredKeys.IngameHelp, 2);
+        UIcontrol.Obj?.Lessoncontrols();
     }
 
     internal void Checkvalue()

@@ -63,26 +63,29 @@ public static class TrackAhead
         return true;
     }
 
-    /// <summary>Speed expected at a point <paramref name="drop"/> lower than here (negative: higher), carried by gravity, never past the train's cap.</summary>
-    public static float SpeedAt(float speed, float drop, float cap, float g)
+    /// <summary>
+    /// Speed expected <paramref name="distance"/> ahead at a point <paramref name="drop"/> lower than here (negative: higher), carried by
+    /// gravity and by a steady net push <paramref name="push"/> along the rail, never past the train's cap.
+    /// </summary>
+    public static float SpeedAt(float speed, float drop, float cap, float g, float push = 0f, float distance = 0f)
     {
-        var v2 = speed * speed + 2f * g * drop;
+        var v2 = speed * speed + 2f * g * drop + 2f * push * distance;
         if (v2 <= 0f) return 0f;
         return MathF.Min(MathF.Sqrt(v2), MathF.Max(speed, cap));
     }
 
     /// <summary>
     /// How far ahead, within <paramref name="horizon"/>, the first point lies that a train going <paramref name="speed"/> now
-    /// would be thrown off at (its speed carried there by gravity); infinity when it takes everything in reach.
+    /// would be thrown off at (its speed carried there by gravity and the lever's push); infinity when it takes everything in reach.
     /// </summary>
-    public static float FirstDanger(List<AheadPoint> ahead, float speed, float cap, float g, float horizon)
+    public static float FirstDanger(List<AheadPoint> ahead, float speed, float cap, float g, float horizon, float push = 0f)
     {
         if (ahead.Count == 0) return float.PositiveInfinity;
         var here = ahead[0].Height;
         foreach (var p in ahead)
         {
             if (p.Distance > horizon) break;
-            if (SpeedAt(speed, here - p.Height, cap, g) > p.SafeSpeed) return p.Distance;
+            if (SpeedAt(speed, here - p.Height, cap, g, push, p.Distance) > p.SafeSpeed) return p.Distance;
         }
         return float.PositiveInfinity;
     }

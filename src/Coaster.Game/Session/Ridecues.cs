@@ -94,7 +94,9 @@ public sealed class Ridecues : Behaviour
         var fastHorizon = MathF.Max(Minahead, speed * Warnahead);
         var climbHorizon = MathF.Max(Minahead * 2f, speed * (Warnahead + 1f));
         var push = train.Speed * (Controlsdrag.Dragvalue / 10f);
-        Dangerahead = TrackAhead.FirstDanger(_ahead, speed, train.Maxspeed, g, fastHorizon);
+        // What the lever adds now, less the running drag: a train picking up speed is warned of where it will be too fast.
+        var net = Controlsdrag.Dragvalue > 0f ? MathF.Max(0f, train.Applyspeed - speed * speed / 300f) : 0f;
+        Dangerahead = TrackAhead.FirstDanger(_ahead, speed, train.Maxspeed, g, fastHorizon, net);
         if (!float.IsPositiveInfinity(Dangerahead)) cue = Speedcue.Toofast;
         var peak = here;
         var steepest = 0f;

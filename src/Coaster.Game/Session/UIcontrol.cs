@@ -306,8 +306,21 @@ public class UIcontrol : Behaviour
 
     public void Vertical()
     {
+        // A player who moved the lever before the hint came has learnt it: hiding the controls now would strand them.
+        if (World.Services.Storage.GetInt(StoredKeys.IngameHelp) != 1) return;
         SetHelp(0, 2, true);
         Hide(Horizontalset, StopBtn, CameraBtn, Pausebtn);
+    }
+
+    /// <summary>
+    /// The lever lesson is learnt: the controls the first lesson hid come back, except those a later lesson of
+    /// this level brings back itself (a level without those lessons must not leave a player without them).
+    /// </summary>
+    public void Lessoncontrols()
+    {
+        Show(Horizontalset);
+        if (World.FindWithTag("CoinHelp") == null) Show(CameraBtn, Pausebtn);
+        if (World.FindWithTag("StopHelp") == null) Show(StopBtn);
     }
 
     public void Run1() => RunHint(5);

@@ -15,6 +15,9 @@ public static class ControlActions
     /// <summary>Switch bar to the right route.</summary>
     public const string SwitchRight = "SwitchRight";
 
+    /// <summary>The stop button, held.</summary>
+    public const string Brake = "Brake";
+
     public const string Camera = "Camera";
     public const string Pause = "Pause";
     public const string Back = "Back";
@@ -39,6 +42,7 @@ public sealed class ControlBindings
         b.Bind(Key.A, ControlActions.SwitchLeft);
         b.Bind(Key.Right, ControlActions.SwitchRight);
         b.Bind(Key.D, ControlActions.SwitchRight);
+        b.Bind(Key.B, ControlActions.Brake);
         b.Bind(Key.C, ControlActions.Camera);
         b.Bind(Key.P, ControlActions.Pause);
         b.Bind(Key.Escape, ControlActions.Back);

@@ -10,7 +10,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <summary>Named keys the host maps from its keyboard.</summary>
 public enum Key
 {
-    None, Space, R, Escape, Up, Down, Left, Right, W, A, S, D, C, P, F11, Enter, Plus, Minus,
+    None, Space, R, Escape, Up, Down, Left, Right, W, A, S, D, C, P, F11, Enter, Plus, Minus, B,
 }
 
 /// <summary>
