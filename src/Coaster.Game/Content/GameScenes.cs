@@ -15,7 +15,8 @@ public static class GameScenes
         (LevelScene.Theme1, w => LevelScene.Build(w, 1)),
         (LevelScene.Theme2, w => LevelScene.Build(w, 2)),
         ("Menu", MenuScene.Build),
-        ("ShipSelection", MenuScene.Build),
+        (ShipSelectionScene.SceneName, ShipSelectionScene.Build),
+        (LevelSelectionScene.SceneName, LevelSelectionScene.Build),
     ];
 
     public static void RegisterAll(World world)

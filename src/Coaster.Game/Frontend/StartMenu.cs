@@ -59,6 +59,7 @@ public sealed class StartMenu : Behaviour
             case "NextTrain": Step(+1); break;
             case "BuyTrain": Buy(); break;
             case "LanguageBtn": World.Scenes.LoadScene(LanguageScene.SceneName); break;
+            case "PlayBtn": World.Scenes.LoadScene("ShipSelection"); break;
             case "QuitBtn": World.Services.Device.Quit(); break;
             default:
                 if (name.StartsWith("Level", StringComparison.Ordinal)) StartLevel(name["Level".Length..]);

@@ -7,6 +7,7 @@ using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Tweens;
 using Coaster.Runtime.Ui;
 using Sounds = Coaster.Game.State.SoundManager.Sounds;
+using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Session;
 
@@ -63,7 +64,7 @@ internal static class LevelEndCommon
 
     /// <summary>Whether the level after the one just played exists in its world (the last level has none).</summary>
     public static bool HasNextLevel() =>
-        Coaster.Game.Content.LevelCatalog.Load(LevelSelectionScript.themeNo, LevelSelectionScript.levelIndexNo + 1) != null;
+        Coaster.Game.Content.Data.LevelCatalog.Load(LevelSelectionScript.themeNo, LevelSelectionScript.levelIndexNo + 1) != null;
 
     /// <summary>Where a player chooses the next level: the level selection, or the start screen until that exists.</summary>
     public static string LevelChoiceScene(World world) => world.Scenes.IsRegistered("LevelSelection") ? "LevelSelection" : "Menu";

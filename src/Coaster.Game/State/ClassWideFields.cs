@@ -46,6 +46,7 @@ public static class ClassWideFields
         // Cameras.
         E(typeof(Camfollow), nameof(Camfollow.Obj), () => Camfollow.Obj = null),
         E(typeof(Camfollow), nameof(Camfollow.Iscamlong), () => Camfollow.Iscamlong = false),
+        E(typeof(upgradeCameraScript), nameof(upgradeCameraScript.instance), () => upgradeCameraScript.instance = null),
 
         // Level session: the controller, the ride count and save point carried into a continue, the end screens.
         E(typeof(UIcontrol), nameof(UIcontrol.Obj), () => UIcontrol.Obj = null),
@@ -89,6 +90,8 @@ public static class ClassWideFields
         E(typeof(LevelSelectionScript), nameof(LevelSelectionScript.themeNo), () => LevelSelectionScript.themeNo = 0),
         E(typeof(LevelSelectionScript), nameof(LevelSelectionScript.levelIndexNo), () => LevelSelectionScript.levelIndexNo = 0),
         E(typeof(UpgradeScript), nameof(UpgradeScript.instance), () => UpgradeScript.instance = null),
+        E(typeof(LevelSlectionZeltro), nameof(LevelSlectionZeltro.instance), () => LevelSlectionZeltro.instance = null),
+        E(typeof(MovingCarts), nameof(MovingCarts.instance), () => MovingCarts.instance = null),
         E(typeof(Themeselection), nameof(Themeselection.Themeunlocked), () => Themeselection.Themeunlocked = StoredKeys.Themeunlocked),
 
         // Classic pages: their flags and numbers, and the key names they hold.

@@ -4,6 +4,7 @@ using Coaster.Game.Session;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
 using Xunit.Abstractions;
+using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Content;
 

@@ -8,6 +8,8 @@ using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Content;
 
@@ -64,7 +66,7 @@ public sealed class LevelNextTests
         LevelEndFixture.Click(UIcontrol.Obj!.LevelComplete!, "NEXT");
         _host.RunFrames(2);
 
-        Assert.Equal("Menu", _world.Scenes.ActiveSceneName);
+        Assert.Equal("LevelSelection", _world.Scenes.ActiveSceneName);
         Assert.Equal(tickets, Tickets);
         Assert.Equal(coins + 2 * last * 100, Coins);
         Assert.Equal(last, _world.Services.Storage.GetInt(UnlockKey(world)));

@@ -5,6 +5,8 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Monkey;
 
@@ -136,7 +138,8 @@ internal static class MonkeyRun
                 if (exceptions.Count > 20) break;
                 Open("Menu");
             }
-            if (world.Clock.FrameCount == menuCountDue) menuObjects.Add(world.AllObjects.Count);
+            // Counted only if the menu is still up: a scene change asked for before the menu opened may have followed it.
+            if (world.Clock.FrameCount == menuCountDue && world.Scenes.ActiveSceneName == "Menu") menuObjects.Add(world.AllObjects.Count);
         }
         return new MonkeyReport(totalFrames, player.Actions, visits, changes, device.Quits, exceptions, stuck, samples, menuObjects);
     }

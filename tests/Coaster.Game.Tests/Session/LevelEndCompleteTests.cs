@@ -3,6 +3,7 @@ using Coaster.Game.Progression;
 using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Audio;
+using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.LevelEnd;
 
@@ -114,8 +115,8 @@ public sealed class LevelEndCompleteTests
     {
         var data = new TheoryData<int, int>();
         foreach (var world in new[] { 1, 2 })
-            if (Coaster.Game.Content.LevelCatalog.Available().FirstOrDefault(l => l.World == world &&
-                    Coaster.Game.Content.LevelCatalog.Load(world, l.Number + 1) != null) is { Number: > 0 } first)
+            if (Coaster.Game.Content.Data.LevelCatalog.Available().FirstOrDefault(l => l.World == world &&
+                    Coaster.Game.Content.Data.LevelCatalog.Load(world, l.Number + 1) != null) is { Number: > 0 } first)
                 data.Add(world, first.Number);
         return data;
     }
@@ -152,7 +153,7 @@ public sealed class LevelEndCompleteTests
         var key = theme == 1 ? StoredKeys.TotalLevelUnlocked : StoredKeys.TotalLevelUnlocked2;
         _f.Store.SetInt(key, 20);
         var coins = _f.Coins;
-        ShowComplete(theme, Coaster.Game.Content.LevelCatalog.LevelsPerWorld);
+        ShowComplete(theme, Coaster.Game.Content.Data.LevelCatalog.LevelsPerWorld);
         _f.Run(6f);
         // Level 21 pays 2100 twice: its first completion.
         Assert.Equal(coins + 2 * 2100, _f.Coins);

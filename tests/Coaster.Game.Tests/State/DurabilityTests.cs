@@ -6,6 +6,7 @@ using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
+using Coaster.Game.Content.Trains;
 
 namespace Coaster.Game.Tests.State;
 

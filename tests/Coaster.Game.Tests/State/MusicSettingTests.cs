@@ -6,6 +6,7 @@ using Coaster.Runtime.Audio;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
+using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Game.Tests.State;
 

@@ -18,7 +18,6 @@ public static class MenuScene
     public static void Register(World world)
     {
         world.Scenes.Register("Menu", Build);
-        world.Scenes.Register("ShipSelection", Build);
     }
 
     private static readonly Color SkyTop = Color.FromHex("#3D7BFF");
@@ -90,6 +89,11 @@ public static class MenuScene
 
         var lang = PillButton(root, "LanguageBtn", Blue, "LANGUAGE", 28, () => Click("LanguageBtn"));
         Place(lang, new Vector2(0f, 0f), new Vector2(40, 40), new Vector2(240, 70), new Vector2(0f, 0f));
+        // The way on to the showroom, then level selection.
+        var play = PillButton(root, "PlayBtn", Green, Localisation.TextTable.Shared(world.Services.Log)
+            .Get(Localisation.Languages.FromStored(world.Services.Storage.GetInt(Localisation.Langauge.LangaugeKey)), "PlayBtn"), 34, () => Click("PlayBtn"));
+        Place(play, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(260, 76), new Vector2(0.5f, 0f));
+
         var quit = PillButton(root, "QuitBtn", Red, "QUIT", 28, () => Click("QuitBtn"));
         Place(quit, new Vector2(1f, 0f), new Vector2(-40, 40), new Vector2(200, 70), new Vector2(1f, 0f));
     }

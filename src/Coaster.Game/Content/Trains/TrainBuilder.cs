@@ -163,7 +163,7 @@ public static class TrainBuilder
     /// The car's shell: a rounded tub with a bench and its back, a trim band and rim, a dark chassis with
     /// bogie plates round the wheels; the lead car gets a nose shaped by the train's style.
     /// </summary>
-    private static void CarMeshes(GameObject car, TrainData train, bool lead, Material body, Material trim)
+    internal static void CarMeshes(GameObject car, TrainData train, bool lead, Material body, Material trim)
     {
         var shell = new MeshBuilder();
         const float hl = CarLength / 2;

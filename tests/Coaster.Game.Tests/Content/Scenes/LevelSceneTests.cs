@@ -11,6 +11,7 @@ using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Scenes;
 using Coaster.Game.Content.Tracks;
+using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Content.Scenes;
 
