@@ -48,7 +48,9 @@ public sealed class FileLog : ILog, IDisposable
     {
         // One call, one line: a text that came from outside cannot start lines of its own.
         var clean = Sanitise(line ?? "");
+#pragma warning disable RS0030 // the log is where diagnostics go; debug builds echo it to the console
         if (_echoToConsole) Console.WriteLine(clean);
+#pragma warning restore RS0030
         var bytes = Utf8NoBom.GetBytes(clean + "\n");
         lock (_gate)
         {
