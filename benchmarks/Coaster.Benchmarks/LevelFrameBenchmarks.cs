@@ -33,6 +33,9 @@ public class LevelFrameBenchmarks
         if (!_rig.Rails.IsOnRails) throw new InvalidOperationException("The train left the rails.");
     }
 
+    [GlobalCleanup]
+    public void Cleanup() => _rig.Dispose();
+
     [Benchmark]
     public void LevelFrame() => _rig.Host.Frame();
 }

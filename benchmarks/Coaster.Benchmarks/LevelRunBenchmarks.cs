@@ -12,7 +12,7 @@ public class LevelRunBenchmarks
     [Benchmark]
     public double PlayLevelOne()
     {
-        var rig = LevelRig.Headless(1, 1);
+        using var rig = LevelRig.Headless(1, 1);
         rig.RunToEnd(300);
         if (!rig.Ui.Islevelcomplete) throw new InvalidOperationException("The careful driver did not finish level 1.");
         return rig.World.Clock.Time;

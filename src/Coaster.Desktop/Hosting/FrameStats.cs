@@ -40,7 +40,9 @@ internal sealed class FrameStats
     public static double MsSinceProcessStart()
     {
         using var p = Process.GetCurrentProcess();
+#pragma warning disable RS0030 // the process start time is wall-clock time; start-up is measured against it
         return (DateTime.Now - p.StartTime).TotalMilliseconds;
+#pragma warning restore RS0030
     }
 
     public string Report()

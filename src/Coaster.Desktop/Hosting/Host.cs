@@ -33,6 +33,29 @@ internal static class Host
         }
 
         using var log = new Coaster.Runtime.Services.FileLog(options.DataDir);
+        var releases = new Releases(log);
+        try
+        {
+            return RunWindow(options, script, log, releases);
+        }
+#pragma warning disable CA1031 // the outermost frame: whatever a behaviour throws reaches the log before the game stops
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            log.Info("Stopped by an error: " + e.GetType().FullName + ": " + e.Message);
+            foreach (var line in e.ToString().Split('\n')) log.Info("  " + line.TrimEnd('\r'));
+            Console.Error.WriteLine("The game stopped after an error: " + e.Message + " (details in the log)");
+            return 70;
+        }
+        finally
+        {
+            releases.ReleaseAll();
+        }
+    }
+
+    /// <param name="releases">Everything opened is registered here and released once, in reverse order, however the run ends.</param>
+    private static int RunWindow(DesktopOptions options, ScriptPlayer? script, Coaster.Runtime.Services.FileLog log, Releases releases)
+    {
         log.Info("Start: scene " + options.Scene + (options.Level is { } lv ? " level " + lv : ""));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -46,27 +69,31 @@ internal static class Host
             log.Info("Window: cannot open");
             return 3;
         }
+        releases.Add("window", Raylib.CloseWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's "back"
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         var audio = RaylibAudioBackend.Open(log.Info, !options.NoAudio);
+        releases.Add("audio", audio.Dispose);
         var services = DesktopServices.Create(options, log, audio);
+        releases.Add("services", () => DesktopServices.Close(services));
         var world = new World(services);
+        releases.Add("world", world.Dispose);
         Coaster.Game.Content.GameScenes.RegisterAll(world);
         if (!world.Scenes.IsRegistered(options.Scene))
         {
             var known = string.Join(", ", world.Scenes.RegisteredNames.Order(StringComparer.Ordinal));
             Console.Error.WriteLine($"--scene: no scene named '{options.Scene}' (known: {known})");
-            audio.Dispose();
-            DesktopServices.Close(services);
-            Raylib.CloseWindow();
             return 2;
         }
 
         var text = new TextRenderer(log.Info);
         var cache = new GpuCache();
+        releases.Add("GPU cache", cache.Dispose);
+        releases.Add("text", text.Dispose);
         var renderer = new Renderer3D(cache, text);
+        releases.Add("renderer", renderer.Dispose);
         var ui = new UiRenderer(cache, text);
         var input = new InputMapper { Virtual = script?.Pointer };
         var stats = new FrameStats();
@@ -84,9 +111,6 @@ internal static class Host
             catch (ArgumentOutOfRangeException e)
             {
                 Console.Error.WriteLine("--level: " + e.Message);
-                audio.Dispose();
-                DesktopServices.Close(services);
-                Raylib.CloseWindow();
                 return 2;
             }
         }
@@ -97,7 +121,9 @@ internal static class Host
         var quit = false;
         var screenshotDone = options.ScreenshotPath == null;
         string? pendingShot = null;
+#pragma warning disable RS0030 // real frame times for --bench; the game itself runs on its own clock
         var clock = Stopwatch.StartNew();
+#pragma warning restore RS0030
         var exitCode = 0;
 
         while (!quit && !Raylib.WindowShouldClose() && !services.Device.QuitRequested)
@@ -153,16 +179,11 @@ internal static class Host
         if (options.Bench)
         {
             var report = stats.Report();
+#pragma warning disable RS0030 // --bench prints its report for the caller
             Console.WriteLine(report);
+#pragma warning restore RS0030
             log.Info(report);
         }
-
-        renderer.Dispose();
-        text.Dispose();
-        cache.Dispose();
-        audio.Dispose();
-        DesktopServices.Close(services);
-        Raylib.CloseWindow();
         return exitCode;
     }
 
@@ -177,5 +198,32 @@ internal static class Host
             Console.Error.WriteLine("Screenshot failed: cannot write " + path);
         }
         return ok;
+    }
+}
+
+/// <summary>What a run opened, released once in reverse order; a release that fails is logged and the rest still run.</summary>
+internal sealed class Releases(Coaster.Runtime.Services.ILog log)
+{
+    private readonly List<(string Name, Action Release)> _opened = new();
+
+    public void Add(string name, Action release) => _opened.Add((name, release));
+
+    public void ReleaseAll()
+    {
+        for (var i = _opened.Count - 1; i >= 0; i--)
+        {
+            var (name, release) = _opened[i];
+            try
+            {
+                release();
+            }
+#pragma warning disable CA1031 // shutting down: one stuck resource must not keep the others open
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                log.Info("Release of " + name + " failed: " + e.GetType().Name + ": " + e.Message);
+            }
+        }
+        _opened.Clear();
     }
 }

@@ -47,7 +47,7 @@ public sealed class ReadXML : Behaviour
     public static string? downloadNow_gotolink;
     public static Texture2D? downloadTexture;
 
-    private MainThreadHandoff? _handoff;
+    private WorkerHandoff? _handoff;
     private int _picturesPending;
 
     /// <summary>True once this component asked for the document and every answer it led to has been handled.</summary>
@@ -96,7 +96,7 @@ public sealed class ReadXML : Behaviour
             _documentHandled = true;
             return;
         }
-        _handoff = new MainThreadHandoff(World);
+        _handoff = new WorkerHandoff(World);
         var world = World;
         world.Services.Web.Get(address, MaxDocumentBytes, reply => OnDocument(world, reply));
     }
@@ -187,6 +187,10 @@ public sealed class ReadXML : Behaviour
                 _picturesPending--;
                 if (decoded.Texture == null) log.Info("Promotion picture refused: " + OneLine(decoded.Error));
                 else use(decoded.Texture);
+            }, failed =>
+            {
+                _picturesPending--;
+                log.Info("Promotion picture refused: " + OneLine(failed.Message));
             });
         });
     }

@@ -47,7 +47,7 @@ internal sealed class PhysicsBody
 /// the floor; write the poses back; then find trigger and contact changes and tell the behaviours.
 /// </para>
 /// </summary>
-public sealed partial class PhysicsWorld
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Scenes.World _world;
     private readonly JWorld _jw;
@@ -724,6 +724,16 @@ public sealed partial class PhysicsWorld
         body.J.Velocity = velocity.ToJ();
         body.J.AngularVelocity = angularVelocity.ToJ();
         body.J.SetActivationState(true);
+    }
+
+    private bool _disposed;
+
+    /// <summary>Frees Jitter's world (its bodies and contacts live in unmanaged memory). Only at the end of the world's life.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _jw.Dispose();
     }
 
     // ---------------------------------------------------------------- queries

@@ -13,7 +13,7 @@ namespace Coaster.Runtime.Scenes;
 /// The running game: every object, the game clock and the systems that advance with it.
 /// One world per process run (tests make one each); everything runs on the thread that calls <see cref="Frame"/>.
 /// </summary>
-public sealed class World
+public sealed class World : IDisposable
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<Behaviour?> _behaviours = new();
@@ -127,6 +127,9 @@ public sealed class World
         CompactBehaviours();
         FrameEnded?.Invoke();
     }
+
+    /// <summary>Releases what the world holds outside the managed heap (the physics engine's world). The world is not used after this.</summary>
+    public void Dispose() => Physics.Dispose();
 
     /// <summary>Immediate-mode GUI pass: behaviours add labels to <see cref="Gui"/>, the host draws them.</summary>
     public void GuiPass()

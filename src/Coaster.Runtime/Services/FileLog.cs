@@ -29,7 +29,9 @@ public sealed class FileLog : ILog, IDisposable
     /// <param name="now">The clock of the time stamps; the local wall clock by default.</param>
     public FileLog(string dataDir, bool? echoToConsole = null, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? now = null)
     {
+#pragma warning disable RS0030 // log stamps are wall-clock time, so a player's log can be read against the day
         _now = now ?? (() => DateTimeOffset.Now);
+#pragma warning restore RS0030
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
 #if DEBUG
         _echoToConsole = echoToConsole ?? true;
@@ -65,7 +67,9 @@ public sealed class FileLog : ILog, IDisposable
         // One call, one line: a text that came from outside cannot start lines of its own.
         var stamp = _now().ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
         var clean = $"{stamp} {LevelName(level)} {Sanitise(line ?? "")}";
+#pragma warning disable RS0030 // the log is where diagnostics go; debug builds echo it to the console
         if (_echoToConsole) Console.WriteLine(clean);
+#pragma warning restore RS0030
         var bytes = Utf8NoBom.GetBytes(clean + "\n");
         lock (_gate)
         {

@@ -57,7 +57,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             return;
         }
         // Even name lookup can take a while: nothing of the request runs on the caller's thread.
+#pragma warning disable RS0030 // the web service's own worker; its result comes back through Update on the main thread
         _ = Task.Run(() => FetchAndQueueAsync(uri, maxBytes, onDone));
+#pragma warning restore RS0030
     }
 
     public void Update()

@@ -8,7 +8,9 @@ public interface ILocalClock
 
 public sealed class SystemLocalClock : ILocalClock
 {
+#pragma warning disable RS0030 // the clock service is what everything else reads the time through
     public DateTimeOffset Now => DateTimeOffset.Now;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock that moves only when told; tests use it to cross reward periods.</summary>

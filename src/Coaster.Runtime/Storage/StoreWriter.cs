@@ -86,7 +86,9 @@ internal sealed class StoreWriter : IDisposable
     /// <summary>Waits until batch <paramref name="seq"/> is committed (or given up); false when the time ran out first.</summary>
     public bool WaitFor(long seq, TimeSpan timeout)
     {
+#pragma warning disable RS0030 // waiting for the writer thread is real time, not game time
         var clock = Stopwatch.StartNew();
+#pragma warning restore RS0030
         lock (_gate)
         {
             while (_done < seq)

@@ -48,7 +48,7 @@ public sealed class GoldenReplayTests
 
     private static Run Play()
     {
-        var rig = LevelRig.Headless(World, Level);
+        using var rig = LevelRig.Headless(World, Level);
         var recorder = new GameObject(rig.World, "Recorder").AddComponent<StepRecorder>();
         rig.RunToEnd(400);
         return new Run(recorder.Hash, recorder.Steps, rig.Ui.Islevelcomplete);

@@ -15,7 +15,7 @@ namespace Coaster.Game.Content.Tools;
 /// Starts a level by world and number the way level selection does, with or without the careful
 /// autopilot. Tests, benchmarks and the window's --autopilot all start levels through here.
 /// </summary>
-public sealed class LevelRig
+public sealed class LevelRig : IDisposable
 {
     /// <summary>Headless frame time: one fixed step per frame.</summary>
     public const float FrameTime = 0.02f;
@@ -80,6 +80,9 @@ public sealed class LevelRig
         {
             if (name.StartsWith(LevelStart.ThemePrefix, StringComparison.Ordinal)) AddAutopilot(world);
         };
+
+    /// <summary>Releases the world the rig made.</summary>
+    public void Dispose() => World.Dispose();
 
     /// <summary>Runs until the level is complete, the train has crashed, or the game clock passes <paramref name="seconds"/>.</summary>
     public void RunToEnd(double seconds) =>

@@ -15,9 +15,11 @@ namespace Coaster.Game.Tests.Content.Scenes;
 
 /// <summary>The built levels driven headless by a scripted lever, start to finish.</summary>
 [Collection("GameStatics")]
-public sealed class ScenarioTests
+public sealed class ScenarioTests : IDisposable
 {
     private LevelRig _rig = null!;
+
+    public void Dispose() => _rig?.Dispose();
 
     private Autopilot Pilot => _rig.Pilot!;
     private RailTrain Rails => _rig.Rails;
