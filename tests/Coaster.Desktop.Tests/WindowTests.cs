@@ -172,6 +172,25 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_and_the_game_goes_on()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var script = game.Path("shots.txt");
+        File.WriteAllText(script, """
+            0.3 screenshot /proc/no-such-folder/shot.png
+            0.6 click CountBtn
+            1.0 quit
+            """);
+        var (code, _, err) = game.Run(display, NoSoundDevice, "--scene", "Demo", "--script", script, "--no-audio");
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        Assert.Contains("Screenshot failed", err);
+        var log = game.Log;
+        Assert.Contains(" error Screenshot failed: /proc/no-such-folder/shot.png", log);
+        Assert.Contains("Counter 1", log);
+    }
+
+    [SkippableFact]
     public void A_second_game_on_the_same_data_folder_is_refused()
     {
         var display = Display();
