@@ -24,6 +24,14 @@ public sealed class StartMenu : Behaviour
     protected override void Start()
     {
         var store = World.Services.Storage;
+        // Each first-run seed is one action, so a start killed half-way seeds all of it again.
+        store.Group(() => SeedFirstRun(store));
+        if (!Unlocked(Menupage.Engineselected)) Menupage.Engineselected = 0;
+        Refresh();
+    }
+
+    private static void SeedFirstRun(Coaster.Runtime.Storage.IStoredSettings store)
+    {
         if (!store.HasKey(StoredKeys.FirstRun))
         {
             store.SetInt(StoredKeys.Quality, 1);
@@ -39,8 +47,6 @@ public sealed class StartMenu : Behaviour
             store.SetInt(StoredKeys.TicketCount, 15);
             store.SetString(StoredKeys.SpinDone, "no");
         }
-        if (!Unlocked(Menupage.Engineselected)) Menupage.Engineselected = 0;
-        Refresh();
     }
 
     public void OnBtnClick(string name)

@@ -134,8 +134,11 @@ public sealed class Langauge : Behaviour
         if (!store.HasKey(QualityKey))
         {
             // First run of any language page: English and medium quality.
-            store.SetInt(QualityKey, 1);
-            store.SetInt(LangaugeKey, Languages.English);
+            store.Group(() =>
+            {
+                store.SetInt(QualityKey, 1);
+                store.SetInt(LangaugeKey, Languages.English);
+            });
         }
         LangaugeChange();
     }
