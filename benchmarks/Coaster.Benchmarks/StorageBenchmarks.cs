@@ -5,8 +5,9 @@ using Coaster.Runtime.Storage;
 namespace Coaster.Benchmarks;
 
 /// <summary>
-/// Stored settings on a real file: a committed write (WAL, full sync) should stay under 2 ms, a read
-/// (served from memory) under 20 µs.
+/// Stored settings on a real file: a committed write (WAL, full sync, on the writer thread, waited
+/// for) should stay under 2 ms, a grouped action of three writes about the same, a read (served from
+/// memory) under 20 µs.
 /// </summary>
 [MemoryDiagnoser]
 public class StorageBenchmarks
@@ -38,6 +39,15 @@ public class StorageBenchmarks
 
     [Benchmark]
     public void WriteString() => _store.SetString("Lang", (_next++ & 1) == 0 ? "English" : "Deutsch");
+
+    /// <summary>A purchase: coins, ownership mark and roster in one transaction.</summary>
+    [Benchmark]
+    public void WriteGroupOfThree() => _store.Group(() =>
+    {
+        _store.SetInt("TotalCoins", _next++);
+        _store.SetInt("TruckId3", _next & 1);
+        _store.SetString("Lang", (_next & 1) == 0 ? "English" : "Deutsch");
+    });
 
     [Benchmark]
     public int ReadInt() => _store.GetInt("TotalCoins");

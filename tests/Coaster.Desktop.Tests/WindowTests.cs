@@ -123,17 +123,46 @@ public sealed class WindowTests
         Assert.Contains("Exit after 90 frames", log);
     }
 
-    /// <summary>The seeded monkey's input as a script for the window (pixels from the top left).</summary>
+    /// <summary>Names of every button the game's scenes build, for taps aimed at whatever is on screen.</summary>
+    private static List<string> ButtonNames()
+    {
+        var world = new Coaster.Runtime.Scenes.World();
+        GameScenes.RegisterAll(world);
+        var host = new Coaster.Runtime.Hosting.HeadlessHost(world);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var scene in world.Scenes.RegisteredNames.Order(StringComparer.Ordinal).ToList())
+        {
+            if (scene.StartsWith("Theme", StringComparison.Ordinal)) LevelStart.Select(scene == "Theme2" ? 2 : 1, 1);
+            world.Scenes.LoadScene(scene);
+            host.RunFrames(2);
+            foreach (var b in world.FindObjectsOfType<Coaster.Runtime.Ui.Button>(includeInactive: true)) names.Add(b.Name);
+        }
+        return [.. names];
+    }
+
+    /// <summary>
+    /// The seeded monkey's input as a script for the window (pixels from the top left). The script
+    /// cannot see the screen, so the monkey's aimed taps become clicks on button names: a name not on
+    /// screen at that moment is skipped by the player.
+    /// </summary>
     internal static string MonkeyScript(int seed, double seconds, int width, int height)
     {
         var world = new Coaster.Runtime.Scenes.World();
         world.Input.ScreenSize = new System.Numerics.Vector2(width, height);
         var monkey = new Coaster.Runtime.Hosting.InputMonkey(seed);
+        var names = ButtonNames();
+        var pick = new Random(seed);
         var lines = new List<string>();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         string P(System.Numerics.Vector2 p) => string.Create(inv, $"{p.X:0} {height - p.Y:0}");
         for (var t = 0.5; t < seconds;)
         {
+            if (pick.NextDouble() < 0.4)
+            {
+                lines.Add(string.Create(inv, $"{t:0.000} click {names[pick.Next(names.Count)]}"));
+                t += 0.25;
+                continue;
+            }
             var a = monkey.Next(world);
             var span = a.Frames / 60.0;
             switch (a.Kind)
@@ -169,6 +198,25 @@ public sealed class WindowTests
         var log = game.Log;
         Assert.Contains("Exit after", log);
         Assert.DoesNotContain(" error ", log);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_and_the_game_goes_on()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var script = game.Path("shots.txt");
+        File.WriteAllText(script, """
+            0.3 screenshot /proc/no-such-folder/shot.png
+            0.6 click CountBtn
+            1.0 quit
+            """);
+        var (code, _, err) = game.Run(display, NoSoundDevice, "--scene", "Demo", "--script", script, "--no-audio");
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        Assert.Contains("Screenshot failed", err);
+        var log = game.Log;
+        Assert.Contains(" error Screenshot failed: /proc/no-such-folder/shot.png", log);
+        Assert.Contains("Counter 1", log);
     }
 
     [SkippableFact]

@@ -28,6 +28,16 @@ public sealed class StartMenu : Behaviour
         var store = World.Services.Storage;
         // This is the first screen of a run: the language is seeded here before "Quality" is written below.
         Langauge.SeedFirstStart(store);
+        // Each first-run seed is one action, so a start killed half-way seeds all of it again.
+        store.Group(() => SeedFirstRun(store));
+        if (!Unlocked(Menupage.Engineselected)) Menupage.Engineselected = 0;
+        // The menu's music check: the stored setting switches the camera's listener.
+        if (SoundManager.instance is { IsDestroyed: false } sounds) sounds.CheckMusicStatus();
+        Refresh();
+    }
+
+    private static void SeedFirstRun(Coaster.Runtime.Storage.IStoredSettings store)
+    {
         if (!store.HasKey(StoredKeys.FirstRun))
         {
             store.SetInt(StoredKeys.Quality, 1);
@@ -43,10 +53,6 @@ public sealed class StartMenu : Behaviour
             store.SetInt(StoredKeys.TicketCount, 15);
             store.SetString(StoredKeys.SpinDone, "no");
         }
-        if (!Unlocked(Menupage.Engineselected)) Menupage.Engineselected = 0;
-        // The menu's music check: the stored setting switches the camera's listener.
-        if (SoundManager.instance is { IsDestroyed: false } sounds) sounds.CheckMusicStatus();
-        Refresh();
     }
 
     public void OnBtnClick(string name)

@@ -141,8 +141,12 @@ public sealed class Langauge : Behaviour
     public static void SeedFirstStart(Coaster.Runtime.Storage.IStoredSettings store)
     {
         if (store.HasKey(QualityKey)) return;
-        store.SetInt(QualityKey, 1);
-        store.SetInt(LangaugeKey, Languages.English);
+        // One action, so a start killed half-way seeds all of it again.
+        store.Group(() =>
+        {
+            store.SetInt(QualityKey, 1);
+            store.SetInt(LangaugeKey, Languages.English);
+        });
     }
 
     /// <summary>

@@ -66,6 +66,8 @@ public static class DemoScene
         camera.FarClip = 400f;
         cam.Transform.Position = new Vector3(-16f, 17f, -34f);
         cam.Transform.LookAt(new Vector3(1f, 1f, 2f));
+        // Back leaves the demo for the start screen.
+        cam.AddComponent<Coaster.Game.Frontend.BackKey>();
 
         var sun = new GameObject(world, "Sun");
         sun.AddComponent<Light>();
