@@ -112,6 +112,45 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void Instant_clicks_of_the_real_pointer_press_the_button()
+    {
+        var display = Display();
+        Skip.If(!File.Exists("/usr/bin/xdotool"), "xdotool is not installed");
+        using var game = new GameProcess();
+        var run = Task.Run(() => game.Run(display, null, "--scene", "Demo", "--frames", "600", "--no-audio"));
+        var ready = DateTime.UtcNow.AddSeconds(40);
+        while (!game.Log.Contains("Input:", StringComparison.Ordinal) && DateTime.UtcNow < ready && !run.IsCompleted) Thread.Sleep(100);
+        Skip.IfNot(game.Log.Contains("Input: quick clicks seen", StringComparison.Ordinal), "the window library's button events cannot be reached here");
+        // xdotool's click sends the press and the release back to back: both land inside one frame. The first
+        // frames of a fresh display can take a while, so the first click is repeated until the game answers.
+        // The point is the count button's, in the game window wherever the window stands.
+        Xdotool(display, "search", "--sync", "--name", "Coaster", "mousemove", "--window", "%1", "--sync", "1150", "648");
+        var answered = DateTime.UtcNow.AddSeconds(12);
+        while (!game.Log.Contains("Counter 1", StringComparison.Ordinal) && DateTime.UtcNow < answered && !run.IsCompleted)
+        {
+            Xdotool(display, "click", "1");
+            Thread.Sleep(500);
+        }
+        Assert.Contains("Counter 1", game.Log);
+        Xdotool(display, "click", "1");
+        Thread.Sleep(700);
+        Assert.Contains("Counter 2", game.Log);
+        var (code, _, err) = run.Result;
+        Assert.True(code == 0, "exit " + code + ": " + err);
+    }
+
+    private static void Xdotool(string display, params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit(20_000);
+        Assert.True(p.ExitCode == 0, "xdotool: " + err);
+    }
+
+    [SkippableFact]
     public void Without_a_sound_device_the_game_runs_silently()
     {
         var display = Display();

@@ -95,7 +95,9 @@ internal static class Host
         var renderer = new Renderer3D(cache, text);
         releases.Add("renderer", renderer.Dispose);
         var ui = new UiRenderer(cache, text);
-        var input = new InputMapper { Virtual = script?.Pointer };
+        var clicks = ClickCatcher.Attach();
+        log.Info(clicks != null ? "Input: quick clicks seen" : "Input: quick clicks as the window library reports them");
+        var input = new InputMapper { Virtual = script?.Pointer, Clicks = clicks };
         var stats = new FrameStats();
         var appliedFps = int.MinValue;
 

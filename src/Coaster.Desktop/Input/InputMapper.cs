@@ -50,6 +50,9 @@ internal sealed class InputMapper
     private float _twistAngle;
     private Vector2 _f0, _f1;
 
+    /// <summary>Presses too short for the window library to report (a quick click or a tap); null where they cannot be seen.</summary>
+    public ClickCatcher? Clicks { get; set; }
+
     /// <summary>When set, the pointer comes from here instead of the mouse (keys from both).</summary>
     public VirtualPointer? Virtual { get; set; }
 
@@ -72,7 +75,8 @@ internal sealed class InputMapper
             pos = new Vector2(m.X, height - m.Y);
             down = Raylib.IsMouseButtonDown(MouseButton.Left);
             // A click shorter than a frame still counts as a press and a release.
-            tapped = !down && Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var quick = Clicks?.TakePresses() > 0;
+            tapped = !down && (Raylib.IsMouseButtonPressed(MouseButton.Left) || quick);
         }
 
         input.MovePointer(pos);
