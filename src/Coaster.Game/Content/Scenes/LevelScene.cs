@@ -64,7 +64,10 @@ public static class LevelScene
         throw new InvalidDataException($"World {world} has no level files.");
     }
 
-    public static void Build(World world, int theme)
+    public static void Build(World world, int theme) => Build(world, theme, null);
+
+    /// <summary>Builds the scene with <paramref name="level"/> in place of the selected level's file (tests and tools).</summary>
+    internal static void Build(World world, int theme, LevelData? level)
     {
         var look = theme == 2 ? WorldLook.Hell : WorldLook.Heaven;
         world.Build(() =>
@@ -73,7 +76,7 @@ public static class LevelScene
             Atmosphere(world, look);
 
             var requested = LevelSelectionScript.levelIndexNo;
-            var (number, data) = Pick(theme, requested);
+            var (number, data) = level != null ? (requested, level) : Pick(theme, requested);
             if (number != requested) world.Services.Log.Info($"Level {requested} of world {theme} is not made yet; riding level {number}");
 
             // Every level object of the world exists, stored switched off; the level switcher turns on the one
