@@ -1,3 +1,4 @@
+using Coaster.Game.Content;
 using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Desktop.Tests;

@@ -281,6 +281,12 @@ public class Engine : Behaviour
 
     public void DamagebyAI()
     {
+        if (!Iscrashed)
+        {
+            // The hit throws the train off its rails: on them the push of the blast would only run along the track.
+            GetComponent<Coaster.Runtime.Physics.Rails.RailTrain>()?.LeaveRails();
+            Charactercontrollernew.obj?.Allpassengerscrashed();
+        }
         Damagecart(true, 6);
         if (Camfollow.Obj != null) Camfollow.Obj.Camview = 6;
     }

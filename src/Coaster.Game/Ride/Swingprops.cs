@@ -37,7 +37,7 @@ public abstract class Swingprop : Behaviour
             if (case1 == 1)
             {
                 case1 = 2;
-                _phaseEnd = (double.IsNaN(_phaseEnd) || _phaseEnd < now - dt - 1e-6 ? now : _phaseEnd) + Ltime;
+                _phaseEnd = PhaseStart(now) + Ltime;
                 Invoke(nameof(left1), (float)(_phaseEnd - now));
             }
         }
@@ -47,11 +47,16 @@ public abstract class Swingprop : Behaviour
             if (case1 == 2)
             {
                 case1 = 1;
-                _phaseEnd = (double.IsNaN(_phaseEnd) || _phaseEnd < now - dt - 1e-6 ? now : _phaseEnd) + Rtime;
+                _phaseEnd = PhaseStart(now) + Rtime;
                 Invoke(nameof(right1), (float)(_phaseEnd - now));
             }
         }
     }
+
+    /// <summary>The last phase's end, unless that lies well back (the prop was switched off meanwhile): then now.</summary>
+    private double PhaseStart(double now) => double.IsNaN(_phaseEnd) || now - _phaseEnd > StaleAfter ? now : _phaseEnd;
+
+    private const double StaleAfter = 0.25;
 
     private void Step(Vector3 delta)
     {

@@ -113,4 +113,25 @@ public class RailNetworkTests
         Assert.False(train.IsOnRails);
         Assert.False(w.Physics.Raycast(lead.Position, -lead.Up, 3f, mask, out _) && hit.GameObject.Layer == 9 && lead.Position.Z < 40f);
     }
+
+    [Fact]
+    public void Pieces_of_two_lines_never_join_and_a_train_seats_only_on_its_own_line()
+    {
+        var w = Phys.NewWorld();
+        var a = Rails.Straight(w, "A", Vector3.Zero, 40f);
+        var other = Rails.Straight(w, "Other", new Vector3(0, 0, 40), 200f);
+        other.Line = 1;
+        var own = Rails.Straight(w, "Own", new Vector3(0, 0.1f, 0), 40f);
+        own.Line = 1;
+        var network = w.Physics.Rails;
+
+        Assert.Null(network.NextOf(a));
+        Assert.Same(own, network.PreviousOf(other));
+        Assert.Same(other, network.NextOf(own));
+        Assert.True(network.TryProject(new Vector3(0, 0, 20), 3f, out var p0, out _, out _));
+        Assert.Same(a, p0);
+        Assert.True(network.TryProject(new Vector3(0, 0, 20), 3f, out var p1, out _, out _, line: 1));
+        Assert.Same(own, p1);
+        Assert.False(network.TryProject(new Vector3(0, 0, 100), 3f, out _, out _, out _));
+    }
 }

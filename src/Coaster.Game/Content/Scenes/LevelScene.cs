@@ -64,7 +64,10 @@ public static class LevelScene
         throw new InvalidDataException($"World {world} has no level files.");
     }
 
-    public static void Build(World world, int theme)
+    public static void Build(World world, int theme) => Build(world, theme, null);
+
+    /// <summary>Builds the scene with <paramref name="level"/> in place of the selected level's file (tests and tools).</summary>
+    internal static void Build(World world, int theme, LevelData? level)
     {
         var look = theme == 2 ? WorldLook.Hell : WorldLook.Heaven;
         world.Build(() =>
@@ -72,7 +75,9 @@ public static class LevelScene
             StateObjects.Create(world);
             Atmosphere(world, look);
 
-            var (number, data) = Pick(theme, LevelSelectionScript.levelIndexNo);
+            var (number, data) = level != null
+                ? (LevelSelectionScript.levelIndexNo, level)
+                : Pick(theme, LevelSelectionScript.levelIndexNo);
             if (number != LevelSelectionScript.levelIndexNo)
             {
                 // A development aid for levels not made yet: the level counts as the one ridden, so its pay,

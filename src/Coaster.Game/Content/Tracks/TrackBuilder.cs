@@ -148,6 +148,7 @@ public static class TrackBuilder
         BuildStation(root, main, level, mats, built);
         foreach (var item in level.Items) BuildItem(root, main, item, mats);
         if (level.Hazards.Count > 0) Props.PropBuilder.BuildAll(root, main, level);
+        if (level.Rivals.Count > 0) Props.RivalBuilder.BuildAll(root, main, level);
         if (level.Rides > 1) BuildRearm(root, main, length, built);
         BuildPath1(root, main, level, built);
 

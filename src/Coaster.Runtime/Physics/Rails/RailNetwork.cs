@@ -36,7 +36,7 @@ public sealed class RailNetwork
         var minDot = MathF.Cos(RailLimits.JoinMaxAngleDegrees * MathF.PI / 180f);
         foreach (var p in _pieces)
         {
-            if (p == self || !p.IsActive) continue;
+            if (p == self || !p.IsActive || p.Line != self.Line) continue;
             var f = p.FrameAt(wantStart ? 0f : p.Length);
             var d = Vector3.Distance(f.Position, at);
             if (d > bestD || Vector3.Dot(f.Tangent, tangent) < minDot) continue;
@@ -47,15 +47,15 @@ public sealed class RailNetwork
         return best;
     }
 
-    /// <summary>The nearest point on an active piece within <paramref name="maxDistance"/> of <paramref name="point"/>.</summary>
-    public bool TryProject(Vector3 point, float maxDistance, out RailPiece piece, out float distanceAlong, out float distanceAway)
+    /// <summary>The nearest point on an active piece of <paramref name="line"/> within <paramref name="maxDistance"/> of <paramref name="point"/>.</summary>
+    public bool TryProject(Vector3 point, float maxDistance, out RailPiece piece, out float distanceAlong, out float distanceAway, int line = 0)
     {
         piece = null!;
         distanceAlong = 0f;
         distanceAway = float.MaxValue;
         foreach (var p in _pieces)
         {
-            if (!p.IsActive || !p.BoundsContain(point, maxDistance)) continue;
+            if (p.Line != line || !p.IsActive || !p.BoundsContain(point, maxDistance)) continue;
             var s = p.Project(point, out var d);
             if (d > maxDistance || d >= distanceAway) continue;
             piece = p;

@@ -19,6 +19,12 @@ public sealed class RailPiece : Component
 
     internal int Order;
 
+    /// <summary>
+    /// Which line the piece belongs to. Pieces join, and trains seat or land, only within one line, so a
+    /// second railway (another train's) can run beside or across the first without ever joining it.
+    /// </summary>
+    public int Line { get; set; }
+
     public RailPath? Path
     {
         get => _path;

@@ -29,6 +29,9 @@ public sealed class RailTrain : Behaviour
     /// <summary>The car bodies, lead first. Left empty, they are found under this object on the first step.</summary>
     public List<Rigidbody> Cars { get; } = new();
 
+    /// <summary>The line of rail pieces this train rides (see <see cref="RailPiece.Line"/>).</summary>
+    public int Line { get; set; }
+
     /// <summary>Grip of a car whose model has no wheel bodies at all.</summary>
     public RailGrip GripWithoutWheels { get; set; } = RailGrip.Clamped;
 
@@ -161,7 +164,7 @@ public sealed class RailTrain : Behaviour
         var live = _cars.Where(c => !c.Dead).ToList();
         if (live.Count == 0) return false;
         var lead = live[0];
-        if (!World.Physics.Rails.TryProject(lead.Body.Transform.Position, RailLimits.SearchDistance, out var piece, out var s, out _)) return false;
+        if (!World.Physics.Rails.TryProject(lead.Body.Transform.Position, RailLimits.SearchDistance, out var piece, out var s, out _, Line)) return false;
         var chain = new Chain(new Route(piece, 0f), s);
         var baseOffset = lead.Offset;
         foreach (var c in live) chain.Cars.Add(c);
@@ -477,7 +480,7 @@ public sealed class RailTrain : Behaviour
             c.Ready = false;
             var pos = c.Body.Position;
             var rot = c.Body.Rotation;
-            if (!rails.TryProject(pos, RailLimits.SearchDistance, out var piece, out var s, out _))
+            if (!rails.TryProject(pos, RailLimits.SearchDistance, out var piece, out var s, out _, Line))
             {
                 c.InBand = false;
                 c.PrevHeight = float.MaxValue;
