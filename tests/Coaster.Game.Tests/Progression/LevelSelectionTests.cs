@@ -273,4 +273,21 @@ public sealed class LevelSelectionTests
         rig.Run(2.3f);
         Assert.Equal("Theme1", rig.Scene);
     }
+
+    [Fact]
+    public void A_double_tap_on_the_landscape_zooms_in_and_shows_the_first_visit_hint_once()
+    {
+        var s = _rig.OpenLevels();
+        var pinch = _rig.World.FindObjectOfType<Cameras.PinchZoom>()!;
+        var empty = new System.Numerics.Vector2(640, 60);
+        Assert.Null(_rig.World.Ui.HitTest(empty));
+        _rig.Tap(empty);
+        _rig.Tap(empty);
+        Assert.True(pinch.yes);
+        Assert.Equal(Cameras.PinchZoom.ZoomedFieldOfView, s.mainCam!.GetComponent<Coaster.Runtime.Rendering.Camera>()!.FieldOfView);
+        Assert.Equal(1, _rig.Store.GetInt(StoredKeys.HelpOfLevelPage));
+        Assert.True(s.HelpOfLevelObj!.ActiveSelf);
+        _rig.Press(Key.C);
+        Assert.False(pinch.yes);
+    }
 }
