@@ -216,6 +216,8 @@ public sealed class LevelSlectionZeltro : Behaviour
         var open = IsOpen(world, GameEnums.currentLevel);
         Show(PlayBtns, open);
         Show(LockBtn, !open);
+        // The start button stays in its place but greys out on a page that cannot be started.
+        if (SubmittBtn?.GetComponent<Button>() is { } submit) submit.Interactable = open;
         if (LockLabel != null)
             LockLabel.Text = Localisation.SelectionTexts.Get(World, IsReached(world, GameEnums.currentLevel) ? Localisation.SelectionTexts.ComingSoon : Localisation.SelectionTexts.Locked);
     }
