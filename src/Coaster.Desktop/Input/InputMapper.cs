@@ -15,7 +15,7 @@ internal sealed class VirtualPointer
 }
 
 /// <summary>
-/// Fills the game's input state from the mouse and keyboard each frame: the left button is the first
+/// Fills the game's input state from the mouse, keyboard and first gamepad each frame: the left button is the first
 /// touch and the primary pointer, the wheel scrolls, keys map to the game's key names. Two fingers are
 /// emulated for pinch (Ctrl + wheel) and twist (Shift + drag).
 /// </summary>
@@ -30,6 +30,28 @@ internal sealed class InputMapper
         (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
         (Key.Plus, [KeyboardKey.Equal, KeyboardKey.KpAdd]), (Key.Minus, [KeyboardKey.Minus, KeyboardKey.KpSubtract]),
     ];
+
+    /// <summary>
+    /// A gamepad drives the same keys: the pad and the left stick are the arrows, A (bottom face button)
+    /// is Enter, B (right) is Escape, Y (top) is C, the shoulders zoom, Start pauses. X stays free: Space
+    /// is the ride's debug restore.
+    /// </summary>
+    internal static readonly (Key Key, GamepadButton[] Buttons)[] PadTable =
+    [
+        (Key.Up, [GamepadButton.LeftFaceUp]), (Key.Down, [GamepadButton.LeftFaceDown]),
+        (Key.Left, [GamepadButton.LeftFaceLeft]), (Key.Right, [GamepadButton.LeftFaceRight]),
+        (Key.Enter, [GamepadButton.RightFaceDown]), (Key.Escape, [GamepadButton.RightFaceRight]),
+        (Key.C, [GamepadButton.RightFaceUp]),
+        (Key.Plus, [GamepadButton.RightTrigger1]), (Key.Minus, [GamepadButton.LeftTrigger1]),
+        (Key.P, [GamepadButton.MiddleRight]),
+    ];
+
+    /// <summary>How far the left stick must lean to count as an arrow.</summary>
+    internal const float StickDeadZone = 0.5f;
+
+    /// <summary>The arrow keys a left-stick position (x right, y down, as pads report it) holds.</summary>
+    internal static (bool Left, bool Right, bool Up, bool Down) StickArrows(float x, float y) =>
+        (x < -StickDeadZone, x > StickDeadZone, y < -StickDeadZone, y > StickDeadZone);
 
     private const float PinchStart = 120f;
     private const float PinchPerNotch = 16f;
@@ -101,10 +123,30 @@ internal sealed class InputMapper
         _wasDown = down;
         _lastPos = pos;
 
+        var pad = Virtual == null && Raylib.IsGamepadAvailable(0);
+        var stick = pad
+            ? StickArrows(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : default;
         foreach (var (key, keys) in KeyTable)
         {
             var held = Virtual?.Keys.Contains(key) ?? false;
             foreach (var k in keys) held |= Raylib.IsKeyDown(k);
+            if (pad)
+            {
+                foreach (var (padKey, buttons) in PadTable)
+                {
+                    if (padKey != key) continue;
+                    foreach (var b in buttons) held |= Raylib.IsGamepadButtonDown(0, b);
+                }
+                held |= key switch
+                {
+                    Key.Left => stick.Left,
+                    Key.Right => stick.Right,
+                    Key.Up => stick.Up,
+                    Key.Down => stick.Down,
+                    _ => false,
+                };
+            }
             input.SetKey(key, held);
         }
     }

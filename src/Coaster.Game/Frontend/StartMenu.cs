@@ -55,6 +55,12 @@ public sealed class StartMenu : Behaviour
         }
     }
 
+    // Enter goes on to the showroom, so the way to a level works from the keyboard too.
+    protected override void Update()
+    {
+        if (World.Input.GetKeyDown(Coaster.Runtime.Input.Key.Enter)) OnBtnClick("PlayBtn");
+    }
+
     public void OnBtnClick(string name)
     {
         SoundManager.instance?.PlayOneShot(SoundManager.Sounds.BUTTON);

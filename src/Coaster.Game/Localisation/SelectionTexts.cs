@@ -35,11 +35,11 @@ public static class SelectionTexts
     /// <summary>The text of <paramref name="key"/> in the stored language.</summary>
     public static string Get(World world, string key) => TextTable.Shared(world.Services.Log).Get(Language(world), key);
 
-    /// <summary>The stored language; English before any was chosen (what the language component writes on a first run).</summary>
+    /// <summary>The language the scene's language component shows: the stored one, or English on a first run (which it then stores).</summary>
     public static int Language(World world)
     {
         var store = world.Services.Storage;
-        return store.HasKey(Langauge.LangaugeKey) ? Languages.FromStored(store.GetInt(Langauge.LangaugeKey)) : Languages.English;
+        return store.HasKey(Langauge.QualityKey) ? Languages.FromStored(store.GetInt(Langauge.LangaugeKey)) : Languages.English;
     }
 
     /// <summary>The text with its number filled in.</summary>

@@ -39,7 +39,7 @@ public sealed class LevelSlectionZeltro : Behaviour
     public List<GameObject> Env2Lvls = new();
     public GameObject? Env1LeftArrow, Env1RightArrow, Env2LeftArrow, Env2RightArrow;
     public GameObject? PlayBtns, LockBtn, SubmittBtn;
-    public GameObject? TicketPopup1, ConfirmBtn, TicketCut, YouDontHaveTicketPopUp, UnlockEnvPopup;
+    public GameObject? TicketPopup1, ConfirmBtn, CancelBtn, TicketCut, YouDontHaveTicketPopUp, UnlockEnvPopup;
     public GameObject? ChangePartical;
     public UiText? LevelNo, TicketsValue, CoinsValue;
     public GameObject? mainCam;
@@ -79,13 +79,19 @@ public sealed class LevelSlectionZeltro : Behaviour
 
     // The level builds the train chosen in the showroom. After a restart the class-wide choice is back to
     // its first value, which may be a train the player does not own: the stored choice holds instead.
-    private void ChosenTrainFromStore()
+    private void ChosenTrainFromStore() => Classic.Menupage.Engineselected = ChosenTrain(Store, Classic.Menupage.Engineselected);
+
+    /// <summary>
+    /// The train a level should build: <paramref name="current"/> when it is the stored choice and owned,
+    /// else the stored choice ("TruckID") when owned, else the first train.
+    /// </summary>
+    public static int ChosenTrain(Runtime.Storage.IStoredSettings store, int current)
     {
-        var gm = GameManager.instance;
-        bool Owned(int i) => gm != null && i >= 0 && i < gm.TRAINS.Count && gm.TRAINS[i] == "1";
-        var stored = Store.GetInt(StoredKeys.TruckID);
-        if (Owned(Classic.Menupage.Engineselected) && Classic.Menupage.Engineselected == stored) return;
-        Classic.Menupage.Engineselected = Owned(stored) ? stored : 0;
+        var roster = store.GetString(StoredKeys.TRAINS).Split('#');
+        bool Owned(int i) => i == 0 || (i > 0 && i < roster.Length && roster[i] == "1");
+        var stored = store.GetInt(StoredKeys.TruckID);
+        if (current == stored && Owned(current)) return current;
+        return Owned(stored) && stored < StoredKeys.TrainCount ? stored : 0;
     }
 
     private void ShowFocus()
@@ -210,6 +216,8 @@ public sealed class LevelSlectionZeltro : Behaviour
         var open = IsOpen(world, GameEnums.currentLevel);
         Show(PlayBtns, open);
         Show(LockBtn, !open);
+        // The start button stays in its place but greys out on a page that cannot be started.
+        if (SubmittBtn?.GetComponent<Button>() is { } submit) submit.Interactable = open;
         if (LockLabel != null)
             LockLabel.Text = Localisation.SelectionTexts.Get(World, IsReached(world, GameEnums.currentLevel) ? Localisation.SelectionTexts.ComingSoon : Localisation.SelectionTexts.Locked);
     }
@@ -254,6 +262,7 @@ public sealed class LevelSlectionZeltro : Behaviour
         }
         Show(TicketPopup1);
         Show(ConfirmBtn);
+        Show(CancelBtn);
         Hide(TicketCut);
         Hide(SubmittBtn);
         foreach (var go in new[] { Env1LeftArrow, Env1RightArrow, Env2LeftArrow, Env2RightArrow }) Hide(go);
@@ -290,6 +299,7 @@ public sealed class LevelSlectionZeltro : Behaviour
         RefreshTotals();
         Show(TicketCut);
         Hide(ConfirmBtn);
+        Hide(CancelBtn);
         Play(Sounds.BUTTON);
         Play(Sounds.BUY);
         Invoke(nameof(DelayPlay), StartDelay);

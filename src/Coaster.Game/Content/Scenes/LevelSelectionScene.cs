@@ -104,7 +104,7 @@ public static class LevelSelectionScene
 
         // Hints: the first visit's help, the double-tap hint.
         var help = Hidden(Img(root, "HelpOfLevelObj", Panel, 24).GameObject);
-        Place(help, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(640, 70), new Vector2(0.5f, 0.5f));
+        Place(help, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(640, 64), new Vector2(0.5f, 0.5f));
         var helpText = Text(help, "Text", T(world, SelectionTexts.PickLevel), 26, Color.White, true);
         helpText.Rect.Stretch(16, 6, 16, 6);
         var hand = Hidden(Text(root, "Hand1", "☟", 64, Yellow, true).GameObject);
@@ -145,11 +145,7 @@ public static class LevelSelectionScene
             var name = Text(card.GameObject, "Name", "", 52, Color.White, true);
             Place(name.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(340, 80), new Vector2(0.5f, 0.5f));
             slots.Add((w == 1 ? "Heaven" : "Hell", name));
-            var focus = Hidden(Img(card.GameObject, "Focus", Color.White.WithAlpha(0.0f), 34, false).GameObject);
-            var frame = Img(focus, "Frame", Yellow, 34, false);
-            frame.Rect.Stretch(-10, -10, -10, -10);
-            focus.GetComponent<RectTransform>()!.Stretch();
-            focus.Transform.SetAsFirstSibling();
+            var focus = Hidden(Frame(card.GameObject, "Focus", Yellow, 8));
 
             var select = PillButton(card.GameObject, "WorldSelectImg" + w, w == 1 ? Green : Orange, "▶", 40, w == 1 ? screen.World1Selected : screen.World2Selected);
             Place(select, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(200, 76), new Vector2(0.5f, 0.5f));
@@ -164,8 +160,7 @@ public static class LevelSelectionScene
                 var locked = Img(card.GameObject, "LockOfLevel2", new Color(0f, 0f, 0f, 0.55f), 30);
                 locked.Rect.Stretch();
                 locked.GameObject.AddComponent<Button>().Clicked += _ => screen.Unlock2Env();
-                var lockIcon = Text(locked.GameObject, "LockIcon", "🔒", 64, Color.White, true);
-                Place(lockIcon.GameObject, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(120, 90), new Vector2(0.5f, 0.5f));
+                Padlock(locked.GameObject, "LockIcon", new Vector2(0.5f, 0f), new Vector2(0, 76), 90);
                 screen.LockOfLevel2 = locked.GameObject;
             }
         }
@@ -211,8 +206,7 @@ public static class LevelSelectionScene
             tri.Rect.Stretch(8, 0, 0, 0);
             var lockGroup = Hidden(Img(shared, "LockBtn", new Color(0f, 0f, 0f, 0.5f), 24, false).GameObject);
             Place(lockGroup, new Vector2(0.3f, 0.5f), new Vector2(0, -70), new Vector2(260, 120), new Vector2(0.5f, 0.5f));
-            var lockIcon = Text(lockGroup, "LockIcon", "🔒", 50, Color.White, true);
-            Place(lockIcon.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -38), new Vector2(100, 60), new Vector2(0.5f, 0.5f));
+            Padlock(lockGroup, "LockIcon", new Vector2(0.5f, 1f), new Vector2(0, -38), 62);
             screen.LockLabel = Text(lockGroup, "LockLabel", "", 26, Color.White, true);
             Place(screen.LockLabel.GameObject, new Vector2(0.5f, 0f), new Vector2(0, 28), new Vector2(240, 40), new Vector2(0.5f, 0.5f));
             (screen.PlayBtns, screen.LockBtn) = (play, lockGroup);
@@ -231,8 +225,9 @@ public static class LevelSelectionScene
             slots.Add(("SubmittTicket", submitLabel));
             screen.SubmittBtn = submit;
 
-            var sparkle = Hidden(Img(shared, "ChangePartical", Yellow.WithAlpha(0.6f), 20, false).GameObject);
-            Place(sparkle, new Vector2(0.3f, 0.5f), new Vector2(0, 160), new Vector2(60, 60), new Vector2(0.5f, 0.5f));
+            var sparkle = Hidden(Img(shared, "ChangePartical", Color.White.WithAlpha(0.35f), 30, false).GameObject);
+            Place(sparkle, new Vector2(0.3f, 0.5f), Vector2.Zero, new Vector2(360, 320), new Vector2(0.5f, 0.5f));
+            sparkle.AddComponent<PageFlash>();
             screen.ChangePartical = sparkle;
         }
         else
@@ -253,14 +248,24 @@ public static class LevelSelectionScene
         slots.Add(("SubmittTicketForRide", ask));
         var (confirm, confirmLabel) = Labelled(panel, "ConfirmBtn", Green, 30, screen.PlayBtn, new Vector2(0.5f, 0f), new Vector2(120, 70), new Vector2(220, 76));
         slots.Add(("Confirm", confirmLabel));
-        var (_, cancelLabel) = Labelled(panel, "CancelTicket", Red, 30, screen.CancelTicket, new Vector2(0.5f, 0f), new Vector2(-120, 70), new Vector2(220, 76));
+        var (cancel, cancelLabel) = Labelled(panel, "CancelTicket", Red, 30, screen.CancelTicket, new Vector2(0.5f, 0f), new Vector2(-120, 70), new Vector2(220, 76));
         cancelLabel.Text = T(world, SelectionTexts.Cancel);
-        var cut = Hidden(Img(panel, "TicketCut", Pink, 14, false).GameObject);
-        Place(cut, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(240, 80), new Vector2(0.5f, 0.5f));
-        var cutText = Text(cut, "Ticket", "✂ 🎫", 44, Color.White, true);
-        cutText.Rect.Stretch();
-        world.Tweens.Value(cut, 1f, 0.4f, 0.6f, a => cut.GetComponent<Image>()!.Alpha = a).SetPingPong();
-        (screen.TicketPopup1, screen.ConfirmBtn, screen.TicketCut) = (prompt, confirm, cut);
+        // The spent ticket: two halves drawing apart.
+        var cut = Hidden(Group(panel, "TicketCut"));
+        Place(cut, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(260, 80), new Vector2(0.5f, 0.5f));
+        foreach (var (half, dx, width) in new[] { ("Left", -1f, 150f), ("Right", 1f, 60f) })
+        {
+            var piece = Img(cut, half, Pink, 12, false);
+            Place(piece.GameObject, new Vector2(0.5f, 0.5f), new Vector2(dx * (width / 2 + 4) + 40 * -1, 0), new Vector2(width, 70), new Vector2(0.5f, 0.5f));
+            if (dx < 0)
+            {
+                var mark = Text(piece.GameObject, "Mark", "-1", 40, Color.White, true);
+                mark.Rect.Stretch();
+            }
+            // The stub tears off and falls a little.
+            if (dx > 0) world.Tweens.MoveAnchored(piece.Rect, piece.Rect.AnchoredPosition + new Vector2(30, -14), 0.5f).SetEase(Ease.EaseOutQuad);
+        }
+        (screen.TicketPopup1, screen.ConfirmBtn, screen.CancelBtn, screen.TicketCut) = (prompt, confirm, cancel, cut);
 
         // No tickets left.
         var (none, nonePanel) = Notice(root, "YouDontHaveTicketPopUp", new Vector2(560, 300));
@@ -341,6 +346,7 @@ public static class LevelSelectionScene
     private static void Showcase(World world, GameObject island)
     {
         var trains = TrainBuilder.Trains;
+        Menupage.Engineselected = LevelSlectionZeltro.ChosenTrain(world.Services.Storage, Menupage.Engineselected);
         var index = Math.Clamp(Menupage.Engineselected, 0, trains.Count - 1);
         var pivot = new GameObject(world, "ShowcasePivot", island.Transform);
         pivot.Transform.LocalPosition = Vector3.Zero;

@@ -66,9 +66,51 @@ internal static class SelectionParts
         var layer = Group(root, name);
         var dim = Img(layer, "Dim", Dim);
         dim.Rect.Stretch();
-        var panel = Popup(layer, name + "Panel", size);
+        var panel = Img(layer, name + "Panel", PanelSolid, 34).GameObject;
+        Place(panel, new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
+        var border = Img(panel, "Edge", Color.White.WithAlpha(0.12f), 30, false);
+        border.Rect.Stretch(6, 6, 6, 6);
         layer.SetActive(false);
         return (layer, panel);
+    }
+
+    /// <summary>A padlock drawn from shapes (a shackle ring over a body), centred in <paramref name="size"/>.</summary>
+    internal static GameObject Padlock(GameObject parent, string name, Vector2 anchor, Vector2 offset, float size)
+    {
+        var go = new GameObject(parent.World, name, parent.Transform);
+        Place(go, anchor, offset, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        var gold = Color.FromHex("#F5C542");
+        var shackle = Img(go, "Shackle", gold, size * 0.3f, false);
+        Place(shackle.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -size * 0.3f), new Vector2(size * 0.6f, size * 0.6f), new Vector2(0.5f, 0.5f));
+        var hole = Img(shackle.GameObject, "Hole", new Color(0.12f, 0.12f, 0.16f), size * 0.18f, false);
+        hole.Rect.Stretch(size * 0.11f, size * 0.11f, size * 0.11f, size * 0.11f);
+        var body = Img(go, "Body", gold, size * 0.1f, false);
+        Place(body.GameObject, new Vector2(0.5f, 0f), new Vector2(0, size * 0.28f), new Vector2(size * 0.8f, size * 0.55f), new Vector2(0.5f, 0.5f));
+        var keyhole = Img(body.GameObject, "Keyhole", new Color(0.2f, 0.15f, 0.05f), size * 0.05f, false);
+        Place(keyhole.GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.1f, size * 0.22f), new Vector2(0.5f, 0.5f));
+        return go;
+    }
+
+    /// <summary>A frame of four thin bars just outside its parent's edges.</summary>
+    internal static GameObject Frame(GameObject parent, string name, Color color, float width)
+    {
+        var go = Group(parent, name);
+        go.GetComponent<RectTransform>()!.Stretch(-width * 2, -width * 2, -width * 2, -width * 2);
+        foreach (var (n, min, max) in new[]
+                 {
+                     ("Top", new Vector2(0, 1), new Vector2(1, 1)), ("Bottom", new Vector2(0, 0), new Vector2(1, 0)),
+                     ("Left", new Vector2(0, 0), new Vector2(0, 1)), ("Right", new Vector2(1, 0), new Vector2(1, 1)),
+                 })
+        {
+            var bar = Img(go, n, color, width / 2, false);
+            var r = bar.Rect;
+            r.AnchorMin = min;
+            r.AnchorMax = max;
+            r.Pivot = new Vector2(0.5f, 0.5f);
+            r.AnchoredPosition = Vector2.Zero;
+            r.SizeDelta = new Vector2(min.X == max.X ? width : 0, min.Y == max.Y ? width : 0);
+        }
+        return go;
     }
 
     /// <summary>The scene's language component, with its slots pointed at the given texts.</summary>
