@@ -104,7 +104,7 @@ internal static class Host
         var clock = Stopwatch.StartNew();
         var exitCode = 0;
 
-        while (!quit && !Raylib.WindowShouldClose() && !services.Device.QuitRequested)
+        while (!quit && !services.Device.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalMilliseconds;
             var dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
@@ -125,7 +125,11 @@ internal static class Host
 
             services.Ads.Update(dt);
             services.Web.Update();
+            // The close button asks the game first (its quit page); a screen without one closes at once.
+            var closeAsked = Raylib.WindowShouldClose();
+            if (closeAsked) world.Input.RequestClose();
             world.Frame(dt);
+            if (closeAsked && !world.Input.TakeCloseAnswer()) quit = true;
             world.GuiPass();
             audio.Tick();
 

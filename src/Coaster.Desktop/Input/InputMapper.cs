@@ -29,6 +29,17 @@ internal sealed class InputMapper
         (Key.C, [KeyboardKey.C]), (Key.P, [KeyboardKey.P]), (Key.F11, [KeyboardKey.F11]),
         (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
         (Key.Plus, [KeyboardKey.Equal, KeyboardKey.KpAdd]), (Key.Minus, [KeyboardKey.Minus, KeyboardKey.KpSubtract]),
+        (Key.Tab, [KeyboardKey.Tab]),
+    ];
+
+    // A connected gamepad: the pad moves the focus (and the lever), the bottom face button presses,
+    // the right one is back.
+    private static readonly (Key Key, GamepadButton Button)[] PadTable =
+    [
+        (Key.Up, GamepadButton.LeftFaceUp), (Key.Down, GamepadButton.LeftFaceDown),
+        (Key.Left, GamepadButton.LeftFaceLeft), (Key.Right, GamepadButton.LeftFaceRight),
+        (Key.Enter, GamepadButton.RightFaceDown), (Key.Escape, GamepadButton.RightFaceRight),
+        (Key.Enter, GamepadButton.MiddleRight),
     ];
 
     private const float PinchStart = 120f;
@@ -97,10 +108,14 @@ internal sealed class InputMapper
         _wasDown = down;
         _lastPos = pos;
 
+        var pad = Raylib.IsGamepadAvailable(0);
         foreach (var (key, keys) in KeyTable)
         {
             var held = Virtual?.Keys.Contains(key) ?? false;
             foreach (var k in keys) held |= Raylib.IsKeyDown(k);
+            if (pad)
+                foreach (var (padKey, button) in PadTable)
+                    held |= padKey == key && Raylib.IsGamepadButtonDown(0, button);
             input.SetKey(key, held);
         }
     }

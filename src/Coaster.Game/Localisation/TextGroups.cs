@@ -65,5 +65,5 @@ public static class TextGroups
     public static readonly IReadOnlyList<string> SceneSlots = All.SelectMany(g => g.Slots).Distinct(StringComparer.Ordinal).ToArray();
 
     /// <summary>Every key a language file must hold: the scene slots, then the picker's own texts.</summary>
-    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey];
+    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. FrontTextKeys.All];
 }

@@ -22,7 +22,7 @@ public sealed class GroupedActionTests
         var world = new World(LevelEndFixture.WithStore(store));
         GameScenes.RegisterAll(world);
         var host = new HeadlessHost(world);
-        world.Scenes.LoadScene("Menu");
+        world.Scenes.LoadScene("ShipSelection");
         host.RunFrames(2);
         var menu = world.FindObjectOfType<StartMenu>()!;
 

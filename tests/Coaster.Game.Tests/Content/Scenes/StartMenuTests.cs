@@ -27,7 +27,7 @@ public sealed class StartMenuTests
 
     private StartMenu Open()
     {
-        _world.Scenes.LoadScene("Menu");
+        _world.Scenes.LoadScene("ShipSelection");
         _host.RunFrames(2);
         return _world.FindObjectOfType<StartMenu>()!;
     }
@@ -52,7 +52,7 @@ public sealed class StartMenuTests
         Assert.Equal(0, store.GetInt(StoredKeys.TicketCount)); // no second seeding
         menu.OnBtnClick("Level1-1");
         _host.RunSeconds(0.2f);
-        Assert.Equal("Menu", _world.Scenes.ActiveSceneName);
+        Assert.Equal("ShipSelection", _world.Scenes.ActiveSceneName);
         Assert.Equal("No tickets left", menu.Notice!.Text);
     }
 
