@@ -59,7 +59,13 @@ public sealed class FocusNavigator : Behaviour
         if (_candidates.Count == 0) return;
         if (Focused == null)
         {
-            Focused = ReadingOrder()[0].Button;
+            // The first key lands on the button nearest the middle of the screen: the main action of a
+            // pop-up or menu, rather than a close button in a corner.
+            var middle = World.Input.ScreenSize / 2f;
+            var nearest = _candidates[0];
+            foreach (var c in _candidates)
+                if (Vector2.DistanceSquared(c.Centre, middle) < Vector2.DistanceSquared(nearest.Centre, middle)) nearest = c;
+            Focused = nearest.Button;
             return;
         }
         var from = _candidates.Find(c => c.Button == Focused).Centre;

@@ -70,8 +70,8 @@ public static class MainMenuScene
         xp.Transform.LocalScale = Vector3.Zero;
         menu.Xp = xp;
 
-        menu.Coins = Counter(root, "CoinsBtn", false, new Vector2(364, 298), Click, out menu.CoinsValue);
-        menu.Ticket = Counter(root, "TicketsBtn", true, new Vector2(545, 298), Click, out menu.TicketsValue);
+        menu.Coins = Counter(root, "CoinsBtn", false, new Vector2(345, 298), Click, out menu.CoinsValue);
+        menu.Ticket = Counter(root, "TicketsBtn", true, new Vector2(535, 298), Click, out menu.TicketsValue);
 
         // Side buttons, waiting off screen.
         menu.Setting = Side(root, "SettingsBtn", Blue, -1, 90, Click, out var settingsText);
@@ -136,7 +136,7 @@ public static class MainMenuScene
         menu.SpinModel = wheel.SpinModel;
         lang.Spin = wheel.SpinLabel;
         lang.Back = wheel.BackLabel;
-        texts.OnChange(() => wheel.Wheel.Messages = WheelBuilder.MessageKeys.Select(k => texts[k]).ToArray());
+        texts.OnChange(() => wheel.Wheel.Messages = WheelBuilder.Messages(texts));
 
         // Leaving for train selection: the screen dims with a loading word.
         var leaving = Dimmer(root, "Leaving", 0.5f);
@@ -154,14 +154,14 @@ public static class MainMenuScene
     private static GameObject Counter(GameObject root, string name, bool ticket, Vector2 at, Action<string> onClick, out UiText? value)
     {
         var pill = Img(root, name, Panel, 30).GameObject;
-        Place(pill, new Vector2(0.5f, 0.5f), at, new Vector2(170, 60), new Vector2(0.5f, 0.5f));
+        Place(pill, new Vector2(0.5f, 0.5f), at, new Vector2(160, 60), new Vector2(0.5f, 0.5f));
         pill.AddComponent<Button>().Clicked += onClick;
         Place(Icon(pill, "Icon", ticket, 38), new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(38, 38), new Vector2(0.5f, 0.5f));
         var text = Text(pill, name + "Value", "0", 28, Color.White, true);
         text.Alignment = TextAnchor.MiddleRight;
-        text.Rect.Stretch(56, 4, 18, 4);
+        text.Rect.Stretch(56, 4, 26, 4);
         var plus = Img(pill, "Plus", Green, 12, false);
-        Place(plus.GameObject, new Vector2(1f, 0.5f), new Vector2(10, 0), new Vector2(26, 26), new Vector2(0.5f, 0.5f));
+        Place(plus.GameObject, new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(26, 26), new Vector2(0.5f, 0.5f));
         Text(plus.GameObject, "PlusSign", "+", 22, Color.White, true).Rect.Stretch();
         pill.Transform.LocalScale = Vector3.Zero;
         value = text;
@@ -171,7 +171,8 @@ public static class MainMenuScene
     private static GameObject Side(GameObject root, string name, Color colour, int side, float y, Action<string> onClick, out UiText label)
     {
         var (button, text) = Labelled(root, name, colour, "", 26, onClick);
-        Place(button, new Vector2(0.5f, 0.5f), new Vector2(side * OffScreenX, y), new Vector2(200, 84), new Vector2(0.5f, 0.5f));
+        // Pivoted on the outer edge, so the slide's end position leaves the button inside the screen.
+        Place(button, new Vector2(0.5f, 0.5f), new Vector2(side * OffScreenX, y), new Vector2(200, 84), new Vector2(side < 0 ? 0f : 1f, 0.5f));
         label = text;
         return button;
     }

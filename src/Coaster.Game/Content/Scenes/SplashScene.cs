@@ -70,7 +70,7 @@ public static class SplashScene
         var privacy = Dimmer(root, "PrivacyPolicy", 0.55f);
         var notice = Card(privacy, "PrivacyCard", new Vector2(760, 470));
         Label(notice, "PrivacyTitle", texts["PrivacyTitle"], 44, Yellow, new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(680, 64));
-        Label(notice, "PrivacyBody", texts["PrivacyBody"], 28, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(660, 140), false);
+        Label(notice, "PrivacyBody", texts.Wrapped("PrivacyBody", 46), 28, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(660, 140), false);
         var (link, _) = Labelled(notice, "PrivacyPolicyLink", Blue, texts["PrivacyLink"], 24, _ => splash.PrivacyPolicyLink());
         Place(link, new Vector2(0.5f, 0f), new Vector2(-170, 150), new Vector2(300, 64), new Vector2(0.5f, 0f));
         var (terms, _) = Labelled(notice, "TermsConditionBtn", Blue, texts["TermsLink"], 24, _ => splash.TermsConditionBtn());

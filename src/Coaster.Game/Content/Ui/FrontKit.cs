@@ -25,14 +25,17 @@ public sealed class FrontTexts
 
     public string this[string key] => _table.Get(Language, key);
 
-    private readonly List<(UiText Text, string Key)> _bound = new();
+    /// <summary>The text of <paramref name="key"/> broken into lines of about <paramref name="perLine"/> characters.</summary>
+    public string Wrapped(string key, int perLine) => FrontKit.Wrap(this[key], perLine);
+
+    private readonly List<(UiText Text, string Key, int WrapAt)> _bound = new();
     private readonly List<Action> _hooks = new();
 
     /// <summary>Writes <paramref name="key"/>'s text into <paramref name="text"/> now and again after <see cref="Rewrite"/>.</summary>
-    public UiText Bind(UiText text, string key)
+    public UiText Bind(UiText text, string key, int wrapAt = 0)
     {
-        text.Text = this[key];
-        _bound.Add((text, key));
+        text.Text = wrapAt > 0 ? Wrapped(key, wrapAt) : this[key];
+        _bound.Add((text, key, wrapAt));
         return text;
     }
 
@@ -47,8 +50,8 @@ public sealed class FrontTexts
     public void Rewrite(World world)
     {
         Language = Languages.FromStored(world.Services.Storage.GetInt(StoredKeys.Langauge));
-        foreach (var (text, key) in _bound)
-            if (!text.IsDestroyed) text.Text = this[key];
+        foreach (var (text, key, wrapAt) in _bound)
+            if (!text.IsDestroyed) text.Text = wrapAt > 0 ? Wrapped(key, wrapAt) : this[key];
         foreach (var hook in _hooks) hook();
     }
 }
@@ -61,6 +64,37 @@ internal static class FrontKit
     internal static readonly Color Cream = Color.FromHex("#FFF6E0");
     internal static readonly Color Purple = Color.FromHex("#7B4DFF");
     internal static readonly Color Teal = Color.FromHex("#1FB5A8");
+    internal static readonly Color CardColour = new(0.12f, 0.17f, 0.3f, 1f);
+
+    /// <summary>
+    /// Breaks a long text into lines of about <paramref name="perLine"/> characters (half as many for
+    /// scripts written without spaces, whose characters are wider), so it wraps instead of shrinking.
+    /// Texts that already carry line breaks are left as they are.
+    /// </summary>
+    internal static string Wrap(string text, int perLine)
+    {
+        if (text.Contains('\n') || text.Length <= perLine) return text;
+        var lines = new List<string>();
+        if (!text.Contains(' '))
+        {
+            var step = Math.Max(4, perLine / 2);
+            for (var i = 0; i < text.Length; i += step) lines.Add(text.Substring(i, Math.Min(step, text.Length - i)));
+            return string.Join('\n', lines);
+        }
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return string.Join('\n', lines);
+    }
 
     internal static GameObject Canvas(World world, string name, int sortOrder = 0)
     {
@@ -90,7 +124,7 @@ internal static class FrontKit
 
     internal static GameObject Card(GameObject parent, string name, Vector2 size, Vector2 offset = default)
     {
-        var card = Img(parent, name, PanelSolid, 30).GameObject;
+        var card = Img(parent, name, CardColour, 30).GameObject;
         Place(card, new Vector2(0.5f, 0.5f), offset, size, new Vector2(0.5f, 0.5f));
         var border = Img(card, "Edge", Color.White.WithAlpha(0.12f), 26, false);
         border.Rect.Stretch(6, 6, 6, 6);

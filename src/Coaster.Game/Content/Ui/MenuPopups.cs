@@ -73,7 +73,7 @@ internal static class MenuPopups
     {
         var popup = Popup(root, "FreeGiftPopUp", new Vector2(620, 500));
         lang.GiftsTxt = Label(popup, "GiftsTxt", "", 44, Yellow, new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(540, 60));
-        texts.Bind(Label(popup, "GiftHint", "", 24, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(540, 40), false), "GiftTapToOpen");
+        texts.Bind(Label(popup, "GiftHint", "", 24, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(540, 40), false), "GiftTapToOpen", 40);
 
         var glow = Img(popup, "GiftBoxGlow", Yellow.WithAlpha(0.3f), 110, false).GameObject;
         Place(glow, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(220, 220), new Vector2(0.5f, 0.5f));
@@ -143,7 +143,7 @@ internal static class MenuPopups
         (menu.MiddleCoin, menu.CornnerCoin, menu.MiddleTicket, menu.CorrnerTicket) = (middleCoin, cornerCoin, middleTicket, cornerTicket);
         menu.ClosedGiftBoxSprite = [.. closedSprites];
         menu.OpenGiftBoxSprite = [.. openSprites];
-        texts.OnChange(() => menu.GiftTexts = [texts["Gift2Tickets"], texts["Gift500Coins"], texts["Gift700Coins"]]);
+        texts.OnChange(() => menu.GiftTexts = [texts.Wrapped("Gift2Tickets", 30), texts.Wrapped("Gift500Coins", 30), texts.Wrapped("Gift700Coins", 30)]);
         if (menu.Rewards != null)
         {
             menu.Rewards.ClosedGiftBox = closed.GameObject;
@@ -156,7 +156,7 @@ internal static class MenuPopups
         var page = Dimmer(root, "MenuHelpPage", 0.7f);
         var card = Card(page, "HelpCard", new Vector2(720, 420), new Vector2(0, -40));
         texts.Bind(Label(card, "HelpTitle", "", 44, Yellow, new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(640, 60)), "HelpTitle");
-        texts.Bind(Label(card, "HelpBody", "", 28, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 200), false), "HelpBody");
+        texts.Bind(Label(card, "HelpBody", "", 28, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 200), false), "HelpBody", 44);
         var (ok, _) = Labelled(card, "HelpBtn", Green, texts["OkBtn"], 32, _ => menu.HelpBtn());
         Place(ok, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(220, 80), new Vector2(0.5f, 0f));
         lang.CoinStoreHelp = Label(page, "CoinStoreHelp", "", 24, Color.White, new Vector2(0.5f, 0.5f), new Vector2(364, 230), new Vector2(180, 70));
@@ -170,7 +170,7 @@ internal static class MenuPopups
         var page = Dimmer(root, "PrivacyBg", 0.7f);
         var card = Card(page, "PrivacyCard", new Vector2(760, 440));
         texts.Bind(Label(card, "PrivacyTitle", "", 44, Yellow, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(680, 60)), "PrivacyTitle");
-        texts.Bind(Label(card, "PrivacyBody", "", 28, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(660, 130), false), "PrivacyBody");
+        texts.Bind(Label(card, "PrivacyBody", "", 28, Color.White, new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(660, 130), false), "PrivacyBody", 46);
         var (link, _) = Labelled(card, "PrivacyPolicyLink", Blue, texts["PrivacyLink"], 24, _ => menu.PrivacyPolicyLink());
         Place(link, new Vector2(0.5f, 0f), new Vector2(-170, 140), new Vector2(300, 64), new Vector2(0.5f, 0f));
         var (terms, _) = Labelled(card, "TermsConditionBtn", Blue, texts["TermsLink"], 24, _ => menu.TermsConditionBtn());

@@ -84,7 +84,7 @@ public static class WheelBuilder
         Place(spinBtn, new Vector2(0.5f, 0.5f), side + new Vector2(0, 120), new Vector2(300, 100), new Vector2(0.5f, 0.5f));
         var (watch, _) = Labelled(page, "WatchAndGetSpin", Blue, texts["WatchForSpin"], 24, _ => onWatchVideo());
         Place(watch, new Vector2(0.5f, 0.5f), side + new Vector2(0, 0), new Vector2(300, 96), new Vector2(0.5f, 0.5f));
-        var notice = Label(page, "NoSpinLeft", texts["NoSpinLeft"], 24, Color.White, new Vector2(0.5f, 0.5f), side + new Vector2(0, -90), new Vector2(380, 70), false);
+        var notice = Label(page, "NoSpinLeft", texts.Wrapped("NoSpinLeft", 28), 24, Color.White, new Vector2(0.5f, 0.5f), side + new Vector2(0, -90), new Vector2(380, 70), false);
         notice.GameObject.SetActive(false);
         var win = Label(page, "WinText", "", 32, Yellow, new Vector2(0.5f, 0.5f), side + new Vector2(0, -190), new Vector2(440, 110));
         win.GameObject.SetActive(false);
@@ -93,7 +93,7 @@ public static class WheelBuilder
 
         wheel.NoSpinLeft = notice.GameObject;
         wheel.WinText = win;
-        wheel.Messages = MessageKeys.Select(k => texts[k]).ToArray();
+        wheel.Messages = Messages(texts);
         var sounds = SoundManager.instance;
         wheel.Won = sounds?.ClapSound?.Clip;
         tick.tik = sounds?.ButtonSound?.Clip;
@@ -102,6 +102,9 @@ public static class WheelBuilder
         model.SetActive(false);
         return new WheelParts(page, model, wheel, spinText, backText);
     }
+
+    /// <summary>The result texts in the screen's language, one per segment.</summary>
+    public static string[] Messages(FrontTexts texts) => MessageKeys.Select(k => texts.Wrapped(k, 26)).ToArray();
 
     /// <summary>Result texts of segments 0..11 (the never-stopped segments show their neighbour's).</summary>
     public static readonly string[] MessageKeys =
