@@ -5,6 +5,7 @@ using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Scenes;
 using Coaster.Game.Content.Trains;
 using Coaster.Game.Frontend;
+using Coaster.Game.Progression;
 using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Hosting;
@@ -55,15 +56,18 @@ void Done()
     Say("done");
 }
 
-StartMenu OpenMenu()
+UpgradeScript OpenShowroom()
 {
-    world.Scenes.LoadScene("Menu");
+    world.Scenes.LoadScene("ShipSelection");
     host.RunFrames(3);
-    return world.FindObjectOfType<StartMenu>()!;
+    return UpgradeScript.instance!;
 }
 
+// The first start seeds the purse and the roster through the menu, as a player's first run does.
 Say("begin start");
-var menu = OpenMenu();
+world.Scenes.LoadScene("Menu");
+host.RunFrames(3);
+var showroom = OpenShowroom();
 Done();
 
 var stopAt = DateTime.UtcNow.AddSeconds(60);
@@ -74,9 +78,10 @@ while (DateTime.UtcNow < stopAt)
     if (locked.Count > 0 && random.Value < 0.5f)
     {
         var train = locked[random.Range(0, locked.Count)];
-        Menupage.Engineselected = train;
+        // The row is put straight onto the train, as if rolled there: the purchase is what is cut.
+        GameEnums.i_CurrentTrainSelected = train;
         Say($"begin buy {train}");
-        menu.OnBtnClick("BuyTrain");
+        showroom.onButtonClick("buyBtn");
         Done();
     }
     else
@@ -89,7 +94,7 @@ while (DateTime.UtcNow < stopAt)
         UIcontrol.Obj!.LevelComplete!.SetActive(true);
         host.RunFrames(2);
         Done();
-        menu = OpenMenu();
+        showroom = OpenShowroom();
     }
 }
 return 0;

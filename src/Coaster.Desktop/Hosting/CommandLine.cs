@@ -10,7 +10,7 @@ internal sealed record DesktopOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
-    public string Scene { get; init; } = "Menu";
+    public string Scene { get; init; } = "SplashScreen";
     public int? Level { get; init; }
     public string? ScreenshotPath { get; init; }
     public double ScreenshotAt { get; init; } = 1.0;
@@ -43,7 +43,7 @@ internal static class CommandLine
         var size = new Option<string>("--size") { Description = "Window size WxH, e.g. 1280x720" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (default)" };
-        var scene = new Option<string>("--scene") { Description = "Scene to start in (Menu, Theme1, Theme2, LanguagePicker, Demo)", DefaultValueFactory = _ => "Menu" };
+        var scene = new Option<string>("--scene") { Description = "Scene to start in (SplashScreen, Menu, Loading, ShipSelection, LevelSelection, Theme1, Theme2, LanguagePicker, Demo)", DefaultValueFactory = _ => "SplashScreen" };
         var level = new Option<string>("--level") { Description = "Level 1-21 of the world the Theme scene shows (default 1)" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window and exit" };
         var at = new Option<string>("--at") { Description = "Seconds after the first frame to take the screenshot (default 1)" };
@@ -72,7 +72,7 @@ internal static class CommandLine
                     Width = w,
                     Height = h,
                     Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
-                    Scene = parse.GetValue(scene) ?? "Menu",
+                    Scene = parse.GetValue(scene) ?? "SplashScreen",
                     Level = Whole("--level", parse.GetValue(level), 1, Coaster.Game.Content.Data.LevelCatalog.LevelsPerWorld),
                     ScreenshotPath = parse.GetValue(screenshot) is { } s ? CheckOutputFile("--screenshot", s) : null,
                     ScreenshotAt = Seconds("--at", parse.GetValue(at)) ?? 1.0,

@@ -128,7 +128,7 @@ internal static class Host
 #pragma warning restore RS0030
         var exitCode = 0;
 
-        while (!quit && !Raylib.WindowShouldClose() && !services.Device.QuitRequested)
+        while (!quit && !services.Device.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalMilliseconds;
             var dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
@@ -147,7 +147,11 @@ internal static class Host
             script?.Advance(elapsed, world, height, p => pendingShot = p, () => quit = true, log.Info);
             input.Poll(world.Input, width, height, dt);
 
+            // The close button asks the game first (its quit page); a screen without one closes at once.
+            var closeAsked = Raylib.WindowShouldClose();
+            if (closeAsked) world.Input.RequestClose();
             FramePump.Run(world, dt);
+            if (closeAsked && !world.Input.TakeCloseAnswer()) quit = true;
             audio.Tick();
 
             Raylib.BeginDrawing();

@@ -29,6 +29,7 @@ internal sealed class InputMapper
         (Key.C, [KeyboardKey.C]), (Key.P, [KeyboardKey.P]), (Key.F11, [KeyboardKey.F11]), (Key.B, [KeyboardKey.B]),
         (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
         (Key.Plus, [KeyboardKey.Equal, KeyboardKey.KpAdd]), (Key.Minus, [KeyboardKey.Minus, KeyboardKey.KpSubtract]),
+        (Key.Tab, [KeyboardKey.Tab]),
     ];
 
     /// <summary>

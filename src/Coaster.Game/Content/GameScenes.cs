@@ -14,7 +14,9 @@ public static class GameScenes
         (DemoScene.Name, DemoScene.Build),
         (LevelScene.Theme1, w => LevelScene.Build(w, 1)),
         (LevelScene.Theme2, w => LevelScene.Build(w, 2)),
-        ("Menu", MenuScene.Build),
+        (SplashScene.Name, SplashScene.Build),
+        (MainMenuScene.Name, MainMenuScene.Build),
+        (LoadingScene.Name, LoadingScene.Build),
         (ShipSelectionScene.SceneName, ShipSelectionScene.Build),
         (LevelSelectionScene.SceneName, LevelSelectionScene.Build),
     ];

@@ -79,5 +79,6 @@ public static class TextGroups
     public static readonly IReadOnlyList<string> CueKeys = ["CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight"];
 
     /// <summary>Every key a language file must hold: the scene slots, the picker's own texts, then the game's own.</summary>
-    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys];
+    public static readonly IReadOnlyList<string> TableKeys =
+        [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All];
 }

@@ -323,10 +323,9 @@ public sealed class LevelSlectionZeltro : Behaviour
 
     public void DelayPlay()
     {
-        // The loading screen opens the level; without one, the level opens directly.
-        var scene = World.Scenes.IsRegistered(LoadingScene) ? LoadingScene : "Theme" + LevelSelectionScript.themeNo.ToString(CultureInfo.InvariantCulture);
-        if (GameManager.instance is { IsDestroyed: false } gm) gm.changeScene(scene);
-        else World.Scenes.LoadScene(scene);
+        // The loading screen opens the level.
+        if (GameManager.instance is { IsDestroyed: false } gm) gm.changeScene(LoadingScene);
+        else World.Scenes.LoadScene(LoadingScene);
     }
 
     public void CloseTicket() => Hide(YouDontHaveTicketPopUp);

@@ -87,6 +87,9 @@ public class UIcontrol : Behaviour
     public UiText? TimeOfTicket;
     public UiText? CoinsEarnText;
     public UiText? TicketEarnText;
+
+    /// <summary>The timed free rewards of the coin and ticket pop-ups.</summary>
+    public Coaster.Game.Frontend.TimedRewards? Rewards;
     public GameObject? Savepointtext;
     public GameObject? Soundmanager;
     public AudioClip? Playbg;
@@ -706,16 +709,23 @@ public class UIcontrol : Behaviour
         if (ticket != null) ticket.Interactable = value;
     }
 
-    // --- Timed free rewards. The claim itself comes with the timed-reward screens; until then the
-    // --- buttons only close their notices.
+    // --- Timed free rewards: the shared piece on the HUD does the paying and locking.
 
-    public void YouWillGetCoinsAfter10Min() { }
+    public void YouWillGetCoinsAfter10Min()
+    {
+        Rewards?.YouWillGetCoinsAfter10Min();
+        RefreshCoins();
+    }
 
-    public void YouWillGetTicketsAfter10Min() { }
+    public void YouWillGetTicketsAfter10Min()
+    {
+        Rewards?.YouWillGetTicketsAfter10Min();
+        RefreshTickets();
+    }
 
-    public void Coins10MinClose() { }
+    public void Coins10MinClose() => Rewards?.Coins10MinClose();
 
-    public void Ticket10MinClose() { }
+    public void Ticket10MinClose() => Rewards?.Ticket10MinClose();
 
     // --- Helpers.
 

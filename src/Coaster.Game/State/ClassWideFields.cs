@@ -72,6 +72,16 @@ public static class ClassWideFields
         E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime), () => MenuRollerCoasterUiZeltro.AddedTime = default),
         E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime2), () => MenuRollerCoasterUiZeltro.AddedTime2 = default),
         E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime3), () => MenuRollerCoasterUiZeltro.AddedTime3 = default),
+        E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.instance), () => MenuRollerCoasterUiZeltro.instance = null),
+        E(typeof(Loading), nameof(Loading.Obj), () => Loading.Obj = null),
+        E(typeof(SplashScript), nameof(SplashScript.instance), () => SplashScript.instance = null),
+        E(typeof(MyAppStart), nameof(MyAppStart.appKey), () => MyAppStart.appKey = ""),
+        E(typeof(MyAppStart), nameof(MyAppStart.isInit), () => MyAppStart.isInit = false),
+        E(typeof(TikPointSpinVol), nameof(TikPointSpinVol.instance), () => TikPointSpinVol.instance = null),
+        E(typeof(QuitPage), nameof(QuitPage.obj), () => QuitPage.obj = null),
+        E(typeof(watchvideo), nameof(watchvideo.Instance), () => watchvideo.Instance = null),
+        E(typeof(Ratepopup), nameof(Ratepopup.obj), () => Ratepopup.obj = null),
+        E(typeof(Shareunlcokpopup), nameof(Shareunlcokpopup.obj), () => Shareunlcokpopup.obj = null),
 
         // Localisation.
         E(typeof(Langauge), nameof(Langauge.instance), () => Langauge.instance = null),

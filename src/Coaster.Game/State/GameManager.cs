@@ -114,6 +114,16 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// Writes the first-run purse now if it is not in the store yet (a screen that pays a bonus before
+    /// this manager's first frame must not make the seed think the purse already exists).
+    /// </summary>
+    public void SeedFirstRunPurse()
+    {
+        var store = World.Services.Storage;
+        if (!store.HasKey(TotalCoins)) store.Group(SeedAndLoad);
+    }
+
     /// <summary>Unlocks train <paramref name="index"/> (0..13) and stores the roster again.</summary>
     public void SetCurrentValueToDB(int index, GAME_STATE gameState)
     {

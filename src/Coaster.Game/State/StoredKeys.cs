@@ -78,6 +78,9 @@ public static class StoredKeys
     public const string UpDateRun = "UpDateRun";
     public const string SpinDone = "SpinDone";
 
+    /// <summary>Wheel segment drawn for a turn not yet paid (-1 or absent: none).</summary>
+    public const string SpinPrize = "SpinPrize";
+
     // Settings.
     public const string FirstRun = "FirstRun";
     public const string Music = "Music";
@@ -194,6 +197,7 @@ public static class StoredKeys
             I(Condition, TimedRewards),
             I(UpDateRun, TimedRewards),
             S(SpinDone, StoredType.TextFlag, MainMenu),
+            I(SpinPrize, TimedRewards, -1),
 
             F(FirstRun, MainMenuSettings),
             I(Music, MainMenuSettings),

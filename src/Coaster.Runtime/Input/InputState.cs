@@ -10,7 +10,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// <summary>Named keys the host maps from its keyboard.</summary>
 public enum Key
 {
-    None, Space, R, Escape, Up, Down, Left, Right, W, A, S, D, C, P, F11, Enter, Plus, Minus, B,
+    None, Space, R, Escape, Up, Down, Left, Right, W, A, S, D, C, P, F11, Enter, Plus, Minus, B, Tab,
 }
 
 /// <summary>
@@ -105,9 +105,28 @@ public sealed class InputState
         _touches.AddRange(touches);
     }
 
+    /// <summary>The window's close control was used this frame (the host sets it before the frame).</summary>
+    public bool CloseRequested { get; private set; }
+
+    private bool _closeAnswered;
+
+    public void RequestClose() => CloseRequested = true;
+
+    /// <summary>A screen took this frame's close request (it asks the player first), so the host keeps running.</summary>
+    public void AnswerClose() => _closeAnswered = true;
+
+    /// <summary>Whether a screen answered the last close request; reading it clears the answer.</summary>
+    public bool TakeCloseAnswer()
+    {
+        var answered = _closeAnswered;
+        _closeAnswered = false;
+        return answered;
+    }
+
     /// <summary>Clears what lasts a single frame; held keys and buttons stay.</summary>
     public void EndFrame()
     {
+        CloseRequested = false;
         _pressed.Clear();
         _released.Clear();
         _buttonsPressed.Clear();

@@ -16,6 +16,7 @@ public sealed record GameSettings
     public string FacebookUrl { get; init; } = "";
     public string InstagramUrl { get; init; } = "";
     public string TwitterUrl { get; init; } = "";
+    public string VideoChannelUrl { get; init; } = "";
     public string ShareText { get; init; } = "";
 
     /// <summary>How long one web request (all its redirects and its body) may take.</summary>

@@ -82,11 +82,11 @@ public sealed class LevelSceneTextsTests
     }
 
     [Fact]
-    public void A_fresh_store_opens_the_start_screen_and_a_level_all_in_english()
+    public void A_fresh_store_opens_the_menu_and_a_level_all_in_english()
     {
         _world.Scenes.LoadScene("Menu");
         _host.RunFrames(2);
-        _world.FindObjectOfType<StartMenu>()!.OnBtnClick("Level1-5");
+        _world.Scenes.LoadScene(LevelStart.Select(1, 5));
         Assert.True(_host.RunUntil(() => _world.Scenes.ActiveSceneName == "Theme1", 500));
         _host.RunFrames(3);
 

@@ -263,18 +263,6 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void Without_a_loading_screen_the_level_opens_directly()
-    {
-        var rig = new SelectionRig(withLoading: false);
-        var s = rig.OpenLevels();
-        s.World1Selected();
-        s.SubmittTicket();
-        s.PlayBtn();
-        rig.Run(2.3f);
-        Assert.Equal("Theme1", rig.Scene);
-    }
-
-    [Fact]
     public void A_double_tap_on_the_landscape_zooms_in_and_shows_the_first_visit_hint_once()
     {
         var s = _rig.OpenLevels();

@@ -55,7 +55,8 @@ public sealed class SelectionMonkeyTests
                     Assert.InRange(l.CountEnv1, 0, 20);
                     Assert.InRange(l.CountEnv2, 0, 20);
                 }
-                Assert.InRange(rig.Tickets, 0, 15);
+                // Timed rewards may add tickets on the way; nothing may take them below 0.
+                Assert.True(rig.Tickets >= 0);
             }
             foreach (var k in Keys) rig.Host.Key(k, false);
             rig.Host.PointerUp();

@@ -19,12 +19,11 @@ public sealed class SelectionRig
 {
     public const float LoadingTime = 3f;
 
-    public SelectionRig(IStoredSettings? store = null, bool withLoading = true)
+    public SelectionRig(IStoredSettings? store = null)
     {
         ClassWideFields.ResetAll();
         World = new World(store == null ? null : LevelEndFixture.WithStore(store));
         GameScenes.RegisterAll(World);
-        if (withLoading) World.Scenes.Register("Loading", w => new GameObject(w, "LoadingStandIn").AddComponent<LoadingStandIn>());
         Host = new HeadlessHost(World);
         // What the menu's first run seeds: tickets, and a chosen language.
         if (!Store.HasKey(StoredKeys.TicketCount)) Store.SetInt(StoredKeys.TicketCount, 15);
@@ -93,13 +92,5 @@ public sealed class SelectionRig
         Host.Frame();
         World.Input.SetTouches([]);
         Host.Frame();
-    }
-
-    /// <summary>Stands in for the loading screen: after its bar's 3 s it opens "Theme" + the chosen world.</summary>
-    public sealed class LoadingStandIn : Behaviour
-    {
-        protected override void Start() => Invoke(nameof(Open), LoadingTime);
-
-        public void Open() => World.Scenes.LoadScene("Theme" + LevelSelectionScript.themeNo);
     }
 }

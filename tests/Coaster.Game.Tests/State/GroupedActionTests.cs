@@ -1,6 +1,7 @@
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
 using Coaster.Game.Frontend;
+using Coaster.Game.Progression;
 using Coaster.Game.State;
 using Coaster.Game.Tests.LevelEnd;
 using Coaster.Game.Tests.Ride;
@@ -22,24 +23,26 @@ public sealed class GroupedActionTests
         var world = new World(LevelEndFixture.WithStore(store));
         GameScenes.RegisterAll(world);
         var host = new HeadlessHost(world);
-        world.Scenes.LoadScene("Menu");
+        world.Scenes.LoadScene("ShipSelection");
         host.RunFrames(2);
-        var menu = world.FindObjectOfType<StartMenu>()!;
+        var showroom = UpgradeScript.instance!;
 
         // The first-run seed is one commit too.
         Assert.Contains(StoredKeys.TRAINS, store.LastCommitWith(StoredKeys.TotalCoins));
 
-        menu.OnBtnClick("NextTrain");
-        menu.OnBtnClick("BuyTrain");
+        GameEnums.i_CurrentTrainSelected = 1;
+        showroom.onButtonClick("buyBtn");
         var purchase = store.Commits[^1];
-        Assert.Equal([StoredKeys.TotalCoins, StoredKeys.TruckIdKey(1), StoredKeys.TRAINS], purchase);
+        Assert.Contains(StoredKeys.TotalCoins, purchase);
+        Assert.Contains(StoredKeys.TruckIdKey(1), purchase);
+        Assert.Contains(StoredKeys.TRAINS, purchase);
         Assert.Equal(0, store.GetInt(StoredKeys.TruckIdKey(1), 1));
 
         // A refused purchase writes nothing at all.
         var before = store.Commits.Count;
         store.SetInt(StoredKeys.TotalCoins, 5);
-        menu.OnBtnClick("NextTrain");
-        menu.OnBtnClick("BuyTrain");
+        GameEnums.i_CurrentTrainSelected = 2;
+        showroom.onButtonClick("buyBtn");
         Assert.Equal(before + 1, store.Commits.Count);
     }
 

@@ -19,7 +19,7 @@ public sealed class StoredKeysTests
         ("Train9_video_count", 0), ("Train10_video_count", 0), ("Train11_video_count", 0), ("Train12_video_count", 0),
         ("Train13_video_count", 0), ("Train14_video_count", 0),
         ("OnTimeOfCoins", 0), ("Tom2", ""), ("OnTimeOfTicket", 0), ("Tom3", ""), ("OnTimeOfGiftBox", 0), ("Tom", ""),
-        ("Condition", 0), ("UpDateRun", 0), ("SpinDone", ""),
+        ("Condition", 0), ("UpDateRun", 0), ("SpinDone", ""), ("SpinPrize", -1),
         ("FirstRun", 0), ("Music", 0), ("Quality", 0), ("Control", 0), ("LevelSelected", 0), ("Langauge", 0),
         ("Once", 0), ("IngameHelp", 0), ("HelpOfUgrade", 0), ("HelpOfLevelPage", 0), ("HelpOfLevelPageArrow", 0),
         ("RightHandHelp", 0), ("LeftHandHelp", 0), ("ObstacleTrigger", 0), ("CloseHelp", 0), ("CloseHelp1", 0),

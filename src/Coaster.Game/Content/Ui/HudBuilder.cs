@@ -409,6 +409,15 @@ public static class HudBuilder
         ui.TimeOfTicket = ticketTime;
         ui.TicketEarnText = ticketEarn;
 
+        var rewards = root.AddComponent<Coaster.Game.Frontend.TimedRewards>();
+        rewards.Coins10MinBtn = coins10;
+        rewards.Ticket10MinBtn = ticket10;
+        rewards.CoinsEarnText = coinEarn;
+        rewards.TicketEarnText = ticketEarn;
+        rewards.TimeOfCoins = coinTime;
+        rewards.TimeOfTicket = ticketTime;
+        ui.Rewards = rewards;
+
         var tip = Img(root, "CloseHelp", Color.White, 20, false).GameObject;
         Place(tip, new Vector2(0.5f, 0.5f), new Vector2(250, 262), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
         texts.CloseHelp = TextKey.On(Text(tip, "Text", "", 26, Ink, true), "CloseHelp");

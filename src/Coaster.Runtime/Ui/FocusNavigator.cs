@@ -1,0 +1,183 @@
+using System.Numerics;
+using Coaster.Runtime.Input;
+using Coaster.Runtime.Rendering;
+using Coaster.Runtime.Scenes;
+
+namespace Coaster.Runtime.Ui;
+
+/// <summary>
+/// Keyboard (and gamepad) use of a screen's buttons: the arrows move the focus to the nearest button in
+/// that direction, Tab to the next one in reading order, Enter presses the focused one. Only buttons a
+/// pointer could press right now take the focus (live, interactable, not covered by a pop-up), so the
+/// focus stays inside whatever is open on top. A ring drawn over everything shows the focus once a key
+/// was used. Screens whose arrows do something else (a ride) simply leave it out.
+/// </summary>
+public sealed class FocusNavigator : Behaviour
+{
+    public static readonly Color RingColour = Color.FromHex("#FFD23F");
+    public const float RingWidth = 5f;
+
+    private readonly List<(Button Button, Vector2 Centre)> _candidates = new();
+    private GameObject? _ring;
+    private readonly RectTransform?[] _bars = new RectTransform?[4];
+    private Canvas? _ringCanvas;
+
+    /// <summary>The button that Enter presses, or null before any key moved the focus.</summary>
+    public Button? Focused { get; private set; }
+
+    protected internal override void Update()
+    {
+        var input = World.Input;
+        var dir = input.GetKeyDown(Key.Up) ? new Vector2(0, 1)
+            : input.GetKeyDown(Key.Down) ? new Vector2(0, -1)
+            : input.GetKeyDown(Key.Left) ? new Vector2(-1, 0)
+            : input.GetKeyDown(Key.Right) ? new Vector2(1, 0)
+            : Vector2.Zero;
+        var tab = input.GetKeyDown(Key.Tab);
+        var enter = input.GetKeyDown(Key.Enter);
+        if (dir == Vector2.Zero && !tab && !enter)
+        {
+            if (Focused != null && !Usable(Focused)) Focused = null;
+            UpdateRing();
+            return;
+        }
+
+        Collect();
+        if (Focused != null && !_candidates.Exists(c => c.Button == Focused)) Focused = null;
+        if (enter)
+        {
+            if (Focused != null) Focused.Click();
+            else Move(Vector2.Zero, false);
+        }
+        else Move(dir, tab);
+        UpdateRing();
+    }
+
+    /// <summary>Moves the focus as an arrow (<paramref name="dir"/>) or Tab would; focuses the first button when none has it.</summary>
+    public void Move(Vector2 dir, bool next)
+    {
+        if (_candidates.Count == 0) return;
+        if (Focused == null)
+        {
+            // The first key lands on the button nearest the middle of the screen: the main action of a
+            // pop-up or menu, rather than a close button in a corner.
+            var middle = World.Input.ScreenSize / 2f;
+            var nearest = _candidates[0];
+            foreach (var c in _candidates)
+                if (Vector2.DistanceSquared(c.Centre, middle) < Vector2.DistanceSquared(nearest.Centre, middle)) nearest = c;
+            Focused = nearest.Button;
+            return;
+        }
+        var from = _candidates.Find(c => c.Button == Focused).Centre;
+        if (next)
+        {
+            var order = ReadingOrder();
+            var i = order.FindIndex(c => c.Button == Focused);
+            Focused = order[(i + 1) % order.Count].Button;
+            return;
+        }
+        Button? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var (button, centre) in _candidates)
+        {
+            if (button == Focused) continue;
+            var d = centre - from;
+            var along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = button;
+            }
+        }
+        if (best != null) Focused = best;
+    }
+
+    private List<(Button Button, Vector2 Centre)> ReadingOrder()
+    {
+        var list = new List<(Button Button, Vector2 Centre)>(_candidates);
+        // Rows from the top, 40 screen pixels deep, then left to right.
+        list.Sort((a, b) =>
+        {
+            var ra = MathF.Round(-a.Centre.Y / 40f);
+            var rb = MathF.Round(-b.Centre.Y / 40f);
+            return ra != rb ? ra.CompareTo(rb) : a.Centre.X.CompareTo(b.Centre.X);
+        });
+        return list;
+    }
+
+    private void Collect()
+    {
+        _candidates.Clear();
+        foreach (var button in World.FindObjectsOfType<Button>())
+        {
+            if (!Usable(button)) continue;
+            var rect = button.GetComponent<RectTransform>();
+            var canvas = rect?.Canvas;
+            if (rect == null || canvas == null) continue;
+            var r = rect.DrawnRect;
+            if (r.Width <= 1f || r.Height <= 1f) continue;
+            var centre = canvas.CanvasToScreen(r.Center);
+            // Covered buttons (under a pop-up's backdrop) are not where the focus can go.
+            if (World.Ui.HandlerAt(centre) != button) continue;
+            _candidates.Add((button, centre));
+        }
+    }
+
+    private static bool Usable(Button b) => !b.IsDestroyed && b.Interactable && b.IsActiveAndEnabled;
+
+    private void UpdateRing()
+    {
+        if (Focused == null)
+        {
+            _ring?.SetActive(false);
+            return;
+        }
+        EnsureRing();
+        var rect = Focused.GetComponent<RectTransform>();
+        var canvas = rect?.Canvas;
+        if (rect == null || canvas == null || _ringCanvas == null)
+        {
+            _ring!.SetActive(false);
+            return;
+        }
+        _ring!.SetActive(true);
+        var r = rect.DrawnRect;
+        var scale = canvas.ScaleFactor / _ringCanvas.ScaleFactor;
+        var min = r.Min * scale - new Vector2(RingWidth);
+        var max = r.Max * scale + new Vector2(RingWidth);
+        var w = RingWidth;
+        Bar(0, min, new Vector2(max.X, min.Y + w));
+        Bar(1, new Vector2(min.X, max.Y - w), max);
+        Bar(2, min, new Vector2(min.X + w, max.Y));
+        Bar(3, new Vector2(max.X - w, min.Y), max);
+    }
+
+    private void Bar(int i, Vector2 min, Vector2 max)
+    {
+        var bar = _bars[i]!;
+        bar.AnchorMin = Vector2.Zero;
+        bar.AnchorMax = Vector2.Zero;
+        bar.Pivot = Vector2.Zero;
+        bar.AnchoredPosition = min;
+        bar.SizeDelta = max - min;
+    }
+
+    private void EnsureRing()
+    {
+        if (_ring != null && !_ring.IsDestroyed) return;
+        _ring = new GameObject(World, "FocusRing");
+        _ringCanvas = _ring.AddComponent<Canvas>();
+        _ringCanvas.SortOrder = 10_000;
+        for (var i = 0; i < 4; i++)
+        {
+            var go = new GameObject(World, "Edge" + i, _ring.Transform);
+            var image = go.AddComponent<Image>();
+            image.Color = RingColour;
+            image.RaycastTarget = false;
+            _bars[i] = image.Rect;
+        }
+    }
+}
