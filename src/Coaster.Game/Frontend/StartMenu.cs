@@ -135,8 +135,8 @@ public sealed class StartMenu : Behaviour
     private void Refresh()
     {
         var store = World.Services.Storage;
-        if (CoinsValue != null) CoinsValue.Text = store.GetInt(StoredKeys.TotalCoins).ToString(CultureInfo.InvariantCulture);
-        if (TicketsValue != null) TicketsValue.Text = store.GetInt(StoredKeys.TicketCount).ToString(CultureInfo.InvariantCulture);
+        if (CoinsValue != null) CoinsValue.Text = Wallet.Read(store, StoredKeys.TotalCoins).ToString(CultureInfo.InvariantCulture);
+        if (TicketsValue != null) TicketsValue.Text = Wallet.Read(store, StoredKeys.TicketCount).ToString(CultureInfo.InvariantCulture);
         var index = Menupage.Engineselected;
         var train = TrainBuilder.Trains[index];
         var owned = Unlocked(index);
