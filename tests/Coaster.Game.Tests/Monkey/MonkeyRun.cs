@@ -143,7 +143,8 @@ internal static class MonkeyRun
                 if (exceptions.Count > 20) break;
                 Open("Menu");
             }
-            if (world.Clock.FrameCount == menuCountDue) menuObjects.Add(world.AllObjects.Count);
+            // Counted only if the menu is still up: a scene change asked for before the menu opened may have followed it.
+            if (world.Clock.FrameCount == menuCountDue && world.Scenes.ActiveSceneName == "Menu") menuObjects.Add(world.AllObjects.Count);
 
             // The screen was left (or the game quit) while a way out was demanded: on to the next visit.
             var left = changes != changesBefore || device.QuitRequested;
