@@ -158,9 +158,13 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Busy, read-only, no permission and the like: the file may be sound, so leave it where it is.
+            // Busy, read-only, no permission and the like: the file may be sound, so leave it where it is,
+            // and play on from what it holds where a copy of it can still be read.
             connection?.Dispose();
-            return InMemory(log, ex.Message, wait);
+            var store = InMemory(log, ex.Message, wait);
+            if (File.Exists(path))
+                StoreFile.ReadFromCopy(path, log, (key, isInt, i, s) => store._cache[key] = new Entry(isInt, i, s));
+            return store;
         }
     }
 
