@@ -135,7 +135,7 @@ public sealed class StoreRobustnessTests : IDisposable
         {
             using var store = Open();
             Assert.True(store.IsMemoryOnly);
-            Assert.NotNull(store.SaveProblem);
+            Assert.Contains("is read-only", store.SaveProblem);
             Assert.Equal(4321, store.GetInt("TotalCoins"));
             Assert.Equal("1#1#0", store.GetString("TRAINS"));
             store.SetInt("TotalCoins", 5);
