@@ -733,12 +733,12 @@ public class UIcontrol : Behaviour
 
     private void RefreshCoins()
     {
-        if (CoinsValue != null) CoinsValue.Text = Num(World.Services.Storage.GetInt(CoinKey));
+        if (CoinsValue != null) CoinsValue.Text = Num(Wallet.Read(World.Services.Storage, CoinKey));
     }
 
     private void RefreshTickets()
     {
-        if (TicketsValue != null) TicketsValue.Text = Num(World.Services.Storage.GetInt(StoredKeys.TicketCount));
+        if (TicketsValue != null) TicketsValue.Text = Num(Wallet.Read(World.Services.Storage, StoredKeys.TicketCount));
     }
 
     private void SetHelp(int from, int to, bool show)

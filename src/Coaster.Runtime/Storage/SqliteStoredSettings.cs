@@ -158,9 +158,29 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Busy, read-only, no permission and the like: the file may be sound, so leave it where it is.
+            // Busy, read-only, no permission and the like: the file may be sound, so leave it where it is,
+            // and play on from what it holds where a copy of it can still be read.
             connection?.Dispose();
-            return InMemory(log, ex.Message, wait);
+            var reason = FolderTakesFiles(dataDir) ? ex.Message : $"the data folder {dataDir} is read-only ({ex.Message})";
+            var store = InMemory(log, reason, wait);
+            if (File.Exists(path))
+                StoreFile.ReadFromCopy(path, log, (key, isInt, i, s) => store._cache[key] = new Entry(isInt, i, s));
+            return store;
+        }
+    }
+
+    private static bool FolderTakesFiles(string dataDir)
+    {
+        var probe = Path.Combine(dataDir, $".coaster-probe-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 

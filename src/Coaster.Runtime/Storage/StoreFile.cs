@@ -124,6 +124,42 @@ internal static class StoreFile
         }
     }
 
+    /// <summary>
+    /// Reads the rows of a file that cannot be opened where it lies (a read-only folder has no room for
+    /// SQLite's shared-memory file) from a copy in the temp folder, which also replays its write-ahead
+    /// log. Gives nothing, quietly but for a log line, when even that fails.
+    /// </summary>
+    public static void ReadFromCopy(string path, ILog log, Action<string, bool, int, string?> add)
+    {
+        string? folder = null;
+        try
+        {
+            folder = Directory.CreateTempSubdirectory("coaster-store-copy-").FullName;
+            var copy = Path.Combine(folder, Path.GetFileName(path));
+            if (FileKinds.Of(path) != FileKind.Regular) return;
+            File.Copy(path, copy);
+            if (FileKinds.Of(path + "-wal") == FileKind.Regular) File.Copy(path + "-wal", copy + "-wal");
+            using var connection = Connect(copy);
+            LoadRows(connection, log, add);
+            log.Info("Stored settings read from a copy: the values saved before are shown, new ones are kept in memory");
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log.Warning($"Stored settings could not be read from a copy either: {e.Message}");
+        }
+        finally
+        {
+            try
+            {
+                if (folder != null) Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left in the temp folder; nothing else to do.
+            }
+        }
+    }
+
     private static void CreateSchema(SqliteConnection connection)
     {
         using var tx = connection.BeginTransaction();

@@ -6,9 +6,10 @@ namespace Coaster.Runtime.Storage;
 
 /// <summary>
 /// Commits the store's writes on a thread of its own, one transaction per batch, strictly in the
-/// order they were made. While another process holds the database the batches wait here and are
-/// retried, so the frame loop never sits out a lock; at exit the queue is flushed for a while before
-/// anything left is given up (and logged).
+/// order they were made; batches that queued up meanwhile are committed together in one transaction
+/// (each is still all or nothing). While another process holds the database the batches wait here and
+/// are retried, so the frame loop never sits out a lock; at exit the queue is flushed for a while
+/// before anything left is given up (and logged).
 /// </summary>
 internal sealed class StoreWriter : IDisposable
 {
@@ -27,6 +28,11 @@ internal sealed class StoreWriter : IDisposable
 
     private readonly object _gate = new();
     private readonly Queue<(long Seq, Op[] Ops)> _queue = new();
+
+    /// <summary>Writes queued beyond this make the writer wait for the disk (a runaway loop, not a game).</summary>
+    private const int MaxQueuedOps = 100_000;
+
+    private int _queuedOps;
     private readonly SqliteConnection _connection;
     private readonly ILog _log;
     private readonly Thread _thread;
@@ -76,8 +82,10 @@ internal sealed class StoreWriter : IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            while (_queuedOps > MaxQueuedOps && !_stopping) Monitor.Wait(_gate, RetryPause);
             var seq = ++_enqueued;
             _queue.Enqueue((seq, ops));
+            _queuedOps += ops.Length;
             Monitor.PulseAll(_gate);
             return seq;
         }
@@ -121,7 +129,12 @@ internal sealed class StoreWriter : IDisposable
             Monitor.PulseAll(_gate);
         }
         // The library's own busy wait (the connection's timeout) may run past the deadline once.
-        _thread.Join(flushTimeout + TimeSpan.FromSeconds(_connection.DefaultTimeout + 1));
+        if (!_thread.Join(flushTimeout + TimeSpan.FromSeconds(_connection.DefaultTimeout + 5)))
+        {
+            // Still inside a commit: leave its commands to it; the process is on its way out.
+            _log.Error("Stored settings writer did not finish in time");
+            return;
+        }
         _upsertInt.Dispose();
         _upsertString.Dispose();
         _deleteAll.Dispose();
@@ -134,11 +147,19 @@ internal sealed class StoreWriter : IDisposable
         while (true)
         {
             (long Seq, Op[] Ops) item;
+            int taken;
             lock (_gate)
             {
                 while (_queue.Count == 0 && !_stopping) Monitor.Wait(_gate);
                 if (_queue.Count == 0) return;
-                item = _queue.Peek();
+                if (_stopping && Stopwatch.GetTimestamp() >= _giveUpAt)
+                {
+                    GiveUp("out of time");
+                    return;
+                }
+                // Everything queued so far goes in one transaction.
+                taken = _queue.Count;
+                item = taken == 1 ? _queue.Peek() : (_queue.Last().Seq, _queue.SelectMany(b => b.Ops).ToArray());
             }
 
             var outcome = TryCommit(item.Ops, out var message);
@@ -171,7 +192,7 @@ internal sealed class StoreWriter : IDisposable
                     _busyNoted = false;
                     _problem = null;
                 }
-                _queue.Dequeue();
+                for (var i = 0; i < taken; i++) _queuedOps -= _queue.Dequeue().Ops.Length;
                 _done = item.Seq;
                 Monitor.PulseAll(_gate);
             }
@@ -181,8 +202,9 @@ internal sealed class StoreWriter : IDisposable
     private void GiveUp(string? message)
     {
         var lost = _queue.SelectMany(b => b.Ops).Select(o => o.Key).Distinct(StringComparer.Ordinal).ToList();
-        _log.Error($"Stored settings were still busy at exit ({message}); not saved: {string.Join(", ", lost.Select(k => $"\"{k}\""))}");
+        _log.Error($"Stored settings could not be saved before exit ({message}); not saved: {string.Join(", ", lost.Select(k => $"\"{k}\""))}");
         _queue.Clear();
+        _queuedOps = 0;
         _done = _enqueued;
         Monitor.PulseAll(_gate);
     }

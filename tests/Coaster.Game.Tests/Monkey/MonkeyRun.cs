@@ -5,8 +5,6 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
-using Coaster.Game.Content.Scenes;
-using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Monkey;
 
@@ -29,11 +27,12 @@ internal sealed record MonkeyReport(
 }
 
 /// <summary>
-/// Random input across every registered scene, headless and seeded. Each scene is also opened in turn
-/// every <see cref="Visit"/> seconds, so none depends on the monkey finding its way there. A screen
-/// that no input has left for <see cref="CalmLimit"/> seconds is searched for a way out (the back key
-/// and every visible button in turn); one still not left after <see cref="EscapeLimit"/> is stuck.
-/// A quit restarts the game at its menu.
+/// Random input across every registered scene, headless and seeded. Each scene is also opened in turn,
+/// so none depends on the monkey finding its way there: after <see cref="Visit"/> seconds of random
+/// input the monkey must find a way out of whatever screen it is on (the back key and every visible
+/// button in turn), and then the next scene opens. The same search starts on any screen that no input
+/// has left for <see cref="CalmLimit"/> seconds; a screen still not left after <see cref="EscapeLimit"/>
+/// seconds of it is stuck. A quit restarts the game at its menu.
 /// </summary>
 internal static class MonkeyRun
 {
@@ -42,7 +41,9 @@ internal static class MonkeyRun
     public const double EscapeLimit = 90;
     private const float Dt = 1f / 60f;
 
-    public static MonkeyReport Run(int seed, double minutes, Action<string>? progress = null)
+    /// <param name="moreScenes">Registers scenes of a test's own beside the game's.</param>
+    /// <param name="first">The scene the round of visits starts with.</param>
+    public static MonkeyReport Run(int seed, double minutes, Action<string>? progress = null, Action<World>? moreScenes = null, string? first = null)
     {
         RideFixture.ResetStatics();
         Menupage.Engineselected = 0;
@@ -54,7 +55,8 @@ internal static class MonkeyRun
             Device = device, Ads = defaults.Ads, Web = defaults.Web, AudioBackend = defaults.AudioBackend, Settings = defaults.Settings,
         });
         GameScenes.RegisterAll(world);
-        var scenes = world.Scenes.RegisteredNames.Order(StringComparer.Ordinal).ToList();
+        moreScenes?.Invoke(world);
+        var scenes = world.Scenes.RegisteredNames.Order(StringComparer.Ordinal).OrderBy(n => n != first).ToList();
         var levels = LevelCatalog.Available().ToList();
         var host = new HeadlessHost(world, Dt);
         var monkey = new InputMonkey(seed);
@@ -91,16 +93,15 @@ internal static class MonkeyRun
 
         var totalFrames = (long)(minutes * 60 / Dt);
         var nextVisit = 0;
-        var nextVisitAt = 0.0;
+        var nextVisitAt = Visit;
         var nextSample = 0.0;
+        // Every visit ends by demanding a way out of whatever screen the monkey is on by then.
+        var demand = false;
+        double? escapeSince = null;
+        Open(scenes[nextVisit++ % scenes.Count]);
         for (long frame = 0; frame < totalFrames; frame++)
         {
             var now = world.Clock.UnscaledTime;
-            if (now >= nextVisitAt)
-            {
-                Open(scenes[nextVisit++ % scenes.Count]);
-                nextVisitAt = now + Visit;
-            }
             if (now >= nextSample)
             {
                 GC.Collect();
@@ -113,18 +114,22 @@ internal static class MonkeyRun
             {
                 device.Restart();
                 Open("Menu");
-                lastChange = now;
             }
+            if (now >= nextVisitAt) demand = true;
 
-            var calm = now - lastChange;
-            monkey.Escaping = calm > CalmLimit;
-            if (calm > CalmLimit + EscapeLimit)
+            var escaping = demand || now - lastChange > CalmLimit;
+            if (escaping) escapeSince ??= now;
+            else escapeSince = null;
+            monkey.Escaping = escaping;
+            var gaveUp = false;
+            if (escapeSince is { } since && now - since > EscapeLimit)
             {
                 stuck.Add($"{world.Scenes.ActiveSceneName} at {now:0} s: no way out; buttons " +
                     string.Join(", ", InputMonkey.Targets(world, bars: false).Select(t => t.Name)));
-                Open("Menu");
+                gaveUp = true;
             }
 
+            var changesBefore = changes;
             player.Step(host, monkey);
             try
             {
@@ -140,6 +145,17 @@ internal static class MonkeyRun
             }
             // Counted only if the menu is still up: a scene change asked for before the menu opened may have followed it.
             if (world.Clock.FrameCount == menuCountDue && world.Scenes.ActiveSceneName == "Menu") menuObjects.Add(world.AllObjects.Count);
+
+            // The screen was left (or the game quit) while a way out was demanded: on to the next visit.
+            var left = changes != changesBefore || device.QuitRequested;
+            if ((demand && left) || gaveUp)
+            {
+                demand = false;
+                escapeSince = null;
+                if (device.QuitRequested) device.Restart();
+                Open(scenes[nextVisit++ % scenes.Count]);
+                nextVisitAt = world.Clock.UnscaledTime + Visit;
+            }
         }
         return new MonkeyReport(totalFrames, player.Actions, visits, changes, device.Quits, exceptions, stuck, samples, menuObjects);
     }

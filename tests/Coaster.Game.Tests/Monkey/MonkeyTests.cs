@@ -40,4 +40,23 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var last = report.MenuObjects.Skip(report.MenuObjects.Count * 2 / 3).Max();
         Assert.True(last <= first + 20, $"live objects at the menu grew from {first} to {last}");
     }
+
+    [Fact]
+    public void A_screen_with_no_way_out_is_reported_stuck()
+    {
+        // A pop-up whose only button does nothing, over a screen that ignores the back key.
+        var report = MonkeyRun.Run(Seed, 3, first: "Trap", moreScenes: world => world.Scenes.Register("Trap", w =>
+        {
+            var canvas = new GameObject(w, "Canvas");
+            canvas.AddComponent<Runtime.Ui.Canvas>();
+            canvas.GetComponent<Runtime.Ui.RectTransform>()!.Stretch();
+            var button = new GameObject(w, "Nothing", canvas.Transform);
+            button.AddComponent<Runtime.Ui.Image>();
+            button.AddComponent<Runtime.Ui.RectTransform>().Anchor(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(300, 100), System.Numerics.Vector2.Zero);
+            button.AddComponent<Runtime.Ui.Button>();
+        }));
+        var stuck = Assert.Single(report.Stuck);
+        Assert.StartsWith("Trap", stuck);
+        Assert.Contains("Nothing", stuck);
+    }
 }

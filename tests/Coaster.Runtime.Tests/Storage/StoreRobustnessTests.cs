@@ -122,6 +122,76 @@ public sealed class StoreRobustnessTests : IDisposable
         Assert.Null(reopened.SaveProblem);
     }
 
+    [SkippableFact]
+    public void A_read_only_data_folder_still_shows_the_saved_values_and_says_why_nothing_new_is_kept()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("TotalCoins", 4321);
+            store.SetString("TRAINS", "1#1#0");
+        }
+        Skip.IfNot(ReadOnlyFolder(_dir.Path, true), "this machine cannot make a folder read-only for this user");
+        try
+        {
+            using var store = Open();
+            Assert.True(store.IsMemoryOnly);
+            Assert.Contains("is read-only", store.SaveProblem);
+            Assert.Equal(4321, store.GetInt("TotalCoins"));
+            Assert.Equal("1#1#0", store.GetString("TRAINS"));
+            store.SetInt("TotalCoins", 5);
+            Assert.Equal(5, store.GetInt("TotalCoins"));
+            Assert.Contains(_log.Entries, e => e.Level == LogLevel.Error);
+        }
+        finally
+        {
+            ReadOnlyFolder(_dir.Path, false);
+        }
+        using var reopened = Open();
+        Assert.Equal(4321, reopened.GetInt("TotalCoins"));
+        Assert.Null(reopened.SaveProblem);
+    }
+
+    // chmod keeps other users out; root passes it, so there the immutable flag is used where the file system has it.
+    private static bool ReadOnlyFolder(string path, bool readOnly)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(path, readOnly
+                ? UnixFileMode.UserRead | UnixFileMode.UserExecute
+                : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        else
+        {
+            try
+            {
+                using var chattr = Process.Start(new ProcessStartInfo("chattr", [readOnly ? "+i" : "-i", path]) { RedirectStandardError = true })!;
+                chattr.WaitForExit();
+                if (chattr.ExitCode != 0) return false;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return false;
+            }
+        }
+        if (!readOnly) return true;
+        try
+        {
+            File.WriteAllText(System.IO.Path.Combine(path, "probe"), "");
+            File.Delete(System.IO.Path.Combine(path, "probe"));
+            ReadOnlyFolder(path, false);
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
+
     [Fact]
     public void A_write_failing_after_opening_names_the_problem_and_a_later_success_clears_it()
     {
