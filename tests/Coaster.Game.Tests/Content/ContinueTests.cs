@@ -73,10 +73,16 @@ public sealed class ContinueTests
         Assert.Contains("in setpos1", Log.Lines);
         pilot = Pilot();
 
+        // The camera starts at its snapshot pose, not on the opening flight, and follows once the train is let go.
+        _host.Frame();
+        Assert.Equal(60, Coaster.Game.Cameras.Camfollow.Obj!.Camview);
+        Assert.True(Vector3.Distance(Engine.Campos, Coaster.Game.Cameras.Camfollow.Obj.Transform.Position) < 0.01f);
+
         // Back on the rails at the save point within 2 s.
         Assert.True(_host.RunUntil(() => Rails.IsOnRails && Vector3.Distance(Rails.CarBody(0).Position, snapshot) < 1f, 100), "not on its rails at the snapshot");
         _host.RunUntilGameTime(reloaded + 2);
         Assert.True(Rails.IsOnRails, "not on its rails 2 s after the continue");
+        Assert.Equal(1, Coaster.Game.Cameras.Camfollow.Obj!.Camview);
         Assert.True(Vector3.Distance(Rails.CarBody(0).Position, snapshot) < 2f);
 
         // Rides on without a second crash and completes with the careful lever.
