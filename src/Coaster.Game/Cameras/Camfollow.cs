@@ -48,7 +48,16 @@ public class Camfollow : Behaviour
         Campos1 ??= new GameObject(World, "Campos1");
 
         var chase = Requirecampos != null ? Requirecampos.Transform.Position - new Vector3(0f, 0f, 10f) : Transform.Position;
-        if (UIcontrol.Savepointpos == Vector3.Zero)
+        if (UIcontrol.Savepointpos == Vector3.Zero && Engine.Campos != Vector3.Zero)
+        {
+            // A continue: no opening flight over a train already at its save point. The camera stands where it
+            // stood at the snapshot and holds still until the train's release hands it back to the chase view.
+            Transform.Position = Engine.Campos;
+            Transform.EulerAngles = Engine.Camrot;
+            Iscamlong = false;
+            Camview = 60;
+        }
+        else if (UIcontrol.Savepointpos == Vector3.Zero)
         {
             World.Tweens.Move(GameObject, chase, 2f).SetEase(Ease.Linear);
             Iscamlong = false;

@@ -76,10 +76,16 @@ public sealed class ContinueTests
         Assert.Contains("in setpos1", Log.Lines);
         pilot = Pilot();
 
+        // The camera starts at its snapshot pose, not on the opening flight, and follows once the train is let go.
+        _host.Frame();
+        Assert.Equal(60, Coaster.Game.Cameras.Camfollow.Obj!.Camview);
+        Assert.True(Vector3.Distance(Engine.Campos, Coaster.Game.Cameras.Camfollow.Obj.Transform.Position) < 0.01f);
+
         // Back on the rails at the save point within 2 s.
         Assert.True(_host.RunUntil(() => Rails.IsOnRails && Vector3.Distance(Rails.CarBody(0).Position, snapshot) < 1f, 100), "not on its rails at the snapshot");
         _host.RunUntilGameTime(reloaded + 2);
         Assert.True(Rails.IsOnRails, "not on its rails 2 s after the continue");
+        Assert.Equal(1, Coaster.Game.Cameras.Camfollow.Obj!.Camview);
         Assert.True(Vector3.Distance(Rails.CarBody(0).Position, snapshot) < 2f);
 
         // Rides on without a second crash and completes with the careful lever.
@@ -91,12 +97,43 @@ public sealed class ContinueTests
     }
 
     [Fact]
-    public void The_retry_button_beside_the_continue_offer_takes_a_click_and_restarts_fresh_for_one_ticket()
+    public void A_continue_before_any_save_point_restarts_the_level_fresh()
+    {
+        Start(1, LevelCatalog.Available().First().Number, 5);
+        Pilot().Policy = _ => 1f;
+        Assert.True(_host.RunUntil(() => Engine.Obj!.Iscrashed, 200_000));
+        Assert.Equal(Vector3.Zero, Engine.Campos);
+        var loads = _world.Scenes.Generation;
+
+        UIcontrol.Obj!.WatchVideo(0);
+        Assert.True(_host.RunUntil(() => _world.Scenes.Generation > loads, 1_000));
+        _host.RunSeconds(8f);
+
+        Assert.DoesNotContain("in setpos1", Log.Lines);
+        Assert.Equal(2, Log.Lines.Count(l => l == "IN else if"));
+        Assert.True(Rails.IsOnRails);
+        Assert.False(Engine.Obj!.Iscrashed);
+    }
+
+    private void Start(int theme, int level, int tickets)
     {
         _world = new World();
         GameScenes.RegisterAll(_world);
         _world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
-        _world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
+        _world.Services.Storage.SetInt(StoredKeys.TicketCount, tickets);
+        _world.Scenes.LoadScene(LevelStart.Select(theme, level));
+        _host = new HeadlessHost(_world, 0.02f);
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(0)]
+    public void The_retry_button_beside_the_continue_offer_takes_a_click_and_restarts_fresh_for_one_ticket(int tickets)
+    {
+        _world = new World();
+        GameScenes.RegisterAll(_world);
+        _world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
+        _world.Services.Storage.SetInt(StoredKeys.TicketCount, tickets);
         _world.Scenes.LoadScene(LevelStart.Select(1, 2));
         _host = new HeadlessHost(_world, 0.02f);
         Pilot().Policy = _ => 1f;
@@ -113,8 +150,16 @@ public sealed class ContinueTests
         _host.PointerUp();
         _host.RunFrames(2);
 
+        if (tickets == 0)
+        {
+            // No ticket: the notice shows and the crashed level stays.
+            Assert.Equal(loads, _world.Scenes.Generation);
+            Assert.True(UIcontrol.Obj!.NoTickets!.ActiveSelf);
+            Assert.Equal(0, _world.Services.Storage.GetInt(StoredKeys.TicketCount));
+            return;
+        }
         Assert.Equal(loads + 1, _world.Scenes.Generation);
-        Assert.Equal(4, _world.Services.Storage.GetInt(StoredKeys.TicketCount));
+        Assert.Equal(tickets - 1, _world.Services.Storage.GetInt(StoredKeys.TicketCount));
         // Fresh, not from the save point.
         Assert.Equal(Vector3.Zero, Engine.Campos);
         Assert.False(Engine.Obj!.Iscrashed);

@@ -52,6 +52,24 @@ public sealed class ChecktrackTests
     }
 
     [Fact]
+    public void Track_under_a_train_that_no_longer_rides_its_rails_derails_it_and_is_logged_as_off_the_rails()
+    {
+        var train = Train();
+        // A rail-riding train with no rail near it: its cars are free bodies over the deck.
+        var rails = train.GameObject.AddComponent<Coaster.Runtime.Physics.Rails.RailTrain>();
+        Ground("Rail", 9);
+        _f.Steps(1);
+        Assert.False(rails.IsOnRails);
+
+        _f.Run(1.05f);
+
+        Assert.True(train.Isstop);
+        Assert.Contains("Off rails Rail 9", _f.LogLines);
+        Assert.DoesNotContain(_f.LogLines, l => l.StartsWith("Off track", StringComparison.Ordinal));
+        Assert.True(_f.Checker!.IsInvoking(nameof(Checktrack.Checklevelfail)));
+    }
+
+    [Fact]
     public void The_train_own_layers_never_count_as_ground()
     {
         var train = Train();

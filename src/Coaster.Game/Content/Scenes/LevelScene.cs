@@ -85,13 +85,12 @@ public static class LevelScene
                 world.Services.Log.Info($"Level {LevelSelectionScript.levelIndexNo} of world {theme} is not made yet; riding level {number}");
                 LevelSelectionScript.levelIndexNo = number;
             }
-            var requested = number;
 
             // Every level object of the world exists, stored switched off; the level switcher turns on the one
             // whose number was chosen. Only that one carries its track, which keeps the load short.
             var levels = new GameObject(world, "Enablelevel");
             var offset = theme == 2 ? LevelCatalog.LevelsPerWorld : 0;
-            var slot = Math.Clamp(requested, 1, LevelCatalog.LevelsPerWorld);
+            var slot = Math.Clamp(number, 1, LevelCatalog.LevelsPerWorld);
             BuiltLevel? built = null;
             for (var n = 1; n <= LevelCatalog.LevelsPerWorld; n++)
             {
