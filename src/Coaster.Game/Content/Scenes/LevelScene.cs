@@ -53,15 +53,31 @@ public static class LevelScene
         scenes.Register(Theme2, w => Build(w, 2));
     }
 
-    /// <summary>The level of the world that the selection asks for, or the nearest one made below it.</summary>
-    public static (int Number, LevelData Data) Pick(int world, int requested)
+    /// <summary>
+    /// The level of the world that the selection asks for, or null with the reason when its file is missing or
+    /// unreadable (every level has a file; the tests guard that, so this is a broken install).
+    /// </summary>
+    public static LevelData? Pick(int world, int requested, out string? problem) => Pick(world, requested, LevelCatalog.Load, out problem);
+
+    internal static LevelData? Pick(int world, int requested, Func<int, int, LevelData?> load, out string? problem)
     {
-        var n = Math.Clamp(requested, 1, LevelCatalog.LevelsPerWorld);
-        for (var k = n; k >= 1; k--)
-            if (LevelCatalog.Load(world, k) is { } data) return (k, data);
-        for (var k = n + 1; k <= LevelCatalog.LevelsPerWorld; k++)
-            if (LevelCatalog.Load(world, k) is { } data) return (k, data);
-        throw new InvalidDataException($"World {world} has no level files.");
+        problem = null;
+        if (requested is < 1 or > LevelCatalog.LevelsPerWorld)
+        {
+            problem = $"there is no level {requested} (levels are 1-{LevelCatalog.LevelsPerWorld})";
+            return null;
+        }
+        try
+        {
+            var data = load(world, requested);
+            if (data == null) problem = $"its level file {LevelCatalog.RelativePath(world, requested)} is missing";
+            return data;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        {
+            problem = $"its level file {LevelCatalog.RelativePath(world, requested)} cannot be read: {e.Message}";
+            return null;
+        }
     }
 
     public static void Build(World world, int theme)
@@ -73,14 +89,18 @@ public static class LevelScene
             Atmosphere(world, look);
 
             var requested = LevelSelectionScript.levelIndexNo;
-            var (number, data) = Pick(theme, requested);
-            if (number != requested) world.Services.Log.Info($"Level {requested} of world {theme} is not made yet; riding level {number}");
+            if (Pick(theme, requested, out var problem) is not { } data)
+            {
+                world.Services.Log.Info($"Error: level {requested} of world {theme} cannot be played: {problem}; back to level selection");
+                new GameObject(world, "Backtoselection").AddComponent<Backtoselection>();
+                return;
+            }
 
             // Every level object of the world exists, stored switched off; the level switcher turns on the one
             // whose number was chosen. Only that one carries its track, which keeps the load short.
             var levels = new GameObject(world, "Enablelevel");
             var offset = theme == 2 ? LevelCatalog.LevelsPerWorld : 0;
-            var slot = Math.Clamp(requested, 1, LevelCatalog.LevelsPerWorld);
+            var slot = requested;
             BuiltLevel? built = null;
             for (var n = 1; n <= LevelCatalog.LevelsPerWorld; n++)
             {

@@ -54,6 +54,9 @@ public static class LevelCheck
     public const float MaxClosureError = 0.5f;
     public const float MinHeight = 4f;
 
+    /// <summary>How far the end of a switch's dead-end spur must lie from the main line.</summary>
+    public const float MinSpurClearance = 4f;
+
     /// <summary>How far the circuit's last stretch may point away from its first, in degrees.</summary>
     public const float MaxJoinAngle = 5f;
 
@@ -70,6 +73,16 @@ public static class LevelCheck
         if (lowest < MinHeight) errors.Add($"the track comes down to {lowest:0.0} above the ground");
         if (errors.Count > 0 && level.Segments.Count == 0)
             return Empty(level, errors);
+
+        foreach (var sw in level.Switches)
+        {
+            // A spur that runs along the good route hides no gap: the route must leave it at the switch.
+            var from = TrackGeometry.Interpolate(main, sw.At);
+            var spur = TrackGeometry.Sample(sw.Wrong, from.Position, TrackGeometry.HeadingOf(from.Tangent), from.BankDegrees, sw.At);
+            var end = spur[^1].Position;
+            var clearance = main.Min(m => System.Numerics.Vector3.Distance(m.Position, end));
+            if (clearance < MinSpurClearance) errors.Add($"{sw.Name}'s spur ends {clearance:0.0} from the route: the route must turn away at the switch");
+        }
 
         var careful = Careful(level, train);
         var full = Steady(level, train, 1f);

@@ -13,11 +13,12 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void The_first_five_levels_of_heaven_and_the_first_of_hell_exist()
+    public void Every_level_of_both_worlds_has_its_file()
     {
         var available = LevelCatalog.Available().ToList();
-        for (var n = 1; n <= 5; n++) Assert.Contains((1, n), available);
-        Assert.Contains((2, 1), available);
+        for (var w = 1; w <= 2; w++)
+            for (var n = 1; n <= LevelCatalog.LevelsPerWorld; n++)
+                Assert.True(available.Contains((w, n)), $"{LevelCatalog.RelativePath(w, n)} is missing");
     }
 
     [Theory]

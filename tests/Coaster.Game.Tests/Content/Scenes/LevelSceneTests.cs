@@ -10,6 +10,7 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Tracks;
 
 namespace Coaster.Game.Tests.Content.Scenes;
@@ -62,15 +63,34 @@ public sealed class LevelSceneTests
         Assert.Equal(theme == 2 ? "Hell" : "Heaven", world.RenderSettings.Sky!.Name);
     }
 
-    [Fact]
-    public void A_level_not_made_yet_rides_the_nearest_made_one_under_its_own_number()
+    [Theory]
+    [InlineData(1, 22)]
+    [InlineData(2, 0)]
+    public void A_level_that_cannot_be_built_logs_an_error_and_goes_back_to_the_selection(int theme, int level)
     {
         var world = new World();
         GameScenes.RegisterAll(world);
-        world.Scenes.LoadScene(LevelStart.Select(1, 9));
-        var level9 = world.Find("Level9");
-        Assert.NotNull(level9);
-        Assert.NotEmpty(level9.GetComponentsInChildren<TrackPath>());
+        // As a damaged store or a bad caller could leave the selection.
+        LevelSelectionScript.themeNo = theme;
+        LevelSelectionScript.levelIndexNo = level;
+        world.Scenes.LoadScene("Theme" + theme);
+        new HeadlessHost(world).RunFrames(3);
+
+        var log = ((Coaster.Runtime.Services.MemoryLog)world.Services.Log).Lines;
+        Assert.Contains(log, l => l.StartsWith($"Error: level {level} of world {theme} cannot be played", StringComparison.Ordinal));
+        Assert.Equal(world.Scenes.IsRegistered(Backtoselection.LevelSelection) ? Backtoselection.LevelSelection : Backtoselection.Fallback,
+            world.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_missing_or_unreadable_level_file_is_named_in_the_reason()
+    {
+        Assert.Null(LevelScene.Pick(1, 9, (_, _) => null, out var missing));
+        Assert.Contains("levels/world1/level09.json is missing", missing);
+        Assert.Null(LevelScene.Pick(2, 4, (_, _) => LevelData.Parse("{ \"segments\": [ "), out var broken));
+        Assert.Contains("levels/world2/level04.json cannot be read", broken);
+        Assert.NotNull(LevelScene.Pick(2, 4, out var none));
+        Assert.Null(none);
     }
 
     [Theory]
