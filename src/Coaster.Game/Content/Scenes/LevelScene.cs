@@ -167,8 +167,17 @@ public static class LevelScene
         // Set pieces stand outside the track's circle, so no ride ever runs through one.
         var clear = new Vector2(max.X - min.X, max.Z - min.Z).Length() / 2 + 25f;
 
-        if (theme == 2) HellScenery(scenery, centre, clear);
-        else HeavenScenery(scenery, centre, clear);
+        // A level's seed turns the world's set pieces round the track, and its props add pieces of its own.
+        var setpieces = scenery;
+        if (built.Data.Scenery is { Seed: not 0 } own)
+        {
+            setpieces = new GameObject(world, "Setpieces", scenery.Transform);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, own.Seed * 0.9f);
+            setpieces.Transform.SetPositionAndRotation(centre - Vector3.Transform(centre, turn), turn);
+        }
+        if (theme == 2) HellScenery(setpieces, centre, clear);
+        else HeavenScenery(setpieces, centre, clear);
+        if (built.Data.Scenery is { } props) LevelProps.Build(scenery, centre, clear, props);
 
         // The ground last: most of it lies behind something already drawn.
         var ground = new GameObject(world, "Ground", scenery.Transform);

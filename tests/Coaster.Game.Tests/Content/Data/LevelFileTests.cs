@@ -61,6 +61,7 @@ public sealed class LevelFileTests
     [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "items": [ { "kind": "Longview", "at": 50 } ] }""", "Longview at 50 needs a camera post")]
     [InlineData("""{ "segments": [ { "type": "straight", "length": 300 } ], "finishAt": 290, "switches": [ { "name": "S", "at": 100, "length": 40, "wrong": [] } ] }""", "S needs a wrong route")]
     [InlineData("""{ "segments": [ { "type": "straight", "length": 300 } ], "finishAt": 290, "switches": [ { "name": "S", "at": 20, "length": 40, "wrong": [ { "type": "straight", "length": 9 } ] } ] }""", "S lies off the main line")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "scenery": { "props": [ "castles" ] } }""", "unknown scenery prop 'castles'")]
     public void Validation_names_what_is_wrong(string json, string expected)
     {
         Assert.Contains(expected, LevelData.Parse(json).Validate());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
@@ -61,6 +62,38 @@ public sealed class LevelSceneTests
         Assert.Equal(21, control.Totalleveltarget.Count);
         Assert.True(control.Totaltimervalues.Count >= 84);
         Assert.Equal(theme == 2 ? "Hell" : "Heaven", world.RenderSettings.Sky!.Name);
+    }
+
+    public static TheoryData<int, int> LevelsWithProps()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, n) in LevelCatalog.Available())
+            if (LevelCatalog.Load(w, n)!.Scenery is { Props.Count: > 0 }) data.Add(w, n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithProps))]
+    public void A_level_shows_the_set_pieces_its_scenery_asks_for_outside_the_track(int theme, int level)
+    {
+        var world = new World();
+        GameScenes.RegisterAll(world);
+        world.Scenes.LoadScene(LevelStart.Select(theme, level));
+        var data = LevelCatalog.Load(theme, level)!;
+        var scenery = world.Find("Scenery")!;
+        var track = world.Find("Level" + (level + (theme == 2 ? 21 : 0)))!.GetComponentsInChildren<TrackPath>().SelectMany(p => p.Samples).ToList();
+        var low = track.Aggregate(new Vector3(float.MaxValue), (m, t) => Vector3.Min(m, t.Position)) - new Vector3(3f);
+        var high = track.Aggregate(new Vector3(float.MinValue), (m, t) => Vector3.Max(m, t.Position)) + new Vector3(3f);
+        foreach (var prop in data.Scenery!.Props)
+        {
+            var name = char.ToUpperInvariant(prop[0]) + prop[1..];
+            var pieces = scenery.Transform.Children.Where(c => c.Name.StartsWith(name, StringComparison.Ordinal))
+                .SelectMany(c => c.GameObject.GetComponents<MeshRenderer>()).ToList();
+            Assert.NotEmpty(pieces);
+            // No set piece stands on the line: every vertex is clear of the track by a car's width at least.
+            foreach (var v in pieces.SelectMany(r => r.Mesh!.Vertices).Where(v => Vector3.Clamp(v, low, high) == v))
+                Assert.True(track.All(t => Vector3.DistanceSquared(t.Position, v) > 9f), $"{name} at {v} is on the track");
+        }
     }
 
     [Theory]
