@@ -53,13 +53,21 @@ internal static class CommandLine
         var seed = new Option<string>("--seed") { Description = "Seed of the game's random source (default 12345)" };
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the sound device" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A careful scripted driver works the lever in every level (demos, screenshots)" };
+        var checkLevels = new Option<string?>("--check-levels")
+        {
+            Description = "Check one level file, or every level when no file is given, print the measurements and exit (1 when a level fails)",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var details = new Option<bool>("--details") { Description = "With --check-levels: print every element of every level" };
+        var json = new Option<bool>("--json") { Description = "With --check-levels FILE: print the findings as one JSON line" };
 
         var root = new RootCommand("Coaster: a roller-coaster ride game")
         {
-            dataDir, size, fullscreen, windowed, scene, level, screenshot, at, script, frames, bench, seed, noAudio, autopilot,
+            dataDir, size, fullscreen, windowed, scene, level, screenshot, at, script, frames, bench, seed, noAudio, autopilot, checkLevels, details, json,
         };
         root.SetAction(parse =>
         {
+            if (parse.GetResult(checkLevels) != null) return LevelCheckCommand.Run(parse.GetValue(checkLevels), parse.GetValue(details), parse.GetValue(json));
             try
             {
                 var (w, h) = (1280, 720);

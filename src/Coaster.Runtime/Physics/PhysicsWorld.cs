@@ -577,6 +577,10 @@ public sealed partial class PhysicsWorld : IDisposable
             var t = body.Transform;
             if (t.Version == body.Version) continue;
             body.Version = t.Version;
+            // A transform touched without being moved (re-parented in place, set to where it already is) is no
+            // teleport: a train on the rails keeps its speed.
+            if (Vector3.DistanceSquared(body.J.Position.ToN(), t.Position) < 1e-6f
+                && MathF.Abs(Quaternion.Dot(body.J.Orientation.ToN(), t.Rotation)) > 0.999999f) continue;
             body.J.Position = t.Position.ToJ();
             body.J.Orientation = t.Rotation.ToJ();
             rb.Train?.OnCarTeleported(rb);

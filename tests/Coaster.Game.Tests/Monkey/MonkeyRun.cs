@@ -5,6 +5,8 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Monkey;
 

@@ -83,6 +83,33 @@ public class RailDrivingTests
         Assert.Equal(8f, train.CarBody(2).Velocity.Length(), 2);
     }
 
+    [Fact]
+    public void Cars_taken_out_of_their_containers_in_place_keep_the_train_at_speed_but_a_real_move_reseats_it_at_rest()
+    {
+        var w = Phys.NewWorld();
+        var piece = Rails.Straight(w, "Track", Vector3.Zero, 2000f);
+        var train = TestScene.Train(w, piece, 20f);
+        var pusher = w.Build(() => new Coaster.Runtime.Scenes.GameObject(w, "Lever").AddComponent<Pusher>());
+        pusher.Train = train;
+        pusher.Acceleration = 4f;
+        Phys.Steps(w, 150);
+        pusher.Acceleration = 0f;
+        var v = train.Speed;
+        Assert.True(v > 5f);
+
+        // What a save-point snapshot does: every car leaves its container, keeping its place in the world.
+        for (var i = 0; i < train.CarCount; i++) train.CarBody(i).Transform.SetParent(null, true);
+        Phys.Steps(w, 1);
+        Assert.True(train.IsOnRails);
+        Assert.Equal(v, train.Speed, 1);
+
+        var lead = train.CarBody(0).Transform;
+        lead.Position += lead.Forward * 5f;
+        Phys.Steps(w, 1);
+        Assert.True(train.IsOnRails);
+        Assert.Equal(0f, train.Speed, 2);
+    }
+
     [Theory]
     [InlineData(0.9f, false)]
     [InlineData(1.1f, true)]

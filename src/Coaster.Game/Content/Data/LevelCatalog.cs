@@ -39,6 +39,17 @@ public static class LevelCatalog
         }
     }
 
+    /// <summary>
+    /// Rides <paramref name="level"/> in place of the file of its world and number for the rest of the run: the
+    /// level check uses it on a file an author has not put into the content folder yet.
+    /// </summary>
+    public static void Use(LevelData level)
+    {
+        if (level.World is < 1 or > 2 || level.Number is < 1 or > LevelsPerWorld)
+            throw new ArgumentOutOfRangeException(nameof(level), "A level is numbered 1-21 in world 1 or 2.");
+        lock (Cache) Cache[(level.World, level.Number)] = level;
+    }
+
     /// <summary>Every level file there is, in world and number order.</summary>
     public static IEnumerable<(int World, int Number)> Available()
     {

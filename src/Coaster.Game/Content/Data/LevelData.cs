@@ -64,6 +64,19 @@ public sealed record SwitchData
     public float TurntriggerBefore { get; init; }
 }
 
+/// <summary>
+/// Optional scenery of a level of its own, on top of its world's look: a seed that rearranges the world's
+/// set pieces, and extra set pieces by name (see the level props builder for the names).
+/// </summary>
+public sealed record SceneryData
+{
+    public int Seed { get; init; }
+    public List<string> Props { get; init; } = new();
+
+    /// <summary>Set pieces a level may ask for: the first five suit Heaven, the others Hell.</summary>
+    public static readonly IReadOnlyList<string> PropNames = ["windmills", "lanterns", "arches", "spires", "balloons", "obelisks", "braziers", "crystals", "ribs", "chains"];
+}
+
 /// <summary>A level: its track, what is along it and how many rides it asks for.</summary>
 public sealed record LevelData
 {
@@ -94,6 +107,9 @@ public sealed record LevelData
 
     /// <summary>Waypoints of the opening flight in world coordinates; empty lets the builder circle the track.</summary>
     public List<float[]> Path1 { get; init; } = new();
+
+    /// <summary>Scenery of this level's own; absent keeps the world's plain look.</summary>
+    public SceneryData? Scenery { get; init; }
 
     /// <summary>Free text for designers: the danger this level teaches.</summary>
     public string Danger { get; init; } = "";
@@ -150,6 +166,8 @@ public sealed record LevelData
         foreach (var hazard in Hazards) hazard.Check(length, errors);
         foreach (var rival in Rivals) rival.Check(length, errors);
         if (Tutorial is < 0 or > 2) errors.Add("tutorial is 0, 1 (braking) or 2 (turning)");
+        foreach (var prop in Scenery?.Props ?? [])
+            if (!SceneryData.PropNames.Contains(prop)) errors.Add($"unknown scenery prop '{prop}'");
         var ordered = Switches.OrderBy(s => s.At).ToList();
         for (var i = 1; i < ordered.Count; i++)
             if (ordered[i].At - ordered[i].TriggerLength < ordered[i - 1].At + ordered[i - 1].Length)

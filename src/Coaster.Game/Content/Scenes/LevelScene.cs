@@ -53,15 +53,31 @@ public static class LevelScene
         scenes.Register(Theme2, w => Build(w, 2));
     }
 
-    /// <summary>The level of the world that the selection asks for, or the nearest one made below it.</summary>
-    public static (int Number, LevelData Data) Pick(int world, int requested)
+    /// <summary>
+    /// The level of the world that the selection asks for, or null with the reason when its file is missing or
+    /// unreadable (every level has a file; the tests guard that, so this is a broken install).
+    /// </summary>
+    public static LevelData? Pick(int world, int requested, out string? problem) => Pick(world, requested, LevelCatalog.Load, out problem);
+
+    internal static LevelData? Pick(int world, int requested, Func<int, int, LevelData?> load, out string? problem)
     {
-        var n = Math.Clamp(requested, 1, LevelCatalog.LevelsPerWorld);
-        for (var k = n; k >= 1; k--)
-            if (LevelCatalog.Load(world, k) is { } data) return (k, data);
-        for (var k = n + 1; k <= LevelCatalog.LevelsPerWorld; k++)
-            if (LevelCatalog.Load(world, k) is { } data) return (k, data);
-        throw new InvalidDataException($"World {world} has no level files.");
+        problem = null;
+        if (requested is < 1 or > LevelCatalog.LevelsPerWorld)
+        {
+            problem = $"there is no level {requested} (levels are 1-{LevelCatalog.LevelsPerWorld})";
+            return null;
+        }
+        try
+        {
+            var data = load(world, requested);
+            if (data == null) problem = $"its level file {LevelCatalog.RelativePath(world, requested)} is missing";
+            return data;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
+        {
+            problem = $"its level file {LevelCatalog.RelativePath(world, requested)} cannot be read: {e.Message}";
+            return null;
+        }
     }
 
     public static void Build(World world, int theme) => Build(world, theme, null);
@@ -75,22 +91,20 @@ public static class LevelScene
             StateObjects.Create(world);
             Atmosphere(world, look);
 
-            var (number, data) = level != null
-                ? (LevelSelectionScript.levelIndexNo, level)
-                : Pick(theme, LevelSelectionScript.levelIndexNo);
-            if (number != LevelSelectionScript.levelIndexNo)
+            var requested = LevelSelectionScript.levelIndexNo;
+            string? problem = null;
+            if ((level ?? Pick(theme, requested, out problem)) is not { } data)
             {
-                // A development aid for levels not made yet: the level counts as the one ridden, so its pay,
-                // unlock, ride target and level number are that track's, never those of a level with no track.
-                world.Services.Log.Info($"Level {LevelSelectionScript.levelIndexNo} of world {theme} is not made yet; riding level {number}");
-                LevelSelectionScript.levelIndexNo = number;
+                world.Services.Log.Info($"Error: level {requested} of world {theme} cannot be played: {problem}; back to level selection");
+                new GameObject(world, "Backtoselection").AddComponent<Backtoselection>();
+                return;
             }
 
             // Every level object of the world exists, stored switched off; the level switcher turns on the one
             // whose number was chosen. Only that one carries its track, which keeps the load short.
             var levels = new GameObject(world, "Enablelevel");
             var offset = theme == 2 ? LevelCatalog.LevelsPerWorld : 0;
-            var slot = Math.Clamp(number, 1, LevelCatalog.LevelsPerWorld);
+            var slot = Math.Clamp(requested, 1, LevelCatalog.LevelsPerWorld);
             BuiltLevel? built = null;
             for (var n = 1; n <= LevelCatalog.LevelsPerWorld; n++)
             {
@@ -157,8 +171,17 @@ public static class LevelScene
         // Set pieces stand outside the track's circle, so no ride ever runs through one.
         var clear = new Vector2(max.X - min.X, max.Z - min.Z).Length() / 2 + 25f;
 
-        if (theme == 2) HellScenery(scenery, centre, clear);
-        else HeavenScenery(scenery, centre, clear);
+        // A level's seed turns the world's set pieces round the track, and its props add pieces of its own.
+        var setpieces = scenery;
+        if (built.Data.Scenery is { Seed: not 0 } own)
+        {
+            setpieces = new GameObject(world, "Setpieces", scenery.Transform);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, own.Seed * 0.9f);
+            setpieces.Transform.SetPositionAndRotation(centre - Vector3.Transform(centre, turn), turn);
+        }
+        if (theme == 2) HellScenery(setpieces, centre, clear);
+        else HeavenScenery(setpieces, centre, clear);
+        if (built.Data.Scenery is { } props) LevelProps.Build(scenery, centre, clear, props);
 
         // The ground last: most of it lies behind something already drawn.
         var ground = new GameObject(world, "Ground", scenery.Transform);

@@ -22,6 +22,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>Throw switches when armed (a careful driver); false leaves every switch alone.</summary>
     public bool TakeSwitches = true;
 
+    /// <summary>A switch (by its trigger's name) this driver leaves alone even when it takes the others.</summary>
+    public string? LeaveAlone;
+
     public float Lever { get; private set; }
     public int SwitchesThrown { get; private set; }
 
@@ -44,7 +47,7 @@ public sealed class Autopilot : Behaviour
         else
             Controlsdrag.Dragvalue = Lever;
 
-        if (TakeSwitches && train.Triggerobj is { } trigger && trigger.GetComponent<Changetrack>() is { } change)
+        if (TakeSwitches && train.Triggerobj is { } trigger && trigger.Name != LeaveAlone && trigger.GetComponent<Changetrack>() is { } change)
         {
             if (change.Getdirection == Directiontype.Left) train.Turnleft();
             else train.Turnright();

@@ -13,11 +13,12 @@ public sealed class LevelFileTests
     }
 
     [Fact]
-    public void The_first_five_levels_of_heaven_and_the_first_of_hell_exist()
+    public void Every_level_of_both_worlds_has_its_file()
     {
         var available = LevelCatalog.Available().ToList();
-        for (var n = 1; n <= 5; n++) Assert.Contains((1, n), available);
-        Assert.Contains((2, 1), available);
+        for (var w = 1; w <= 2; w++)
+            for (var n = 1; n <= LevelCatalog.LevelsPerWorld; n++)
+                Assert.True(available.Contains((w, n)), $"{LevelCatalog.RelativePath(w, n)} is missing");
     }
 
     [Theory]
@@ -66,6 +67,7 @@ public sealed class LevelFileTests
     [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "rivals": [ { "kind": "AIengine", "from": 10, "triggerAt": 20 } ] }""", "AIengine from 10 needs a line of its own")]
     [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "rivals": [ { "kind": "AIengine2", "from": 10, "triggerAt": 20 } ] }""", "AIengine2 from 10 needs an end point")]
     [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "tutorial": 3 }""", "tutorial is 0, 1 (braking) or 2 (turning)")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "scenery": { "props": [ "castles" ] } }""", "unknown scenery prop 'castles'")]
     public void Validation_names_what_is_wrong(string json, string expected)
     {
         Assert.Contains(expected, LevelData.Parse(json).Validate());

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
@@ -10,8 +11,8 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Scenes;
-using Coaster.Game.Content.Tracks;
 using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Tracks;
 
 namespace Coaster.Game.Tests.Content.Scenes;
 
@@ -62,19 +63,68 @@ public sealed class LevelSceneTests
         Assert.Equal(theme == 2 ? "Hell" : "Heaven", world.RenderSettings.Sky!.Name);
     }
 
-    [Fact]
-    public void A_level_not_made_yet_rides_the_nearest_made_one_under_that_ones_number()
+    public static TheoryData<int, int> LevelsWithProps()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var (w, n) in LevelCatalog.Available())
+            if (LevelCatalog.Load(w, n)!.Scenery is { Props.Count: > 0 }) data.Add(w, n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsWithProps))]
+    public void A_level_shows_the_set_pieces_its_scenery_asks_for_outside_the_track(int theme, int level)
     {
         var last = LevelCatalog.Available().Where(l => l.World == 1).Max(l => l.Number);
         if (last == LevelCatalog.LevelsPerWorld) return; // every level is made
         var world = new World();
         GameScenes.RegisterAll(world);
-        world.Scenes.LoadScene(LevelStart.Select(1, last + 1));
-        // It counts (pays, unlocks, shows) as the level whose track it is.
-        Assert.Equal(last, LevelSelectionScript.levelIndexNo);
-        var ridden = world.Find("Level" + last);
-        Assert.NotNull(ridden);
-        Assert.NotEmpty(ridden.GetComponentsInChildren<TrackPath>());
+        world.Scenes.LoadScene(LevelStart.Select(theme, level));
+        var data = LevelCatalog.Load(theme, level)!;
+        var scenery = world.Find("Scenery")!;
+        var track = world.Find("Level" + (level + (theme == 2 ? 21 : 0)))!.GetComponentsInChildren<TrackPath>().SelectMany(p => p.Samples).ToList();
+        var low = track.Aggregate(new Vector3(float.MaxValue), (m, t) => Vector3.Min(m, t.Position)) - new Vector3(3f);
+        var high = track.Aggregate(new Vector3(float.MinValue), (m, t) => Vector3.Max(m, t.Position)) + new Vector3(3f);
+        foreach (var prop in data.Scenery!.Props)
+        {
+            var name = char.ToUpperInvariant(prop[0]) + prop[1..];
+            var pieces = scenery.Transform.Children.Where(c => c.Name.StartsWith(name, StringComparison.Ordinal))
+                .SelectMany(c => c.GameObject.GetComponents<MeshRenderer>()).ToList();
+            Assert.NotEmpty(pieces);
+            // No set piece stands on the line: every vertex is clear of the track by a car's width at least.
+            foreach (var v in pieces.SelectMany(r => r.Mesh!.Vertices).Where(v => Vector3.Clamp(v, low, high) == v))
+                Assert.True(track.All(t => Vector3.DistanceSquared(t.Position, v) > 9f), $"{name} at {v} is on the track");
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 22)]
+    [InlineData(2, 0)]
+    public void A_level_that_cannot_be_built_logs_an_error_and_goes_back_to_the_selection(int theme, int level)
+    {
+        var world = new World();
+        GameScenes.RegisterAll(world);
+        // As a damaged store or a bad caller could leave the selection.
+        LevelSelectionScript.themeNo = theme;
+        LevelSelectionScript.levelIndexNo = level;
+        world.Scenes.LoadScene("Theme" + theme);
+        new HeadlessHost(world).RunFrames(3);
+
+        var log = ((Coaster.Runtime.Services.MemoryLog)world.Services.Log).Lines;
+        Assert.Contains(log, l => l.StartsWith($"Error: level {level} of world {theme} cannot be played", StringComparison.Ordinal));
+        Assert.Equal(world.Scenes.IsRegistered(Backtoselection.LevelSelection) ? Backtoselection.LevelSelection : Backtoselection.Fallback,
+            world.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_missing_or_unreadable_level_file_is_named_in_the_reason()
+    {
+        Assert.Null(LevelScene.Pick(1, 9, (_, _) => null, out var missing));
+        Assert.Contains("levels/world1/level09.json is missing", missing);
+        Assert.Null(LevelScene.Pick(2, 4, (_, _) => LevelData.Parse("{ \"segments\": [ "), out var broken));
+        Assert.Contains("levels/world2/level04.json cannot be read", broken);
+        Assert.NotNull(LevelScene.Pick(2, 4, out var none));
+        Assert.Null(none);
     }
 
     [Theory]
