@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Coaster.Game.Session;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
