@@ -6,7 +6,6 @@ using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Shapes;
 
 namespace Coaster.Game.Content.Tracks;
 
@@ -401,7 +400,7 @@ public static class TrackBuilder
     {
         var go = Child(track, name);
         go.Layer = TrackLayer;
-        var frames = samples.Select(s => new Frame(s.Position, TrackGeometry.RightOf(s), TrackGeometry.UpOf(s))).ToList();
+        var frames = samples.Select(s => new PathFrame(s.Position, TrackGeometry.RightOf(s), TrackGeometry.UpOf(s))).ToList();
 
         // Two round rails with their tops on the rail line, and a thicker round spine under the middle.
         var rails = new MeshBuilder();
@@ -452,9 +451,9 @@ public static class TrackBuilder
     }
 
     /// <summary>The frames a swept mesh needs: a new ring once the path has turned by <paramref name="degrees"/> or run <paramref name="most"/> metres.</summary>
-    private static List<Frame> Decimate(List<Frame> frames, float most, float degrees)
+    private static List<PathFrame> Decimate(List<PathFrame> frames, float most, float degrees)
     {
-        var kept = new List<Frame> { frames[0] };
+        var kept = new List<PathFrame> { frames[0] };
         var cos = MathF.Cos(degrees * MathF.PI / 180f);
         for (var i = 1; i < frames.Count - 1; i++)
         {
@@ -468,9 +467,9 @@ public static class TrackBuilder
         return kept;
     }
 
-    private static void Strip(List<Vector3> verts, List<int> idx, List<Frame> frames, float shift, float depth)
+    private static void Strip(List<Vector3> verts, List<int> idx, List<PathFrame> frames, float shift, float depth)
     {
-        var points = new List<Frame>();
+        var points = new List<PathFrame>();
         for (var i = 0; i < frames.Count; i++)
         {
             if (shift == 0f || i == 0 || i == frames.Count - 1) points.Add(frames[i]);
@@ -478,7 +477,7 @@ public static class TrackBuilder
             {
                 var a = frames[i];
                 var b = frames[i + 1];
-                points.Add(new Frame(Vector3.Lerp(a.Position, b.Position, shift), Vector3.Lerp(a.Right, b.Right, shift), Vector3.Lerp(a.Up, b.Up, shift)));
+                points.Add(new PathFrame(Vector3.Lerp(a.Position, b.Position, shift), Vector3.Lerp(a.Right, b.Right, shift), Vector3.Lerp(a.Up, b.Up, shift)));
             }
         }
         var first = verts.Count;

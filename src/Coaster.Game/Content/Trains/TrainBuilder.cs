@@ -6,7 +6,6 @@ using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Shapes;
 using Coaster.Game.Content.Tracks;
 
 namespace Coaster.Game.Content.Trains;
