@@ -9,17 +9,8 @@ using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Content.Tracks;
 
-/// <summary>Colours of a world's track and station.</summary>
-public sealed record TrackLook(Color Rail, Color Spine, Color Tie, Color Support, Color Platform, Color Roof, Color Trigger)
-{
-    public static readonly TrackLook Heaven = new(
-        new Color(0.97f, 0.97f, 0.98f), new Color(0.95f, 0.72f, 0.22f), new Color(0.93f, 0.93f, 0.95f),
-        new Color(0.96f, 0.96f, 0.97f), new Color(0.88f, 0.86f, 0.84f), new Color(0.98f, 0.78f, 0.28f), new Color(0.4f, 0.8f, 1f, 0.35f));
-
-    public static readonly TrackLook Hell = new(
-        new Color(0.72f, 0.12f, 0.08f), new Color(0.3f, 0.29f, 0.32f), new Color(0.22f, 0.2f, 0.21f),
-        new Color(0.3f, 0.28f, 0.3f), new Color(0.26f, 0.2f, 0.19f), new Color(0.55f, 0.1f, 0.06f), new Color(1f, 0.4f, 0.1f, 0.35f));
-}
+/// <summary>Colours of a world's track and station (from the world's file, see <see cref="Data.WorldLook"/>).</summary>
+public sealed record TrackLook(Color Rail, Color Spine, Color Tie, Color Support, Color Platform, Color Roof, Color Trigger);
 
 /// <summary>One stretch of rail the builder made: its object and the frames of its centre line (rail tops).</summary>
 public sealed record BuiltPiece(GameObject Object, IReadOnlyList<TrackSample> Samples, bool ClosedEnd);
