@@ -27,12 +27,6 @@ public static class LevelScene
     public const string Theme1 = "Theme1";
     public const string Theme2 = "Theme2";
 
-    public static void Register(SceneManager scenes)
-    {
-        scenes.Register(Theme1, w => Build(w, 1));
-        scenes.Register(Theme2, w => Build(w, 2));
-    }
-
     /// <summary>The level of the world that the selection asks for, or the nearest one made below it.</summary>
     public static (int Number, LevelData Data) Pick(int world, int requested)
     {

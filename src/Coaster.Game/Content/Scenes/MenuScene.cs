@@ -15,12 +15,6 @@ namespace Coaster.Game.Content.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public static void Register(World world)
-    {
-        world.Scenes.Register("Menu", Build);
-        world.Scenes.Register("ShipSelection", Build);
-    }
-
     private static readonly Color SkyTop = Color.FromHex("#3D7BFF");
     private static readonly Color SkyBottom = Color.FromHex("#9FD4FF");
 
