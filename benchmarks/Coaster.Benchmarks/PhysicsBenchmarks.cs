@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.Runtime.Physics.TestTracks;
+using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Benchmarks;
@@ -24,8 +24,8 @@ public class PhysicsBenchmarks
         TestScene.Ground(w, 0f);
         const float r = 100f;
         // Two half circles make a closed loop 8 units above the ground.
-        var a = TestScene.Piece(w, "LoopA", new TrackBuilder(new Vector3(0, 8, 0)).Turn(r, 180f).Build(), colliders: false);
-        TestScene.Piece(w, "LoopB", new TrackBuilder(a.EndPosition, 180f).Turn(r, 180f).Build(), colliders: false);
+        var a = TestScene.Piece(w, "LoopA", new TestTrackBuilder(new Vector3(0, 8, 0)).Turn(r, 180f).Build(), colliders: false);
+        TestScene.Piece(w, "LoopB", new TestTrackBuilder(a.EndPosition, 180f).Turn(r, 180f).Build(), colliders: false);
         var center = new Vector3(r, 8, 0);
         for (var i = 0; i < 400; i++)
         {

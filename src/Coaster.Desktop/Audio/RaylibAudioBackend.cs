@@ -33,34 +33,41 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> _music = new();
 
-    private RaylibAudioBackend(bool ready) => Ready = ready;
+    private RaylibAudioBackend(bool ready, Func<string, SynthVoice?>? voiceOf)
+    {
+        Ready = ready;
+        _voiceOf = voiceOf;
+    }
+
+    private readonly Func<string, SynthVoice?>? _voiceOf;
 
     /// <summary>False when there is no sound device: the game runs silently.</summary>
     public bool Ready { get; }
 
-    public static RaylibAudioBackend Open(Action<string> log, bool enabled = true)
+    /// <param name="voiceOf">The synthesised voice of a clip that comes without samples, by the clip's name.</param>
+    public static RaylibAudioBackend Open(Action<string> log, bool enabled = true, Func<string, SynthVoice?>? voiceOf = null)
     {
         if (!enabled)
         {
             log("Audio: disabled, running silently");
-            return new RaylibAudioBackend(false);
+            return new RaylibAudioBackend(false, voiceOf);
         }
         Raylib.InitAudioDevice();
         var ready = Raylib.IsAudioDeviceReady();
         if (!ready) log("Audio: no sound device, running silently");
-        return new RaylibAudioBackend(ready);
+        return new RaylibAudioBackend(ready, voiceOf);
     }
 
     /// <summary>A backend that never touches the device (tests, --no-audio).</summary>
-    public static RaylibAudioBackend Silent() => new(false);
+    public static RaylibAudioBackend Silent() => new(false, null);
 
     public int LoadedClips => _clips.Count;
 
     public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume)
     {
         if (!Ready) return;
-        // The game names most of its sounds without samples; the synthesiser gives them a voice here.
-        if (clip.Samples == null || clip.Samples.Length == 0) clip = ClipSynth.ForName(clip.Name) ?? clip;
+        // The game makes most of its clips without samples; the voice it names for each is synthesised here.
+        if ((clip.Samples == null || clip.Samples.Length == 0) && _voiceOf?.Invoke(clip.Name) is { } synth) clip = ClipSynth.Of(synth);
         if (clip.Samples == null || clip.Samples.Length == 0) return;
         var data = Load(clip);
         if (!Raylib.IsSoundValid(data.Sound)) return;

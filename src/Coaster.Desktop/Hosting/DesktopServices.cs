@@ -7,8 +7,8 @@ namespace Coaster.Desktop.Hosting;
 /// <summary>The one place the window's services are wired: what the game reaches outside the simulation.</summary>
 internal static class DesktopServices
 {
-    /// <summary>The game's data shipped beside the executable.</summary>
-    public static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>The game's data shipped beside the executable (found the one way the game finds it).</summary>
+    public static string ContentDir => Coaster.Game.Content.Data.ContentPaths.Root;
 
     public static GameServices Create(DesktopOptions options, ILog log, IAudioBackend audio)
     {

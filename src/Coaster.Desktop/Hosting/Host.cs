@@ -74,7 +74,7 @@ internal static class Host
         Raylib.SetWindowMinSize(320, 240);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var audio = RaylibAudioBackend.Open(log.Info, !options.NoAudio);
+        var audio = RaylibAudioBackend.Open(log.Info, !options.NoAudio, Coaster.Game.State.SoundBank.VoiceOf);
         releases.Add("audio", audio.Dispose);
         var services = DesktopServices.Create(options, log, audio);
         releases.Add("services", () => DesktopServices.Close(services));

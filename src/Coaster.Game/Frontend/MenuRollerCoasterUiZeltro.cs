@@ -1,3 +1,4 @@
+using Coaster.Game.Session;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -98,7 +99,7 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
 
     protected override void Update()
     {
-        if (World.Input.GetActionDown(Coaster.Runtime.Input.ControlActions.Back)) Back();
+        if (World.Input.GetActionDown(Coaster.Game.Session.ControlActions.Back)) Back();
     }
 
     protected override void OnDestroy()

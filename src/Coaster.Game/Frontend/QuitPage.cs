@@ -53,7 +53,7 @@ public sealed class QuitPage : Behaviour
     {
         if (obj != this) return;
         // The screens without a back action of their own: back opens and closes this page.
-        if (World.Input.GetActionDown(Coaster.Runtime.Input.ControlActions.Back) &&
+        if (World.Input.GetActionDown(Coaster.Game.Session.ControlActions.Back) &&
             World.Scenes.ActiveSceneName is "SplashScreen" or "Loading")
         {
             if (IsShown) HideQuitPage();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Coaster.Game.Content.Data;
 using Coaster.Runtime.Services;
 
 namespace Coaster.Game.Localisation;
@@ -37,13 +38,13 @@ public sealed class TextTable
 
     /// <summary>
     /// The table the game's components read: loaded once from the content folder found next to the
-    /// program (see <see cref="FindContentRoot"/>), unless <see cref="UseShared"/> set another.
+    /// program (see <see cref="ContentPaths"/>), unless <see cref="UseShared"/> set another.
     /// </summary>
     public static TextTable Shared(ILog log)
     {
         lock (SharedLock)
         {
-            return _shared ??= Load(Path.Combine(FindContentRoot(), "texts"), log);
+            return _shared ??= Load(ContentPaths.PathOf("texts"), log);
         }
     }
 
@@ -56,31 +57,10 @@ public sealed class TextTable
     /// <summary>Loads the shared table from an explicit content folder (one given on the command line).</summary>
     public static TextTable UseContent(string contentRoot, ILog log)
     {
-        var table = Load(Path.Combine(FindContentRoot(contentRoot), "texts"), log);
+        ContentPaths.Root = contentRoot;
+        var table = Load(ContentPaths.PathOf("texts"), log);
         UseShared(table);
         return table;
-    }
-
-    /// <summary>
-    /// The content folder: <paramref name="explicitRoot"/> when given (it must hold <c>texts</c>),
-    /// else the nearest folder named <c>content</c> holding <c>texts</c> at or above the program's own
-    /// folder. The desktop build copies content next to the program; tests find the repository's.
-    /// </summary>
-    public static string FindContentRoot(string? explicitRoot = null, string? startFolder = null)
-    {
-        if (explicitRoot != null)
-        {
-            var full = Path.GetFullPath(explicitRoot);
-            if (Directory.Exists(Path.Combine(full, "texts"))) return full;
-            throw new DirectoryNotFoundException($"No texts folder in the content folder '{full}'.");
-        }
-        var start = startFolder ?? AppContext.BaseDirectory;
-        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "texts"))) return candidate;
-        }
-        throw new DirectoryNotFoundException($"No content/texts folder at or above '{start}'.");
     }
 
     /// <summary>

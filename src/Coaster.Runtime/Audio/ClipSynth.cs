@@ -1,7 +1,23 @@
 namespace Coaster.Runtime.Audio;
 
+/// <summary>The kinds of sound the synthesiser can make; a game picks one for each of its clips.</summary>
+public enum SynthVoice
+{
+    Click,
+    Coin,
+    Chime,
+    JingleComplete,
+    JingleFail,
+    BrakeSqueal,
+    Wind,
+    Rumble,
+    Crash,
+    MusicLight,
+    MusicDark,
+}
+
 /// <summary>
-/// The game's sounds, made from formulas at start-up so nothing binary ships. Every clip is mono at
+/// Sounds made from formulas at start-up so nothing binary ships. Every clip is mono at
 /// <see cref="SampleRate"/>; the noise comes from a fixed-seed generator, so the same call always gives
 /// the same samples. Loops (wind, rumble, music) are cross-faded at their ends to repeat without a click.
 /// </summary>
@@ -9,39 +25,33 @@ public static class ClipSynth
 {
     public const int SampleRate = 22050;
 
-    /// <summary>
-    /// A synthesised voice for a clip the game made by name only (the game's clips carry names such as
-    /// "BUTTON", "CHUNG", "Enginerun", "Brake1", "Windlift", "Crash", "Heavenmusic"), or null when no
-    /// sound fits the name. Results are cached, so each name is synthesised once.
-    /// </summary>
-    public static AudioClip? ForName(string name)
+    /// <summary>The voice's clip, synthesised once and then shared.</summary>
+    public static AudioClip Of(SynthVoice voice)
     {
-        lock (ByName)
+        lock (Made)
         {
-            if (ByName.TryGetValue(name, out var cached)) return cached;
-            var made = Synthesise(name.ToUpperInvariant());
-            ByName[name] = made;
+            if (Made.TryGetValue(voice, out var cached)) return cached;
+            var made = voice switch
+            {
+                SynthVoice.Click => Click(),
+                SynthVoice.Coin => Coin(),
+                SynthVoice.Chime => Chime(),
+                SynthVoice.JingleComplete => JingleComplete(),
+                SynthVoice.JingleFail => JingleFail(),
+                SynthVoice.BrakeSqueal => BrakeSqueal(),
+                SynthVoice.Wind => Wind(),
+                SynthVoice.Rumble => Rumble(),
+                SynthVoice.Crash => Crash(),
+                SynthVoice.MusicLight => MusicLoop(0),
+                SynthVoice.MusicDark => MusicLoop(1),
+                _ => throw new ArgumentOutOfRangeException(nameof(voice), voice, "No such voice."),
+            };
+            Made[voice] = made;
             return made;
         }
     }
 
-    private static readonly Dictionary<string, AudioClip?> ByName = new(StringComparer.Ordinal);
-
-    private static AudioClip? Synthesise(string n)
-    {
-        if (n.Contains("MUSIC", StringComparison.Ordinal) || n is "BG" or "INGAMEBG" or "PLAYBG")
-            return MusicLoop(n.Contains("HELL", StringComparison.Ordinal) ? 1 : 0);
-        if (n.Contains("CHUNG", StringComparison.Ordinal) || n.Contains("COIN", StringComparison.Ordinal) || n == "COLLECTIBLE") return Coin();
-        if (n is "BUTTON" or "POPUP" or "INGAMEPOPUP" or "BEEPSOUND" or "GEARSHIFT" or "DASH") return Click();
-        if (n is "BUY" or "NEC" or "NOTIFICATION" or "TRANSITION" or "HORN" or "BUGAL") return Chime();
-        if (n is "LCSOUND" or "CLAP" or "FIREWORK") return JingleComplete();
-        if (n is "LFSOUND" or "LEVELFAIL") return JingleFail();
-        if (n.Contains("BRAKE", StringComparison.Ordinal)) return BrakeSqueal();
-        if (n.Contains("WIND", StringComparison.Ordinal) || n.Contains("AIR", StringComparison.Ordinal) || n == "SEASOUNDEFFECT") return Wind();
-        if (n.Contains("ENGINE", StringComparison.Ordinal) || n.Contains("RUN", StringComparison.Ordinal) || n == "WHEELROTATE" || n == "PASSBY") return Rumble();
-        if (n.Contains("CRASH", StringComparison.Ordinal) || n.Contains("FALL", StringComparison.Ordinal) || n.Contains("SCREAM", StringComparison.Ordinal)) return Crash();
-        return null;
-    }
+    private static readonly Dictionary<SynthVoice, AudioClip> Made = new();
 
     /// <summary>A short UI click.</summary>
     public static AudioClip Click()
@@ -57,7 +67,7 @@ public static class ClipSynth
         return Make("Click", s, 0.5f);
     }
 
-    /// <summary>The coin "CHUNG": a struck metallic chord with a quick thump.</summary>
+    /// <summary>A coin: a struck metallic chord with a quick thump.</summary>
     public static AudioClip Coin()
     {
         var s = Alloc(0.6f);

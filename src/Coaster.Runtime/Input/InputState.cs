@@ -50,14 +50,6 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => _pressed.Contains(key);
     public bool GetKeyUp(Key key) => _released.Contains(key);
 
-    /// <summary>Keyboard extras: which key drives which named control.</summary>
-    public ControlBindings Controls { get; } = ControlBindings.CreateDefault();
-
-    /// <summary>A named control (see <see cref="ControlActions"/>) is held this frame.</summary>
-    public bool GetAction(string action) => Controls.IsHeld(this, action);
-    public bool GetActionDown(string action) => Controls.WasPressed(this, action);
-    public bool GetActionUp(string action) => Controls.WasReleased(this, action);
-
     /// <summary>Pointer axes as the old engines reported them: movement in pixels scaled to about one unit per 10 px.</summary>
     public float GetAxis(string name) => name switch
     {

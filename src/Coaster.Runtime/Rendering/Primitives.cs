@@ -2,11 +2,8 @@ using System.Numerics;
 
 namespace Coaster.Runtime.Rendering;
 
-/// <summary>A point on a path with its sideways and upward axes (rails are extruded along a list of these).</summary>
-public readonly record struct PathFrame(Vector3 Position, Vector3 Right, Vector3 Up);
-
 /// <summary>
-/// Mesh builders for generated content. Every triangle is wound so that the cross product of its first
+/// Ready-made meshes, built with <see cref="MeshBuilder"/>. Every triangle is wound so that the cross product of its first
 /// two edges points out of the surface (clockwise seen from outside in the game's left-handed space).
 /// </summary>
 public static class Primitives
@@ -14,7 +11,7 @@ public static class Primitives
     /// <summary>An axis-aligned box centred on the origin.</summary>
     public static Mesh Box(Vector3 size, Color? color = null, string name = "Box")
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         var h = size / 2f;
         Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in axes)
@@ -25,7 +22,7 @@ public static class Primitives
             var c = n * h;
             var du = u * h;
             var dv = v * h;
-            b.Quad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, n, new Vector2(0, 0), new Vector2(1, 1));
+            FaceQuad(b, c - du - dv, c + du - dv, c + du + dv, c - du + dv, n, new Vector2(0, 0), new Vector2(1, 1));
         }
         return b.Build(name, color);
     }
@@ -33,14 +30,14 @@ public static class Primitives
     /// <summary>A flat rectangle in the XZ plane facing +Y, centred on the origin.</summary>
     public static Mesh Plane(float width, float depth, int subdivisions = 1, Color? color = null, string name = "Plane")
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         var n = Math.Max(1, subdivisions);
         for (var i = 0; i < n; i++)
             for (var j = 0; j < n; j++)
             {
                 float x0 = -width / 2 + width * i / n, x1 = -width / 2 + width * (i + 1) / n;
                 float z0 = -depth / 2 + depth * j / n, z1 = -depth / 2 + depth * (j + 1) / n;
-                b.Quad(new Vector3(x0, 0, z0), new Vector3(x1, 0, z0), new Vector3(x1, 0, z1), new Vector3(x0, 0, z1), Vector3.UnitY,
+                FaceQuad(b, new Vector3(x0, 0, z0), new Vector3(x1, 0, z0), new Vector3(x1, 0, z1), new Vector3(x0, 0, z1), Vector3.UnitY,
                     new Vector2((float)i / n, (float)j / n), new Vector2((float)(i + 1) / n, (float)(j + 1) / n));
             }
         return b.Build(name, color);
@@ -49,7 +46,7 @@ public static class Primitives
     /// <summary>A UV sphere centred on the origin.</summary>
     public static Mesh Sphere(float radius, int segments = 24, int rings = 12, Color? color = null, string name = "Sphere")
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
         for (var r = 0; r <= rings; r++)
@@ -76,7 +73,7 @@ public static class Primitives
     /// <summary>A cylinder along Y, centred on the origin, with caps.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 16, Color? color = null, string name = "Cylinder")
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         segments = Math.Max(3, segments);
         var hy = height / 2f;
         for (var s = 0; s < segments; s++)
@@ -84,10 +81,10 @@ public static class Primitives
             float t0 = 2 * MathF.PI * s / segments, t1 = 2 * MathF.PI * (s + 1) / segments;
             var n0 = new Vector3(MathF.Cos(t0), 0, MathF.Sin(t0));
             var n1 = new Vector3(MathF.Cos(t1), 0, MathF.Sin(t1));
-            b.QuadSmooth(n0 * radius - new Vector3(0, hy, 0), n1 * radius - new Vector3(0, hy, 0), n1 * radius + new Vector3(0, hy, 0), n0 * radius + new Vector3(0, hy, 0),
+            SmoothQuad(b, n0 * radius - new Vector3(0, hy, 0), n1 * radius - new Vector3(0, hy, 0), n1 * radius + new Vector3(0, hy, 0), n0 * radius + new Vector3(0, hy, 0),
                 n0, n1, n1, n0, (float)s / segments, (float)(s + 1) / segments);
-            b.Tri(new Vector3(0, hy, 0), n0 * radius + new Vector3(0, hy, 0), n1 * radius + new Vector3(0, hy, 0), Vector3.UnitY);
-            b.Tri(new Vector3(0, -hy, 0), n0 * radius - new Vector3(0, hy, 0), n1 * radius - new Vector3(0, hy, 0), -Vector3.UnitY);
+            FaceTri(b, new Vector3(0, hy, 0), n0 * radius + new Vector3(0, hy, 0), n1 * radius + new Vector3(0, hy, 0), Vector3.UnitY);
+            FaceTri(b, new Vector3(0, -hy, 0), n0 * radius - new Vector3(0, hy, 0), n1 * radius - new Vector3(0, hy, 0), -Vector3.UnitY);
         }
         return b.Build(name, color);
     }
@@ -95,7 +92,7 @@ public static class Primitives
     /// <summary>A capsule along Y, centred on the origin; <paramref name="height"/> includes both hemispheres.</summary>
     public static Mesh Capsule(float radius, float height, int segments = 16, int capRings = 6, Color? color = null, string name = "Capsule")
     {
-        var b = new Builder();
+        var b = new MeshBuilder();
         segments = Math.Max(3, segments);
         capRings = Math.Max(1, capRings);
         var half = MathF.Max(0f, height / 2f - radius);
@@ -133,7 +130,7 @@ public static class Primitives
     {
         if (profile.Count < 3) throw new ArgumentException("A profile needs at least three points.", nameof(profile));
         if (frames.Count < 2) throw new ArgumentException("An extrusion needs at least two frames.", nameof(frames));
-        var b = new Builder();
+        var b = new MeshBuilder();
         // Outward side of each edge depends on the profile's winding.
         var area = 0f;
         for (var i = 0; i < profile.Count; i++)
@@ -164,7 +161,7 @@ public static class Primitives
                 var b1 = At(fb, p1);
                 var na = Vector3.Normalize(fa.Right * n2.X + fa.Up * n2.Y);
                 var nb = Vector3.Normalize(fb.Right * n2.X + fb.Up * n2.Y);
-                b.QuadSmooth(a0, a1, b1, b0, na, na, nb, nb, lengths[f], lengths[f + 1]);
+                SmoothQuad(b, a0, a1, b1, b0, na, na, nb, nb, lengths[f], lengths[f + 1]);
             }
         }
         if (!closedLoop)
@@ -177,13 +174,13 @@ public static class Primitives
         static Vector3 At(PathFrame f, Vector2 p) => f.Position + f.Right * p.X + f.Up * p.Y;
         static Vector3 Forward(PathFrame f) => Vector3.Normalize(Vector3.Cross(f.Right, f.Up));
 
-        static void Cap(Builder b, IReadOnlyList<Vector2> profile, PathFrame f, Vector3 n)
+        static void Cap(MeshBuilder b, IReadOnlyList<Vector2> profile, PathFrame f, Vector3 n)
         {
             var c = Vector2.Zero;
             foreach (var p in profile) c += p;
             c /= profile.Count;
             for (var i = 0; i < profile.Count; i++)
-                b.Tri(At(f, c), At(f, profile[i]), At(f, profile[(i + 1) % profile.Count]), n);
+                FaceTri(b, At(f, c), At(f, profile[i]), At(f, profile[(i + 1) % profile.Count]), n);
         }
     }
 
@@ -217,68 +214,32 @@ public static class Primitives
         return new Mesh(name, verts.ToArray(), normals.ToArray(), uvs.ToArray(), indices.ToArray(), colors.ToArray());
     }
 
-    private sealed class Builder
+    // Faces with the texture laid across them; triangles turn to face along their vertices' normals.
+    private static void FaceTri(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Vector3 n)
     {
-        private readonly List<Vector3> _v = new();
-        private readonly List<Vector3> _n = new();
-        private readonly List<Vector2> _uv = new();
-        private readonly List<int> _i = new();
+        var ia = b.Vertex(a, n, new Vector2(0.5f, 0.5f));
+        var ib = b.Vertex(c1, n, new Vector2(0, 0));
+        var ic = b.Vertex(c2, n, new Vector2(1, 0));
+        b.Triangle(ia, ib, ic);
+    }
 
-        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            _v.Add(p);
-            _n.Add(n);
-            _uv.Add(uv);
-            return _v.Count - 1;
-        }
+    private static void FaceQuad(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Vector3 d, Vector3 n, Vector2 uv0, Vector2 uv1)
+    {
+        var ia = b.Vertex(a, n, uv0);
+        var ib = b.Vertex(c1, n, new Vector2(uv1.X, uv0.Y));
+        var ic = b.Vertex(c2, n, uv1);
+        var id = b.Vertex(d, n, new Vector2(uv0.X, uv1.Y));
+        b.Triangle(ia, ib, ic);
+        b.Triangle(ia, ic, id);
+    }
 
-        /// <summary>Adds a triangle of existing vertices, turned so that it faces along its vertices' normals.</summary>
-        public void Triangle(int a, int b, int c)
-        {
-            var face = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
-            if (Vector3.Dot(face, _n[a] + _n[b] + _n[c]) < 0) (b, c) = (c, b);
-            _i.Add(a);
-            _i.Add(b);
-            _i.Add(c);
-        }
-
-        public void Tri(Vector3 a, Vector3 b, Vector3 c, Vector3 n)
-        {
-            var ia = Vertex(a, n, new Vector2(0.5f, 0.5f));
-            var ib = Vertex(b, n, new Vector2(0, 0));
-            var ic = Vertex(c, n, new Vector2(1, 0));
-            Triangle(ia, ib, ic);
-        }
-
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Vector2 uv0, Vector2 uv1)
-        {
-            var ia = Vertex(a, n, uv0);
-            var ib = Vertex(b, n, new Vector2(uv1.X, uv0.Y));
-            var ic = Vertex(c, n, uv1);
-            var id = Vertex(d, n, new Vector2(uv0.X, uv1.Y));
-            Triangle(ia, ib, ic);
-            Triangle(ia, ic, id);
-        }
-
-        public void QuadSmooth(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 na, Vector3 nb, Vector3 nc, Vector3 nd, float v0, float v1)
-        {
-            var ia = Vertex(a, na, new Vector2(0, v0));
-            var ib = Vertex(b, nb, new Vector2(1, v0));
-            var ic = Vertex(c, nc, new Vector2(1, v1));
-            var id = Vertex(d, nd, new Vector2(0, v1));
-            Triangle(ia, ib, ic);
-            Triangle(ia, ic, id);
-        }
-
-        public Mesh Build(string name, Color? color)
-        {
-            Color[]? colors = null;
-            if (color is { } c)
-            {
-                colors = new Color[_v.Count];
-                Array.Fill(colors, c);
-            }
-            return new Mesh(name, _v.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), colors);
-        }
+    private static void SmoothQuad(MeshBuilder b, Vector3 a, Vector3 c1, Vector3 c2, Vector3 d, Vector3 na, Vector3 nb, Vector3 nc, Vector3 nd, float v0, float v1)
+    {
+        var ia = b.Vertex(a, na, new Vector2(0, v0));
+        var ib = b.Vertex(c1, nb, new Vector2(1, v0));
+        var ic = b.Vertex(c2, nc, new Vector2(1, v1));
+        var id = b.Vertex(d, nd, new Vector2(0, v1));
+        b.Triangle(ia, ib, ic);
+        b.Triangle(ia, ic, id);
     }
 }

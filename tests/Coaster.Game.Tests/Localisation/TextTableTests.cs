@@ -1,3 +1,4 @@
+using Coaster.Game.Content.Data;
 using Coaster.Game.Localisation;
 using Coaster.Runtime.Services;
 
@@ -5,7 +6,7 @@ namespace Coaster.Game.Tests.Localisation;
 
 public sealed class TextTableTests : IDisposable
 {
-    private static readonly string TextsFolder = Path.Combine(TextTable.FindContentRoot(), "texts");
+    private static readonly string TextsFolder = ContentPaths.PathOf("texts");
     private readonly List<string> _temps = new();
 
     public void Dispose()
@@ -149,10 +150,11 @@ public sealed class TextTableTests : IDisposable
         Directory.CreateDirectory(Path.Combine(content, "texts"));
         var deep = Directory.CreateDirectory(Path.Combine(root, "bin", "Debug", "net10.0")).FullName;
 
-        Assert.Equal(content, TextTable.FindContentRoot(startFolder: deep));
-        Assert.Equal(content, TextTable.FindContentRoot(explicitRoot: content));
-        Assert.Throws<DirectoryNotFoundException>(() => TextTable.FindContentRoot(explicitRoot: root));
-        Assert.True(File.Exists(Path.Combine(TextTable.FindContentRoot(), "texts", "en.json")));
+        Assert.Equal(content, ContentPaths.Find(deep));
+        Assert.Equal(content, ContentPaths.Checked(content));
+        Assert.Throws<DirectoryNotFoundException>(() => ContentPaths.Checked(root));
+        Assert.True(File.Exists(ContentPaths.PathOf(Path.Combine("texts", "en.json"))));
+        Assert.True(File.Exists(ContentPaths.PathOf("trains.json")));
     }
 
     private string NewTemp()

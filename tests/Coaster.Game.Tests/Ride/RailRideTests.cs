@@ -3,7 +3,7 @@ using Coaster.Game.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.Runtime.Physics.TestTracks;
+using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Tests.Ride;
@@ -27,7 +27,7 @@ public sealed class RailRideTests
         _world.Physics.IgnoreLayerCollision(8, 9);
         _world.Physics.IgnoreLayerCollision(11, 9);
         TestScene.Ground(_world, y: -20f);
-        var piece = TestScene.Piece(_world, "Straight", new TrackBuilder(Vector3.Zero).Straight(600f).Build());
+        var piece = TestScene.Piece(_world, "Straight", new TestTrackBuilder(Vector3.Zero).Straight(600f).Build());
         _rails = TestScene.Train(_world, piece, distance: 20f, cars: 3, mass: 200f);
         var root = _rails.GameObject;
         _train = _world.Build(() =>

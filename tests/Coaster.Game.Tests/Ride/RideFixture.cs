@@ -1,6 +1,5 @@
 using System.Numerics;
 using Coaster.Game.Cameras;
-using Coaster.Game.Classic;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;

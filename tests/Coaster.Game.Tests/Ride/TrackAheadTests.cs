@@ -3,7 +3,7 @@ using Coaster.Game.Content;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.Runtime.Physics.TestTracks;
+using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Tracks;
 using Coaster.Game.Content.Data;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
 using Coaster.Game.Ride;
@@ -9,7 +8,6 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Ui;
-using Coaster.Game.Content.Scenes;
 using Coaster.Game.Content.Tools;
 
 namespace Coaster.Game.Tests.LevelEnd;

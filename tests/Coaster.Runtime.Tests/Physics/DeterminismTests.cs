@@ -1,6 +1,6 @@
 using System.Numerics;
 using Coaster.Runtime.Physics;
-using Coaster.Runtime.Physics.TestTracks;
+using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Runtime.Tests.Physics;
@@ -11,7 +11,7 @@ public class DeterminismTests
     {
         var w = Phys.NewWorld();
         TestScene.Ground(w, -10f);
-        var track = TestScene.Piece(w, "Track", new TrackBuilder(new Vector3(0, 20, 0), 0f, -20f)
+        var track = TestScene.Piece(w, "Track", new TestTrackBuilder(new Vector3(0, 20, 0), 0f, -20f)
             .Straight(40f).Vertical(30f, 40f).Straight(20f).Turn(12f, 90f, 20f).Straight(60f).Build());
         var train = TestScene.Train(w, track, 25f);
         var pusher = w.Build(() => new GameObject(w, "Lever").AddComponent<Pusher>());

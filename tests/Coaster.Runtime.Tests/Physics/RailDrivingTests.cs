@@ -1,7 +1,7 @@
 using System.Numerics;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.Runtime.Physics.TestTracks;
+using Coaster.TestSupport;
 
 namespace Coaster.Runtime.Tests.Physics;
 
@@ -118,7 +118,7 @@ public class RailDrivingTests
         var w = Phys.NewWorld();
         const float h = 8f;
         // Flat, up at 20 degrees to a plateau h higher.
-        var b = new TrackBuilder(Vector3.Zero).Straight(60f).Vertical(15f, 20f);
+        var b = new TestTrackBuilder(Vector3.Zero).Straight(60f).Vertical(15f, 20f);
         var rise = h - 2f * 15f * (1f - MathF.Cos(20f * MathF.PI / 180f));
         b.Straight(rise / MathF.Sin(20f * MathF.PI / 180f)).Vertical(15f, -20f).Straight(80f);
         var piece = TestScene.Piece(w, "Hill", b.Build());
@@ -153,7 +153,7 @@ public class RailDrivingTests
     public void Without_a_push_a_train_speeds_up_downhill()
     {
         var w = Phys.NewWorld();
-        var b = new TrackBuilder(new Vector3(0, 40, 0)).Straight(10f).Vertical(20f, -30f).Straight(40f).Vertical(20f, 30f).Straight(300f);
+        var b = new TestTrackBuilder(new Vector3(0, 40, 0)).Straight(10f).Vertical(20f, -30f).Straight(40f).Vertical(20f, 30f).Straight(300f);
         var piece = TestScene.Piece(w, "Drop", b.Build());
         var train = TestScene.Train(w, piece, 20f, cars: 3);
         Phys.Steps(w, 1);
@@ -174,7 +174,7 @@ public class RailDrivingTests
     public void Energy_is_kept_within_one_percent_over_thirty_seconds_on_a_frictionless_valley()
     {
         var w = Phys.NewWorld();
-        var b = new TrackBuilder(new Vector3(0, 40, 0), 0f, -30f).Straight(60f).Vertical(40f, 60f).Straight(60f);
+        var b = new TestTrackBuilder(new Vector3(0, 40, 0), 0f, -30f).Straight(60f).Vertical(40f, 60f).Straight(60f);
         var piece = TestScene.Piece(w, "Valley", b.Build());
         var train = TestScene.Train(w, piece, 20f, cars: 5);
         for (var i = 0; i < train.CarCount; i++) train.CarBody(i).AngularDrag = 0f;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.Runtime.Physics.TestTracks;
+using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Runtime.Tests.Physics;
@@ -32,7 +32,7 @@ internal sealed class Pusher : Behaviour
 internal static class Rails
 {
     public static RailPiece Straight(World w, string name, Vector3 from, float length, float headingDegrees = 0f, bool colliders = true) =>
-        TestScene.Piece(w, name, new TrackBuilder(from, headingDegrees).Straight(length).Build(), colliders);
+        TestScene.Piece(w, name, new TestTrackBuilder(from, headingDegrees).Straight(length).Build(), colliders);
 
     public static float Energy(World w, RailTrain train)
     {

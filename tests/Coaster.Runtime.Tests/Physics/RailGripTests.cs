@@ -1,7 +1,7 @@
 using System.Numerics;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.Runtime.Physics.TestTracks;
+using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Runtime.Tests.Physics;
@@ -43,12 +43,12 @@ public class RailGripTests
         if (kind == "curve")
         {
             design = RailLimits.CurveDesignSpeed(radius, angle, clamped ? RailLimits.ClampedLateralLimit : RailLimits.SupportedLateralLimit);
-            track = () => new TrackBuilder(Vector3.Zero).Straight(40f).Turn(radius, 270f, angle).Straight(40f).Build();
+            track = () => new TestTrackBuilder(Vector3.Zero).Straight(40f).Turn(radius, 270f, angle).Straight(40f).Build();
         }
         else
         {
             design = RailLimits.CrestDesignSpeed(radius, angle, clamped ? RailLimits.ClampedLiftLimit : RailLimits.SupportedLiftLimit);
-            track = () => new TrackBuilder(Vector3.Zero, 0f, angle).Straight(40f).Crest(radius, angle).Straight(40f).Build();
+            track = () => new TestTrackBuilder(Vector3.Zero, 0f, angle).Straight(40f).Crest(radius, angle).Straight(40f).Build();
         }
         foreach (var (factor, leaves) in new[] { (0.95f, false), (1.05f, true) })
         {
@@ -66,7 +66,7 @@ public class RailGripTests
     {
         foreach (var (speed, leaves) in new[] { (10f, false), (20f, true) })
         {
-            var (w, train) = Launch(new TrackBuilder(Vector3.Zero).Straight(40f).Turn(8f, 180f).Straight(60f).Build(), 30f, speed, true, cars: 5);
+            var (w, train) = Launch(new TestTrackBuilder(Vector3.Zero).Straight(40f).Turn(8f, 180f).Straight(60f).Build(), 30f, speed, true, cars: 5);
             for (var i = 0; i < 300; i++) Phys.Steps(w, 1);
             Assert.Equal(!leaves, train.IsOnRails);
             if (leaves) Assert.False(train.CarBody(0).IsOnRails);
@@ -76,7 +76,7 @@ public class RailGripTests
     [Fact]
     public void A_supported_train_lifts_off_a_crest_at_speed_and_lands_back_beyond_it()
     {
-        var path = new TrackBuilder(Vector3.Zero, 0f, 8f).Straight(30f).Crest(15f, 8f).Straight(120f).Build();
+        var path = new TestTrackBuilder(Vector3.Zero, 0f, 8f).Straight(30f).Crest(15f, 8f).Straight(120f).Build();
         var design = RailLimits.CrestDesignSpeed(15f, 8f, RailLimits.SupportedLiftLimit);
         var (w, train) = Launch(path, 25f, design * 1.25f, downWheels: false, hold: false);
         var left = 0;
@@ -104,7 +104,7 @@ public class RailGripTests
     {
         var w = Phys.NewWorld();
         TestScene.Ground(w);
-        var piece = TestScene.Piece(w, "Track", new TrackBuilder(new Vector3(0, 6, 0)).Straight(40f).Build());
+        var piece = TestScene.Piece(w, "Track", new TestTrackBuilder(new Vector3(0, 6, 0)).Straight(40f).Build());
         var train = TestScene.Train(w, piece, 25f);
         var left = 0;
         train.LeftRails += _ => left++;
@@ -127,7 +127,7 @@ public class RailGripTests
     {
         var w = Phys.NewWorld();
         w.Physics.FloorHeight = -60f;
-        var piece = TestScene.Piece(w, "Track", new TrackBuilder(Vector3.Zero).Straight(20f).Build());
+        var piece = TestScene.Piece(w, "Track", new TestTrackBuilder(Vector3.Zero).Straight(20f).Build());
         var train = TestScene.Train(w, piece, 15f);
         Phys.Steps(w, 1);
         train.CarBody(0).Velocity = new Vector3(0, 0, 12f);

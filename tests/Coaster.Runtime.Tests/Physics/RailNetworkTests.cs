@@ -1,7 +1,7 @@
 using System.Numerics;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.Runtime.Physics.TestTracks;
+using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Runtime.Tests.Physics;
@@ -14,7 +14,7 @@ public class RailNetworkTests
         var w = Phys.NewWorld();
         var a = Rails.Straight(w, "A", Vector3.Zero, 40f);
         var b = Rails.Straight(w, "B", new Vector3(0, 0, 40), 200f);
-        var c = TestScene.Piece(w, "C", new TrackBuilder(new Vector3(0, 0, 40)).Turn(30f, 90f).Straight(200f).Build());
+        var c = TestScene.Piece(w, "C", new TestTrackBuilder(new Vector3(0, 0, 40)).Turn(30f, 90f).Straight(200f).Build());
         c.GameObject.SetActive(false);
         var train = TestScene.Train(w, a, leadDistance);
         Phys.Steps(w, 1);
@@ -101,7 +101,7 @@ public class RailNetworkTests
     {
         var w = Phys.NewWorld();
         TestScene.Ground(w, -20f);
-        var piece = TestScene.Piece(w, "Track", new TrackBuilder(new Vector3(0, 5, 0)).Straight(40f).Build());
+        var piece = TestScene.Piece(w, "Track", new TestTrackBuilder(new Vector3(0, 5, 0)).Straight(40f).Build());
         var train = TestScene.Train(w, piece, 20f);
         Phys.Steps(w, 1);
         var lead = train.CarBody(0).Transform;

@@ -162,7 +162,7 @@ public static class RivalBuilder
 
     private static void RailMesh(GameObject piece, List<TrackSample> slice, PropKit kit)
     {
-        var frames = slice.Select(s => new Frame(s.Position, TrackGeometry.RightOf(s), TrackGeometry.UpOf(s))).ToList();
+        var frames = slice.Select(s => new PathFrame(s.Position, TrackGeometry.RightOf(s), TrackGeometry.UpOf(s))).ToList();
         var mb = new MeshBuilder();
         mb.Tint = kit.Look.Danger;
         mb.Tube(frames, -TrackBuilder.Gauge, -0.08f, 0.08f, 5);

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Coaster.Runtime.Input;
+using Coaster.Game.Session;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
@@ -47,8 +47,6 @@ public static class DemoScene
         "اردو — کھیلیں",
         "Tiếng Việt — Chơi",
     ];
-
-    public static void Register(SceneManager scenes) => scenes.Register(Name, Build);
 
     public static void Build(World world)
     {

@@ -33,8 +33,6 @@ public static class LanguageScene
     private static readonly Color NextColour = Color.FromHex("#35A865");
     private static readonly Color TextShadow = Color.FromHex("#00000066");
 
-    public static void Register(World world) => world.Scenes.Register(SceneName, Build);
-
     public static void Build(World world)
     {
         var canvasObject = new GameObject(world, "Canvas");

@@ -17,26 +17,6 @@ using Coaster.Game.Content.Ui;
 
 namespace Coaster.Game.Content.Scenes;
 
-/// <summary>How a world looks: its sky, fog, sun, ground and track colours.</summary>
-public sealed record WorldLook(string Name, SkyMaterial Sky, Color Fog, float FogStart, float FogEnd, Color Ambient, Color Sun, float SunIntensity,
-    Vector3 SunEuler, Color Ground, Color GroundEmission, TrackLook Track)
-{
-    /// <summary>The second sky of the world, for the classic levels that ask for it.</summary>
-    public SkyMaterial Dusk => new(Name + "Dusk", Color.Lerp(Sky.Top, new Color(0.2f, 0.1f, 0.3f), 0.5f),
-        Color.Lerp(Sky.Horizon, new Color(1f, 0.55f, 0.3f), 0.5f), Sky.Bottom);
-
-    // Ambient plus sun stays near one so lit colours keep their hue instead of bleaching to white.
-    public static readonly WorldLook Heaven = new("Heaven",
-        new SkyMaterial("Heaven", new Color(0.16f, 0.42f, 0.9f), new Color(0.72f, 0.86f, 0.99f), new Color(0.8f, 0.87f, 0.98f)),
-        new Color(0.74f, 0.86f, 0.98f), 120f, 820f, new Color(0.5f, 0.55f, 0.66f), new Color(1f, 0.95f, 0.84f), 0.62f,
-        new Vector3(48f, -35f, 0f), new Color(0.86f, 0.9f, 0.99f), new Color(0.04f, 0.05f, 0.08f), TrackLook.Heaven);
-
-    public static readonly WorldLook Hell = new("Hell",
-        new SkyMaterial("Hell", new Color(0.05f, 0.01f, 0.02f), new Color(0.62f, 0.14f, 0.04f), new Color(0.18f, 0.03f, 0.01f)),
-        new Color(0.42f, 0.09f, 0.03f), 90f, 480f, new Color(0.36f, 0.2f, 0.18f), new Color(1f, 0.6f, 0.4f), 0.75f,
-        new Vector3(35f, 60f, 0f), new Color(0.55f, 0.5f, 0.5f), new Color(0.02f, 0f, 0f), TrackLook.Hell);
-}
-
 /// <summary>
 /// The level scenes "Theme1" (Heaven) and "Theme2" (Hell): sky and sun, scenery, every level object of the
 /// world under "Enablelevel" (only the selected one is built), the train templates at the start position,
@@ -46,12 +26,6 @@ public static class LevelScene
 {
     public const string Theme1 = "Theme1";
     public const string Theme2 = "Theme2";
-
-    public static void Register(SceneManager scenes)
-    {
-        scenes.Register(Theme1, w => Build(w, 1));
-        scenes.Register(Theme2, w => Build(w, 2));
-    }
 
     /// <summary>
     /// The level of the world that the selection asks for, or null with the reason when its file is missing or
@@ -85,7 +59,7 @@ public static class LevelScene
     /// <summary>Builds the scene with <paramref name="level"/> in place of the selected level's file (tests and tools).</summary>
     internal static void Build(World world, int theme, LevelData? level)
     {
-        var look = theme == 2 ? WorldLook.Hell : WorldLook.Heaven;
+        var look = WorldLook.Of(theme);
         world.Build(() =>
         {
             StateObjects.Create(world);
@@ -169,7 +143,7 @@ public static class LevelScene
         foreach (var s in built.MainLine) { min = Vector3.Min(min, s.Position); max = Vector3.Max(max, s.Position); }
         var centre = new Vector3((min.X + max.X) / 2, 0, (min.Z + max.Z) / 2);
         // Set pieces stand outside the track's circle, so no ride ever runs through one.
-        var clear = new Vector2(max.X - min.X, max.Z - min.Z).Length() / 2 + 25f;
+        var clear = new Vector2(max.X - min.X, max.Z - min.Z).Length() / 2 + look.Scenery.Clearance;
 
         // A level's seed turns the world's set pieces round the track, and its props add pieces of its own.
         var setpieces = scenery;
@@ -179,16 +153,14 @@ public static class LevelScene
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, own.Seed * 0.9f);
             setpieces.Transform.SetPositionAndRotation(centre - Vector3.Transform(centre, turn), turn);
         }
-        if (theme == 2) HellScenery(setpieces, centre, clear);
+        if (look.Scenery.Style == SceneryLook.LavaFields) HellScenery(setpieces, centre, clear);
         else HeavenScenery(setpieces, centre, clear);
         if (built.Data.Scenery is { } props) LevelProps.Build(scenery, centre, clear, props);
 
         // The ground last: most of it lies behind something already drawn.
         var ground = new GameObject(world, "Ground", scenery.Transform);
         ground.Transform.Position = new Vector3(0, -1f, 0);
-        (float, Color)[] ramp = theme == 2
-            ? [(0.3f, new Color(0.2f, 0.16f, 0.15f)), (0.5f, new Color(0.34f, 0.26f, 0.24f)), (0.62f, new Color(0.45f, 0.22f, 0.14f)), (0.75f, new Color(0.3f, 0.2f, 0.18f))]
-            : [(0.35f, new Color(0.66f, 0.76f, 0.95f)), (0.5f, new Color(0.86f, 0.91f, 1f)), (0.62f, Color.White), (0.8f, new Color(0.8f, 0.87f, 0.99f))];
+        var ramp = look.Scenery.GroundRamp.ToArray();
         Render(ground, GroundMesh(2400f, 40, theme, ramp), new Material("Ground", look.Ground) { Emission = look.GroundEmission });
         // Derailed cars come to rest here instead of falling for ever.
         ground.AddComponent<BoxCollider>().Size = new Vector3(1600f, 2f, 1600f);

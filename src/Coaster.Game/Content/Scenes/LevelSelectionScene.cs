@@ -12,6 +12,7 @@ using Coaster.Runtime.Tweens;
 using Coaster.Runtime.Ui;
 using static Coaster.Game.Content.Scenes.SelectionParts;
 using static Coaster.Game.Content.Ui.UiKit;
+using Coaster.Game.Content.Tracks;
 
 namespace Coaster.Game.Content.Scenes;
 
@@ -324,7 +325,7 @@ public static class LevelSelectionScene
     // A closed loop of rails on an island, for the showcase train.
     private static void Ring(World world, GameObject island, float radius, Color color)
     {
-        var mb = new Shapes.MeshBuilder { Tint = color };
+        var mb = new Coaster.Runtime.Rendering.MeshBuilder { Tint = color };
         const int pieces = 48;
         for (var i = 0; i < pieces; i++)
         {

@@ -10,6 +10,7 @@ using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
 using static Coaster.Game.Content.Scenes.SelectionParts;
 using static Coaster.Game.Content.Ui.UiKit;
+using Coaster.Game.Content.Tracks;
 
 namespace Coaster.Game.Content.Scenes;
 
@@ -202,7 +203,7 @@ public static class ShipSelectionScene
         var track = new GameObject(world, "StraightTrack");
         var length = RowSpacing * (StoredKeys.TrainCount + 1) + 60f;
         var middle = -length / 2f + 40f;
-        var rails = new Shapes.MeshBuilder { Tint = Color.FromHex("#D0D4DC") };
+        var rails = new Coaster.Runtime.Rendering.MeshBuilder { Tint = Color.FromHex("#D0D4DC") };
         foreach (var x in (float[])[-Tracks.TrackBuilder.Gauge, Tracks.TrackBuilder.Gauge])
             rails.Box(new Vector3(x, 0.15f, middle), new Vector3(0.14f, 0.14f, length));
         rails.Tint = Color.FromHex("#6B4E34");

@@ -6,21 +6,11 @@ using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Shapes;
 
 namespace Coaster.Game.Content.Tracks;
 
-/// <summary>Colours of a world's track and station.</summary>
-public sealed record TrackLook(Color Rail, Color Spine, Color Tie, Color Support, Color Platform, Color Roof, Color Trigger)
-{
-    public static readonly TrackLook Heaven = new(
-        new Color(0.97f, 0.97f, 0.98f), new Color(0.95f, 0.72f, 0.22f), new Color(0.93f, 0.93f, 0.95f),
-        new Color(0.96f, 0.96f, 0.97f), new Color(0.88f, 0.86f, 0.84f), new Color(0.98f, 0.78f, 0.28f), new Color(0.4f, 0.8f, 1f, 0.35f));
-
-    public static readonly TrackLook Hell = new(
-        new Color(0.72f, 0.12f, 0.08f), new Color(0.3f, 0.29f, 0.32f), new Color(0.22f, 0.2f, 0.21f),
-        new Color(0.3f, 0.28f, 0.3f), new Color(0.26f, 0.2f, 0.19f), new Color(0.55f, 0.1f, 0.06f), new Color(1f, 0.4f, 0.1f, 0.35f));
-}
+/// <summary>Colours of a world's track and station (from the world's file, see <see cref="Data.WorldLook"/>).</summary>
+public sealed record TrackLook(Color Rail, Color Spine, Color Tie, Color Support, Color Platform, Color Roof, Color Trigger);
 
 /// <summary>One stretch of rail the builder made: its object and the frames of its centre line (rail tops).</summary>
 public sealed record BuiltPiece(GameObject Object, IReadOnlyList<TrackSample> Samples, bool ClosedEnd);
@@ -403,7 +393,7 @@ public static class TrackBuilder
     {
         var go = Child(track, name);
         go.Layer = TrackLayer;
-        var frames = samples.Select(s => new Frame(s.Position, TrackGeometry.RightOf(s), TrackGeometry.UpOf(s))).ToList();
+        var frames = samples.Select(s => new PathFrame(s.Position, TrackGeometry.RightOf(s), TrackGeometry.UpOf(s))).ToList();
 
         // Two round rails with their tops on the rail line, and a thicker round spine under the middle.
         var rails = new MeshBuilder();
@@ -454,9 +444,9 @@ public static class TrackBuilder
     }
 
     /// <summary>The frames a swept mesh needs: a new ring once the path has turned by <paramref name="degrees"/> or run <paramref name="most"/> metres.</summary>
-    private static List<Frame> Decimate(List<Frame> frames, float most, float degrees)
+    private static List<PathFrame> Decimate(List<PathFrame> frames, float most, float degrees)
     {
-        var kept = new List<Frame> { frames[0] };
+        var kept = new List<PathFrame> { frames[0] };
         var cos = MathF.Cos(degrees * MathF.PI / 180f);
         for (var i = 1; i < frames.Count - 1; i++)
         {
@@ -470,9 +460,9 @@ public static class TrackBuilder
         return kept;
     }
 
-    private static void Strip(List<Vector3> verts, List<int> idx, List<Frame> frames, float shift, float depth)
+    private static void Strip(List<Vector3> verts, List<int> idx, List<PathFrame> frames, float shift, float depth)
     {
-        var points = new List<Frame>();
+        var points = new List<PathFrame>();
         for (var i = 0; i < frames.Count; i++)
         {
             if (shift == 0f || i == 0 || i == frames.Count - 1) points.Add(frames[i]);
@@ -480,7 +470,7 @@ public static class TrackBuilder
             {
                 var a = frames[i];
                 var b = frames[i + 1];
-                points.Add(new Frame(Vector3.Lerp(a.Position, b.Position, shift), Vector3.Lerp(a.Right, b.Right, shift), Vector3.Lerp(a.Up, b.Up, shift)));
+                points.Add(new PathFrame(Vector3.Lerp(a.Position, b.Position, shift), Vector3.Lerp(a.Right, b.Right, shift), Vector3.Lerp(a.Up, b.Up, shift)));
             }
         }
         var first = verts.Count;

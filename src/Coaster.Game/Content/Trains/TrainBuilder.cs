@@ -6,7 +6,6 @@ using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Shapes;
 using Coaster.Game.Content.Tracks;
 
 namespace Coaster.Game.Content.Trains;
@@ -56,7 +55,10 @@ public static class TrainBuilder
         engine.Falloftracksoundclip = new AudioClip("Falloff", 1.8f);
         new GameObject(world, "Rotatecampos (1)", root.Transform);
         // The cars ride the rails as one chain; the rails find the cars, wheels and links under the root.
-        root.AddComponent<RailTrain>();
+        // Link bodies are "Joint" + number; under-rail wheels carry "down" in their names.
+        var rails = root.AddComponent<RailTrain>();
+        rails.LinkMark = "Joint";
+        rails.UnderRailWheelMark = "down";
 
         var body = new Material(train.Name + " body", Color.FromHex(train.Body));
         var trim = new Material(train.Name + " trim", Color.FromHex(train.Trim));

@@ -5,8 +5,8 @@ namespace Coaster.Runtime.Physics.Rails;
 
 /// <summary>
 /// A train that rides the rail network. It finds its car bodies under its object (topmost bodies, lead car
-/// first, names without "Joint"); bodies below a car are its wheels ("down" in the name: under-rail wheels),
-/// bodies named with "Joint" are links. While on the rails the whole train moves as one chain along the
+/// first, not links); bodies below a car are its wheels, those whose names hold <see cref="UnderRailWheelMark"/>
+/// its under-rail wheels; bodies whose names hold <see cref="LinkMark"/> are links. The game names both marks. While on the rails the whole train moves as one chain along the
 /// route: the lead car's distance s and the chain speed v, every car a fixed spacing behind. Each step
 /// <c>a = sum over cars of (added force + m g) . T / M</c>, integrated with a half-step kick before and after
 /// the move, and drag applied as <c>v /= 1 + d dt</c> with d the mass-weighted mean of the cars' drags.
@@ -31,6 +31,14 @@ public sealed class RailTrain : Behaviour
 
     /// <summary>The line of rail pieces this train rides (see <see cref="RailPiece.Line"/>).</summary>
     public int Line { get; set; }
+
+    /// <summary>Part of the name of every link body between cars; none when null.</summary>
+    public string? LinkMark { get; set; }
+
+    /// <summary>Part of the name of every under-rail (clamping) wheel; none when null.</summary>
+    public string? UnderRailWheelMark { get; set; }
+
+    private static bool Marked(Rigidbody rb, string? mark) => mark != null && rb.Name.Contains(mark, StringComparison.Ordinal);
 
     /// <summary>Grip of a car whose model has no wheel bodies at all.</summary>
     public RailGrip GripWithoutWheels { get; set; } = RailGrip.Clamped;
@@ -117,7 +125,7 @@ public sealed class RailTrain : Behaviour
         _setUp = true;
         _g = World.Physics.Gravity.Length();
         var bodies = GetComponentsInChildren<Rigidbody>();
-        var carBodies = Cars.Count > 0 ? Cars.ToList() : bodies.Where(rb => !rb.Name.Contains("Joint", StringComparison.Ordinal) && IsTopmost(rb, bodies)).ToList();
+        var carBodies = Cars.Count > 0 ? Cars.ToList() : bodies.Where(rb => !Marked(rb, LinkMark) && IsTopmost(rb, bodies)).ToList();
         foreach (var rb in carBodies) _cars.Add(new Car(rb));
         foreach (var rb in bodies)
         {
@@ -125,7 +133,7 @@ public sealed class RailTrain : Behaviour
             var owner = _cars.FirstOrDefault(c => rb.Transform.IsChildOf(c.Body.Transform))
                         ?? _cars.OrderBy(c => Vector3.DistanceSquared(c.Body.Transform.Position, rb.Transform.Position)).FirstOrDefault();
             if (owner == null) continue;
-            var isLink = rb.Name.Contains("Joint", StringComparison.Ordinal);
+            var isLink = Marked(rb, LinkMark);
             if (isLink) _links.Add(rb);
             else owner.Wheels.Add(rb);
             owner.Attached.Add(new Attached(rb));
@@ -376,7 +384,7 @@ public sealed class RailTrain : Behaviour
         foreach (var w in c.Wheels)
         {
             if (w.IsDestroyed || !w.GameObject.ActiveInHierarchy) continue;
-            if (w.Name.Contains("down", StringComparison.Ordinal)) return RailGrip.Clamped;
+            if (Marked(w, UnderRailWheelMark)) return RailGrip.Clamped;
             any = true;
         }
         return any ? RailGrip.Supported : RailGrip.Free;

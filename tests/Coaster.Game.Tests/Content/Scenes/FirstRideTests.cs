@@ -1,9 +1,7 @@
-using Coaster.Game.Classic;
 using Coaster.Game.Content;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;
-using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Scenes;

@@ -1,14 +1,10 @@
 using Coaster.Game.Classic;
-using Coaster.Game.Content;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
-using Coaster.Game.State;
 using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Scenes;
 using Coaster.Game.Content.Tools;
 
 namespace Coaster.Game.Tests.Content.Scenes;

@@ -45,7 +45,7 @@ public sealed class TrackBuilderTests
         world = new World();
         var level = Fixture();
         Assert.Empty(level.Validate());
-        return TrackBuilder.Build(world, level, "Level1", TrackLook.Heaven);
+        return TrackBuilder.Build(world, level, "Level1", WorldLook.Of(1).Track);
     }
 
     public static TheoryData<string> AllKinds() => new(TrackBuilder.Kinds.Keys);

@@ -1,17 +1,17 @@
 using System.Numerics;
-using Coaster.Runtime.Rendering;
 
-namespace Coaster.Game.Content.Shapes;
+namespace Coaster.Runtime.Rendering;
 
-/// <summary>A point on a path with its sideways and upward axes; rails are swept along lists of these.</summary>
-public readonly record struct Frame(Vector3 Position, Vector3 Right, Vector3 Up)
+/// <summary>A point on a path with its sideways and upward axes; rails are swept and extruded along lists of these.</summary>
+public readonly record struct PathFrame(Vector3 Position, Vector3 Right, Vector3 Up)
 {
     public Vector3 Forward => Vector3.Normalize(Vector3.Cross(Right, Up));
     public Vector3 At(float right, float up) => Position + Right * right + Up * up;
 }
 
 /// <summary>
-/// Collects triangles for one generated mesh. Each triangle is wound so that the cross product of its
+/// The one mesh builder: collects triangles for one generated mesh (the scenes' meshes and the
+/// <see cref="Primitives"/>). Each triangle is wound so that the cross product of its
 /// first two edges points out of the surface (clockwise seen from outside, the left-handed convention).
 /// </summary>
 public sealed class MeshBuilder
@@ -122,7 +122,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Sweeps a rectangle (centred at right/up offsets, of the given width and height) along frames.</summary>
-    public void Sweep(IReadOnlyList<Frame> frames, float right, float up, float width, float height)
+    public void Sweep(IReadOnlyList<PathFrame> frames, float right, float up, float width, float height)
     {
         var hw = width / 2;
         var hh = height / 2;
@@ -142,6 +142,31 @@ public sealed class MeshBuilder
     }
 
     public Mesh Build(string name) => new(name, _v.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), _coloured ? _c.ToArray() : null);
+
+    /// <summary>The mesh with every vertex in <paramref name="fill"/> when given, else with no vertex colours.</summary>
+    public Mesh Build(string name, Color? fill)
+    {
+        Color[]? colors = null;
+        if (fill is { } c)
+        {
+            colors = new Color[_v.Count];
+            Array.Fill(colors, c);
+        }
+        return new Mesh(name, _v.ToArray(), _n.ToArray(), _uv.ToArray(), _i.ToArray(), colors);
+    }
+
+    /// <summary>Adds a vertex in the current tint; returns its index.</summary>
+    public int Vertex(Vector3 p, Vector3 n, Vector2 uv) => Vertex(p, n, uv, _tint);
+
+    /// <summary>Adds a triangle of existing vertices, turned so that it faces along its vertices' normals.</summary>
+    public void Triangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
+        if (Vector3.Dot(face, _n[a] + _n[b] + _n[c]) < 0) (b, c) = (c, b);
+        _i.Add(a);
+        _i.Add(b);
+        _i.Add(c);
+    }
 
     private int Vertex(Vector3 p, Vector3 n, Vector2 uv, Color c)
     {
@@ -229,7 +254,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A round tube of the given radius swept along frames, offset by right/up; open ends.</summary>
-    public void Tube(IReadOnlyList<Frame> frames, float right, float up, float radius, int sides = 6)
+    public void Tube(IReadOnlyList<PathFrame> frames, float right, float up, float radius, int sides = 6)
     {
         if (frames.Count < 2) return;
         var first = _v.Count;

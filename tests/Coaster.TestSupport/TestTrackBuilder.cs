@@ -1,14 +1,14 @@
 using System.Numerics;
 using Coaster.Runtime.Physics.Rails;
 
-namespace Coaster.Runtime.Physics.TestTracks;
+namespace Coaster.TestSupport;
 
 /// <summary>
 /// Lays out a rail like a turtle: straights, level turns (positive angle = to the right, optionally
 /// banked into the turn) and vertical arcs (positive angle = nose up). Points come every half unit on the
 /// exact circles, so the spline through them has the arcs' curvature.
 /// </summary>
-public sealed class TrackBuilder
+public sealed class TestTrackBuilder
 {
     private const float PointSpacing = 0.5f;
     private readonly List<Vector3> _points = new();
@@ -18,7 +18,7 @@ public sealed class TrackBuilder
     private float _pitch;
     private float _bank;
 
-    public TrackBuilder(Vector3 start, float headingDegrees = 0f, float pitchDegrees = 0f)
+    public TestTrackBuilder(Vector3 start, float headingDegrees = 0f, float pitchDegrees = 0f)
     {
         _pos = start;
         _yaw = headingDegrees * MathF.PI / 180f;
@@ -31,7 +31,7 @@ public sealed class TrackBuilder
     public float PitchDegrees => _pitch * 180f / MathF.PI;
     public float HeadingDegrees => _yaw * 180f / MathF.PI;
 
-    public TrackBuilder Straight(float length)
+    public TestTrackBuilder Straight(float length)
     {
         var n = Math.Max(1, (int)MathF.Ceiling(length / PointSpacing));
         var d = Forward * (length / n);
@@ -44,7 +44,7 @@ public sealed class TrackBuilder
     }
 
     /// <summary>A level turn of <paramref name="radius"/> through <paramref name="angleDegrees"/> (positive: right).</summary>
-    public TrackBuilder Turn(float radius, float angleDegrees, float bankDegrees = 0f)
+    public TestTrackBuilder Turn(float radius, float angleDegrees, float bankDegrees = 0f)
     {
         var total = angleDegrees * MathF.PI / 180f;
         var n = Math.Max(1, (int)MathF.Ceiling(radius * MathF.Abs(total) / PointSpacing));
@@ -63,7 +63,7 @@ public sealed class TrackBuilder
     }
 
     /// <summary>A vertical arc of <paramref name="radius"/> turning the pitch by <paramref name="angleDegrees"/> (positive: up).</summary>
-    public TrackBuilder Vertical(float radius, float angleDegrees)
+    public TestTrackBuilder Vertical(float radius, float angleDegrees)
     {
         var total = angleDegrees * MathF.PI / 180f;
         var n = Math.Max(1, (int)MathF.Ceiling(radius * MathF.Abs(total) / PointSpacing));
@@ -79,7 +79,7 @@ public sealed class TrackBuilder
     }
 
     /// <summary>A crest: up by <paramref name="angleDegrees"/> into it, over the top and down by as much.</summary>
-    public TrackBuilder Crest(float radius, float angleDegrees) => Vertical(radius, -2f * angleDegrees);
+    public TestTrackBuilder Crest(float radius, float angleDegrees) => Vertical(radius, -2f * angleDegrees);
 
     public RailPath Build() => RailPath.FromPoints(_points, _banks);
 

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
 
-namespace Coaster.Runtime.Physics.TestTracks;
+namespace Coaster.TestSupport;
 
 /// <summary>Track pieces, trains and ground for tests and benchmarks.</summary>
 public static class TestScene
@@ -92,7 +93,10 @@ public static class TestScene
                 }
                 previous = body;
             }
-            return root.AddComponent<RailTrain>();
+            var rails = root.AddComponent<RailTrain>();
+            rails.LinkMark = "Joint";
+            rails.UnderRailWheelMark = "down";
+            return rails;
         });
     }
 

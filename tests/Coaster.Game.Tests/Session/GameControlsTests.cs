@@ -1,8 +1,9 @@
+using Coaster.Game.Session;
 using Coaster.Runtime.Input;
 
-namespace Coaster.Runtime.Tests.Input;
+namespace Coaster.Game.Tests.LevelSession;
 
-public sealed class ControlBindingsTests
+public sealed class GameControlsTests
 {
     [Theory]
     [InlineData(Key.Up, ControlActions.SpeedUp)]
@@ -16,13 +17,13 @@ public sealed class ControlBindingsTests
     [InlineData(Key.C, ControlActions.Camera)]
     [InlineData(Key.P, ControlActions.Pause)]
     [InlineData(Key.Escape, ControlActions.Back)]
-    public void Default_keys_drive_the_touch_controls(Key key, string action)
+    public void Default_keys_drive_the_touch_controls(Key key, ControlActions action)
     {
         var input = new InputState();
         input.SetKey(key, true);
         Assert.True(input.GetAction(action));
         Assert.True(input.GetActionDown(action));
-        Assert.Equal(action, input.Controls.ActionOf(key));
+        Assert.Equal(action, GameControls.Bindings.ActionOf(key));
         input.EndFrame();
         Assert.True(input.GetAction(action));
         Assert.False(input.GetActionDown(action));
@@ -46,7 +47,7 @@ public sealed class ControlBindingsTests
     [Fact]
     public void Rebinding_moves_a_key_to_another_action()
     {
-        var b = ControlBindings.CreateDefault();
+        var b = GameControls.CreateDefault();
         b.Bind(Key.Space, ControlActions.Pause);
         b.Bind(Key.W, ControlActions.Camera);
         Assert.Equal([Key.Space, Key.P], b.KeysOf(ControlActions.Pause));
