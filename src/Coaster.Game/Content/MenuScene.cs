@@ -32,7 +32,7 @@ public static class MenuScene
         cam.AddComponent<Coaster.Runtime.Audio.AudioListener>();
 
         var root = new GameObject(world, "Canvas");
-        root.AddComponent<Canvas>();
+        root.AddComponent<Canvas>().Expand = true;
         root.GetComponent<RectTransform>()!.Stretch();
         var menu = root.AddComponent<StartMenu>();
         void Click(string name) => menu.OnBtnClick(name);
