@@ -68,20 +68,36 @@ public static class MenuScene
         // Levels that exist, world by world.
         var levels = Img(root, "Levels", Panel, 30);
         Place(levels.GameObject, new Vector2(0.73f, 0.5f), new Vector2(0, -10), new Vector2(560, 330), new Vector2(0.5f, 0.5f));
-        var row = 0;
-        foreach (var world1Or2 in LevelCatalog.Available().GroupBy(l => l.World).OrderBy(g => g.Key))
+        // Rows wrap inside the panel; more levels make the buttons smaller so every built level stays reachable.
+        var worlds = LevelCatalog.Available().GroupBy(l => l.World).OrderBy(g => g.Key).Select(g => g.OrderBy(l => l.Number).ToList()).ToList();
+        const float inner = 500f, labelHeight = 44f, room = 296f;
+        var perRow = 6;
+        float buttonWidth, buttonHeight, rowHeight;
+        while (true)
         {
-            var label = Text(levels.GameObject, "World" + world1Or2.Key, world1Or2.Key == 1 ? "HEAVEN" : "HELL", 28, Yellow, true);
-            Place(label.GameObject, new Vector2(0f, 1f), new Vector2(30, -50 - row * 130), new Vector2(200, 44), new Vector2(0f, 0.5f));
-            var col = 0;
-            foreach (var (w, n) in world1Or2.OrderBy(l => l.Number))
+            buttonWidth = (inner - (perRow - 1) * 10f) / perRow;
+            buttonHeight = MathF.Min(60f, buttonWidth * 0.8f);
+            rowHeight = buttonHeight + 10f;
+            var across = perRow;
+            var height = worlds.Sum(g => labelHeight + (g.Count + across - 1) / across * rowHeight);
+            if (height <= room || perRow >= 14) break;
+            perRow++;
+        }
+        var y = -36f;
+        foreach (var world1Or2 in worlds)
+        {
+            var key = world1Or2[0].World;
+            var label = Text(levels.GameObject, "World" + key, key == 1 ? "HEAVEN" : "HELL", 28, Yellow, true);
+            Place(label.GameObject, new Vector2(0f, 1f), new Vector2(30, y), new Vector2(200, 40), new Vector2(0f, 0.5f));
+            y -= labelHeight;
+            for (var i = 0; i < world1Or2.Count; i++)
             {
+                var (w, n) = world1Or2[i];
                 var name = $"Level{w}-{n}";
-                var b = PillButton(levels.GameObject, name, w == 1 ? Orange : Red, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 36, () => Click(name));
-                Place(b, new Vector2(0f, 1f), new Vector2(30 + col * 102, -110 - row * 130), new Vector2(88, 76), new Vector2(0f, 0.5f));
-                col++;
+                var b = PillButton(levels.GameObject, name, w == 1 ? Orange : Red, n.ToString(System.Globalization.CultureInfo.InvariantCulture), 32, () => Click(name));
+                Place(b, new Vector2(0f, 1f), new Vector2(30 + i % perRow * (buttonWidth + 10f), y - i / perRow * rowHeight), new Vector2(buttonWidth, buttonHeight), new Vector2(0f, 0.5f));
             }
-            row++;
+            y -= (world1Or2.Count + perRow - 1) / perRow * rowHeight + 6f;
         }
 
         menu.Notice = Text(root, "Notice", "", 30, Color.White, true);
