@@ -20,7 +20,10 @@ namespace Coaster.Desktop.Tests;
 public sealed class LayoutTests : IDisposable
 {
     /// <summary>Smallest text, in window pixels, a player is expected to read.</summary>
-    private const float Readable = 11f;
+    private const float Readable = 12f;
+
+    /// <summary>Shrinking to fit may take a text down to this share of the size it was laid out at, no further.</summary>
+    private const float Shrink = 0.6f;
 
     private readonly FontTable _fonts = new(_ => { });
     private readonly TextLayout _layout;
@@ -33,30 +36,31 @@ public sealed class LayoutTests : IDisposable
         _fonts.Dispose();
     }
 
-    public static TheoryData<string, int, int> Screens()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var screen in new[] { "Hud", "Pause", "Menu", LanguageScene.SceneName })
-            foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1080) })
-                data.Add(screen, w, h);
-        return data;
-    }
+    private static readonly (int W, int H)[] Sizes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1080)];
+
+    public static TheoryData<string> Screens() => new() { "Hud", "Pause", "Crash", "Complete", "Fail", "Menu", LanguageScene.SceneName };
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void Every_text_fits_and_no_control_overlaps_or_leaves_the_window(string screen, int w, int h)
+    public void Every_text_fits_and_no_control_overlaps_or_leaves_the_window(string screen)
     {
-        Skip.IfNot(_fonts.Usable, "no fonts");
+        Assert.True(_fonts.Usable, "the window's fonts are missing");
         var problems = new List<string>();
         for (var language = 1; language <= Languages.Count; language++)
         {
-            var world = Open(screen, language, w, h);
-            Check(world, w, h, $"{screen} {w}x{h} {Languages.CodeOf(language)}", problems);
+            var (world, host) = Open(screen, language, Sizes[0].W, Sizes[0].H);
+            foreach (var (w, h) in Sizes)
+            {
+                // The same screen in a window of another size, as after a resize.
+                world.Input.ScreenSize = new Vector2(w, h);
+                host.Frame();
+                Check(world, w, h, $"{screen} {w}x{h} {Languages.CodeOf(language)}", problems);
+            }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
     }
 
-    private static World Open(string screen, int language, int w, int h)
+    private static (World, HeadlessHost) Open(string screen, int language, int w, int h)
     {
         var world = new World();
         world.Input.ScreenSize = new Vector2(w, h);
@@ -68,22 +72,35 @@ public sealed class LayoutTests : IDisposable
         var host = new HeadlessHost(world, 0.02f);
         switch (screen)
         {
-            case "Hud" or "Pause":
+            case "Hud" or "Pause" or "Crash" or "Complete" or "Fail":
                 world.Scenes.LoadScene(LevelStart.Select(1, 1));
                 // The driving controls are up after the opening flight.
                 host.RunSeconds(8f);
-                if (screen == "Pause")
+                var ui = UIcontrol.Obj!;
+                switch (screen)
                 {
-                    UIcontrol.Obj!.PauseBtnClick();
-                    host.RunSeconds(2f);
+                    case "Pause":
+                        ui.PauseBtnClick();
+                        break;
+                    case "Crash":
+                        Coaster.Game.Ride.Engine.Obj!.Damagecart(true, 5);
+                        break;
+                    case "Complete":
+                        ui.LevelComplete!.SetActive(true);
+                        break;
+                    case "Fail":
+                        ui.Showlevelfailnow();
+                        break;
                 }
+                // Past the end screens' opening animations.
+                if (screen != "Hud") host.RunSeconds(6f);
                 break;
             default:
                 world.Scenes.LoadScene(screen);
                 host.RunSeconds(3f);
                 break;
         }
-        return world;
+        return (world, host);
     }
 
     private void Check(World world, int w, int h, string where, List<string> problems)
@@ -105,7 +122,8 @@ public sealed class LayoutTests : IDisposable
                     var style = new TextStyle(MathF.Round(t.FontSize * scale * 2f) / 2f, t.Bold, t.LineSpacing, SKColors.White, SKColors.Empty, HAlign.Center, VAlign.Middle, t.BestFit);
                     var (size, tw, th) = _layout.Fit(t.Text, style, box.Width, box.Height);
                     var label = $"{where}: text {Path(g)} \"{t.Text.Replace('\n', ' ')}\"";
-                    if (size < MathF.Min(Readable, style.Size) - 0.01f) problems.Add($"{label} shrinks to {size:0.#} px");
+                    if (size < MathF.Min(Readable, style.Size) - 0.01f || size < style.Size * Shrink - 0.01f)
+                        problems.Add($"{label} shrinks to {size:0.#} px from {style.Size:0.#}");
                     if (tw > box.Width + 1f || th > box.Height + 1f) problems.Add($"{label} overflows its {box.Width:0}x{box.Height:0} box ({tw:0}x{th:0})");
                     if (!Inside(box, screenRect)) problems.Add($"{label} runs out of the window at {box}");
                 }
