@@ -405,7 +405,8 @@ public static class HudBuilder
         ui.TicketEarnText = ticketEarn;
 
         var tip = Img(root, "CloseHelp", Color.White, 20, false).GameObject;
-        Place(tip, new Vector2(0.5f, 0.5f), new Vector2(250, 262), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
+        // Beside the pop-up's X, pointing at it, never over it.
+        Place(tip, new Vector2(0.5f, 0.5f), new Vector2(90, 290), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
         Text(tip, "Text", "Tap X to close", 26, Ink, true).Rect.Stretch(10, 6, 10, 6);
         ui.CloseHelp = Hidden(tip);
     }
