@@ -138,6 +138,58 @@ public sealed class ScriptPlayerTests
         Assert.True(s.Finished);
     }
 
+    private static World Screen(out GameObject visible)
+    {
+        var world = new World();
+        var canvasGo = new GameObject(world, "Canvas");
+        canvasGo.AddComponent<Coaster.Runtime.Ui.Canvas>().ReferenceResolution = new Vector2(1280, 720);
+        GameObject Control(string name, Vector2 offset, bool active = true)
+        {
+            var go = new GameObject(world, name, canvasGo.Transform);
+            go.AddComponent<Coaster.Runtime.Ui.RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(100, 60), offset, new Vector2(0.5f, 0.5f));
+            go.AddComponent<Coaster.Runtime.Ui.Image>();
+            go.AddComponent<Coaster.Runtime.Ui.Button>();
+            go.SetActive(active);
+            return go;
+        }
+        visible = Control("Open", new Vector2(-300, 0));
+        Control("Hidden", new Vector2(0, 0), active: false);
+        Control("Away", new Vector2(900, 0));
+        Control("Under", new Vector2(300, 0));
+        // A dim layer drawn over the last button.
+        var dim = new GameObject(world, "Dim", canvasGo.Transform);
+        dim.AddComponent<Coaster.Runtime.Ui.RectTransform>().Anchor(new Vector2(0.5f, 0.5f), new Vector2(300, 300), new Vector2(300, 0), new Vector2(0.5f, 0.5f));
+        dim.AddComponent<Coaster.Runtime.Ui.Image>();
+        world.Frame(0.02f);
+        return world;
+    }
+
+    [Theory]
+    [InlineData("Hidden", "not on screen")]
+    [InlineData("Away", "outside the window")]
+    [InlineData("Under", "covered by 'Dim'")]
+    [InlineData("Nothing", "not on screen")]
+    public void A_click_no_player_could_make_is_a_script_error_on_its_line(string target, string why)
+    {
+        var world = Screen(out _);
+        var s = ScriptPlayer.Parse("0 click Open\n1 click " + target);
+        s.Advance(0, world, 720, _ => { }, () => { }, _ => { });
+        s.Advance(0.5, world, 720, _ => { }, () => { }, _ => { });
+        var e = Assert.Throws<FormatException>(() => s.Advance(1, world, 720, _ => { }, () => { }, _ => { }));
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    [Fact]
+    public void A_click_on_an_open_button_presses_at_its_centre()
+    {
+        var world = Screen(out _);
+        var s = ScriptPlayer.Parse("0 click Open");
+        s.Advance(0, world, 720, _ => { }, () => { }, _ => { });
+        Assert.True(s.Pointer.Down);
+        Assert.Equal(new Vector2(340, 360), s.Pointer.Position);
+    }
+
     [Fact]
     public void A_press_and_release_due_together_take_two_frames()
     {

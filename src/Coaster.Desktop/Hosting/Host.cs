@@ -144,7 +144,18 @@ internal static class Host
 
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
-            script?.Advance(elapsed, world, height, p => pendingShot = p, () => quit = true, log.Info);
+            try
+            {
+                script?.Advance(elapsed, world, height, p => pendingShot = p, () => quit = true, log.Info);
+            }
+            catch (FormatException e)
+            {
+                // A step no player could take ends the run as a failed script.
+                log.Info(e.Message);
+                Console.Error.WriteLine("--script: " + e.Message);
+                exitCode = 2;
+                quit = true;
+            }
             input.Poll(world.Input, width, height, dt);
 
             // The close button asks the game first (its quit page); a screen without one closes at once.

@@ -19,7 +19,9 @@ namespace Coaster.Desktop.Input;
 /// </code>
 /// TIME is seconds since the first frame. TARGET is a UI element's name (its centre) or two numbers, window
 /// pixels from the top left as in a screenshot. KEY is a key name of the game (Up, Down, Space, Escape, P...).
-/// While a script runs it owns the pointer; the real mouse is ignored.
+/// While a script runs it owns the pointer; the real mouse is ignored. A script can only do what a player
+/// can: pressing a named element that is hidden, outside the window or covered by another element is a
+/// script error (a <see cref="FormatException"/> naming the line), not a press.
 /// </summary>
 internal sealed class ScriptPlayer
 {
@@ -149,7 +151,7 @@ internal sealed class ScriptPlayer
             switch (e.Kind)
             {
                 case Kind.Down:
-                    if (Resolve(e.A, world, screenHeight, log) is { } d)
+                    if (Resolve(e.A, world, screenHeight, log, e.Line, press: true) is { } d)
                     {
                         Pointer.Position = d;
                         Pointer.Down = true;
@@ -159,7 +161,7 @@ internal sealed class ScriptPlayer
                     break;
                 case Kind.Move:
                 {
-                    var to = Resolve(e.B.Name != null || e.B.Point != default ? e.B : e.A, world, screenHeight, log);
+                    var to = Resolve(e.B.Name != null || e.B.Point != default ? e.B : e.A, world, screenHeight, log, e.Line, press: false);
                     if (to is not { } target) break;
                     // A drag moves from where it pressed, even if the element under it has moved since.
                     if (e.B.Name != null || e.B.Point != default) Pointer.Position = Vector2.Lerp(_pressedAt, target, e.Fraction);
@@ -186,11 +188,25 @@ internal sealed class ScriptPlayer
         }
     }
 
-    private static Vector2? Resolve(Target t, World world, int screenHeight, Action<string> log)
+    private static Vector2? Resolve(Target t, World world, int screenHeight, Action<string> log, int line, bool press)
     {
         if (t.Name == null) return new Vector2(t.Point.X, screenHeight - t.Point.Y);
         var c = world.Ui.ScreenCenterOf(t.Name);
-        if (c == null) log($"Script: no element named '{t.Name}' on screen");
-        return c;
+        if (c is not { } at)
+            throw new FormatException($"Script line {line}: '{t.Name}' is not on screen (hidden or missing)");
+        var width = world.Input.ScreenSize.X;
+        if (at.X < 0 || at.Y < 0 || at.X >= width || at.Y >= screenHeight)
+            throw new FormatException($"Script line {line}: '{t.Name}' is outside the window (its centre is at {at.X:0},{screenHeight - at.Y:0})");
+        if (press && world.Find(t.Name) is { } named)
+        {
+            // What a finger there would press: the element itself, or the control it is part of.
+            var own = (Behaviour?)named.GetComponentInParent<Coaster.Runtime.Ui.Button>() ?? named.GetComponentInParent<Coaster.Runtime.Ui.Bar>();
+            var hit = world.Ui.HitTest(at);
+            var under = world.Ui.HandlerAt(at);
+            var reached = own != null ? under == own : hit != null && (hit.GameObject == named || hit.Transform.IsChildOf(named.Transform));
+            if (!reached)
+                throw new FormatException($"Script line {line}: '{t.Name}' is covered by '{hit?.Name ?? "nothing"}'");
+        }
+        return at;
     }
 }

@@ -199,8 +199,13 @@ internal sealed class UiRenderer
         if (t.Text.Length == 0 || t.Color.A <= 0.001f) return;
         var rect = t.Rect;
         var dst = ToScreen(rect.DrawnRect, scale, screenHeight);
+        // A text grows and shrinks with its element: a button popping open from nothing carries its label
+        // with it, rather than the label standing at full size where no box is yet (a zero box means "unbounded").
+        var grown = rect.AccumulatedScale;
+        var k = MathF.Min(MathF.Abs(grown.X), MathF.Abs(grown.Y));
+        if (k < 0.02f || dst.Width < 1f || dst.Height < 1f) return;
         var (h, v) = Align(t.Alignment);
-        var style = new TextStyle(MathF.Round(t.FontSize * scale * 2f) / 2f, t.Bold, t.LineSpacing, TextRenderer.ToSk(t.Color with { A = 1f }),
+        var style = new TextStyle(MathF.Round(t.FontSize * scale * MathF.Min(k, 1f) * 2f) / 2f, t.Bold, t.LineSpacing, TextRenderer.ToSk(t.Color with { A = 1f }),
             t.Outline.A > 0 ? TextRenderer.ToSk(t.Outline) : SkiaSharp.SKColors.Empty, h, v, t.BestFit);
         var alpha = GpuCache.ToByte(t.Color.A);
         var pivot = new Vector2(dst.X + dst.Width * rect.Pivot.X, dst.Y + dst.Height * (1f - rect.Pivot.Y));

@@ -52,6 +52,28 @@ internal sealed class TextLayout : IDisposable
     public TextImage? Render(string text, TextStyle style, float boxWidth, float boxHeight)
     {
         if (string.IsNullOrEmpty(text)) return null;
+        var (lines, size, w, h) = Fitted(text, style, boxWidth, boxHeight);
+        try
+        {
+            return Draw(lines, style, size, w, h, boxWidth > 0 ? boxWidth : w, boxHeight > 0 ? boxHeight : h);
+        }
+        finally
+        {
+            DisposeFonts(lines);
+        }
+    }
+
+    /// <summary>The size <see cref="Render"/> draws <paramref name="text"/> at in the box, and the shaped text's width and height there.</summary>
+    public (float Size, float Width, float Height) Fit(string text, TextStyle style, float boxWidth, float boxHeight)
+    {
+        if (string.IsNullOrEmpty(text)) return (style.Size, 0f, 0f);
+        var (lines, size, w, h) = Fitted(text, style, boxWidth, boxHeight);
+        DisposeFonts(lines);
+        return (size, w, h);
+    }
+
+    private (List<Line> Lines, float Size, float W, float H) Fitted(string text, TextStyle style, float boxWidth, float boxHeight)
+    {
         var size = Math.Max(1f, style.Size);
         var lines = Layout(text, size, style);
         var (w, h) = Measure(lines, style.LineSpacing);
@@ -66,14 +88,7 @@ internal sealed class TextLayout : IDisposable
                 (w, h) = Measure(lines, style.LineSpacing);
             }
         }
-        try
-        {
-            return Draw(lines, style, size, w, h, boxWidth > 0 ? boxWidth : w, boxHeight > 0 ? boxHeight : h);
-        }
-        finally
-        {
-            DisposeFonts(lines);
-        }
+        return (lines, size, w, h);
     }
 
     private static (float W, float H) Measure(List<Line> lines, float spacing)

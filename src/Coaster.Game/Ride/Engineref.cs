@@ -293,6 +293,8 @@ public class Engineref : Behaviour
             ui.Controlset?.SetActive(false);
             ui.Timertext?.GameObject.SetActive(false);
             ui.Pausebtn?.SetActive(false);
+            // A lesson still showing has nothing left to teach once the level is won.
+            foreach (var hint in ui.HelpObj) hint?.SetActive(false);
             Invoke(nameof(Showlevelcomplete), 5f);
         }
         else

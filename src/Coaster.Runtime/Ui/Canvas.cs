@@ -12,6 +12,12 @@ public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    /// <summary>
+    /// When set, the whole reference area always fits on the screen (the canvas only grows past it, along the
+    /// screen's longer side), so nothing laid out for the reference resolution overlaps or leaves the screen.
+    /// </summary>
+    public bool Expand { get; set; }
     public int SortOrder { get; set; }
     public bool Enabled { get; set; } = true;
 
@@ -22,6 +28,7 @@ public sealed class Canvas : Component
         {
             var screen = World.Input.ScreenSize;
             if (screen.X <= 0 || screen.Y <= 0) return 1f;
+            if (Expand) return MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y);
             var lw = MathF.Log2(screen.X / ReferenceResolution.X);
             var lh = MathF.Log2(screen.Y / ReferenceResolution.Y);
             return MathF.Pow(2f, lw + (lh - lw) * MatchWidthOrHeight);

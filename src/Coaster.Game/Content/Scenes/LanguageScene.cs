@@ -36,7 +36,7 @@ public static class LanguageScene
     public static void Build(World world)
     {
         var canvasObject = new GameObject(world, "Canvas");
-        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Canvas>().Expand = true;
 
         var backdrop = Panel(world, "Backdrop", canvasObject.Transform, Backdrop);
         backdrop.Rect.Stretch();

@@ -125,7 +125,8 @@ public static class TrainBuilder
     private static void LeadCarParts(GameObject car)
     {
         var world = car.World;
-        Anchor(car, "Requirecampos", new Vector3(0, 3.4f, -9.5f), new Vector3(0, 0.6f, 3f));
+        // High enough to look over a six-car train that the chase lags onto, low enough to pass under the station roof.
+        Anchor(car, "Requirecampos", new Vector3(0, 5.2f, -10f), new Vector3(0, 0.5f, 14f));
         Anchor(car, "Camview2", new Vector3(7.5f, 2.2f, -1f), new Vector3(0, 0.4f, 0f));
         Anchor(car, "Pickposition", new Vector3(-9f, 4f, 5f), new Vector3(-2.5f, 0.5f, -4f));
         var probe = new GameObject(world, "Checktrack", car.Transform);

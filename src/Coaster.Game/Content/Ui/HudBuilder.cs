@@ -43,6 +43,8 @@ public static class HudBuilder
         var root = new GameObject(world, CanvasName);
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = new Vector2(1280, 720);
+        // Every window shows the whole layout: a narrower or taller window only adds room.
+        canvas.Expand = true;
         canvas.SortOrder = 10;
         var ui = root.AddComponent<UIcontrol>();
         // Every text of the HUD is written in the player's language by this component.
@@ -155,7 +157,8 @@ public static class HudBuilder
 
         value = Text(group, name == "CoinsBtn" ? "CoinsValue" : "TicketsValue", "0", 32, Color.White, true);
         value.Alignment = TextAnchor.MiddleLeft;
-        Place(value.GameObject, new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(86, 56), new Vector2(0, 0.5f));
+        // The figure stops short of the "+" badge; a long purse shrinks to fit.
+        Place(value.GameObject, new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(78, 56), new Vector2(0, 0.5f));
 
         var plus = Img(group, "Plus", Green, 18, false).GameObject;
         Place(plus, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(36, 36), new Vector2(1, 0.5f));
@@ -241,19 +244,21 @@ public static class HudBuilder
     private static void BuildCameraButtons(GameObject hud, UIcontrol ui)
     {
         var cam = RoundButton(hud, "CameraBtn", Blue, 100, ui.CameraChange);
-        Place(cam, new Vector2(1, 1), new Vector2(-24, -120), new Vector2(100, 100));
+        // The camera buttons hang from the middle of the right edge, as the counters do, so a taller window never
+        // slides the counters onto them.
+        Place(cam, new Vector2(1, 0.5f), new Vector2(-24, 190), new Vector2(100, 100), new Vector2(1, 0.5f));
         Place(Img(cam, "CamBody", Color.White, 8, false).GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(56, 38), new Vector2(0.5f, 0.5f));
         Place(Img(cam, "CamTop", Color.White, 4, false).GameObject, new Vector2(0.5f, 0.5f), new Vector2(-8, 18), new Vector2(20, 10), new Vector2(0.5f, 0.5f));
         Place(Img(cam, "CamLens", Blue, 12, false).GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(24, 24), new Vector2(0.5f, 0.5f));
         ui.CameraBtn = cam;
 
         var plus = RoundButton(hud, "Camplus", Panel, 60, ui.CamplusBtn);
-        Place(plus, new Vector2(1, 1), new Vector2(-136, -116), new Vector2(60, 60));
+        Place(plus, new Vector2(1, 0.5f), new Vector2(-136, 214), new Vector2(60, 60), new Vector2(1, 0.5f));
         Place(Text(plus, "Label", "+", 40, Color.White, true).GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60), new Vector2(0.5f, 0.5f));
         ui.Camplus = plus;
 
         var minus = RoundButton(hud, "Camminus", Panel, 60, ui.CamminusBtn);
-        Place(minus, new Vector2(1, 1), new Vector2(-136, -184), new Vector2(60, 60));
+        Place(minus, new Vector2(1, 0.5f), new Vector2(-136, 146), new Vector2(60, 60), new Vector2(1, 0.5f));
         Place(Text(minus, "Label", "-", 44, Color.White, true).GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60), new Vector2(0.5f, 0.5f));
         ui.Camminus = minus;
     }
@@ -338,7 +343,7 @@ public static class HudBuilder
             help.Add(Hidden(dot));
         }
         Add("Drag", new Vector2(1, 0), new Vector2(-184, 330), new Vector2(-18, 18), new Vector2(136, 420));
-        Add("CamViewChange", new Vector2(1, 1), new Vector2(-140, -236), new Vector2(-10, -106), new Vector2(100, 100));
+        Add("CamViewChange", new Vector2(1, 0.5f), new Vector2(-140, 76), new Vector2(-10, 190), new Vector2(100, 100));
         Add("PauseHlp", new Vector2(0, 1), new Vector2(130, -130), new Vector2(10, -10), new Vector2(92, 92));
         Add("PressStop", new Vector2(1, 0), new Vector2(-184, 200), new Vector2(-182, 30), new Vector2(140, 140));
         ui.HelpObj = help;
@@ -419,7 +424,8 @@ public static class HudBuilder
         ui.Rewards = rewards;
 
         var tip = Img(root, "CloseHelp", Color.White, 20, false).GameObject;
-        Place(tip, new Vector2(0.5f, 0.5f), new Vector2(250, 262), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
+        // Beside the pop-up's X, pointing at it, never over it.
+        Place(tip, new Vector2(0.5f, 0.5f), new Vector2(90, 290), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
         texts.CloseHelp = TextKey.On(Text(tip, "Text", "", 26, Ink, true), "CloseHelp");
         texts.CloseHelp.Rect.Stretch(10, 6, 10, 6);
         ui.CloseHelp = Hidden(tip);
