@@ -44,6 +44,13 @@ public sealed class StartMenu : Behaviour
         Refresh();
     }
 
+    protected override void Update()
+    {
+        // Back returns to the main menu, as the selection screens' back controls do.
+        if (World.Input.GetActionDown(Coaster.Runtime.Input.ControlActions.Back) && World.Scenes.IsRegistered("Menu"))
+            World.Scenes.LoadScene("Menu");
+    }
+
     public void OnBtnClick(string name)
     {
         SoundManager.instance?.PlayOneShot(SoundManager.Sounds.BUTTON);

@@ -36,6 +36,7 @@ public static class MenuScene
         root.AddComponent<Canvas>();
         root.GetComponent<RectTransform>()!.Stretch();
         var menu = root.AddComponent<StartMenu>();
+        new GameObject(world, "Focus").AddComponent<FocusNavigator>();
         void Click(string name) => menu.OnBtnClick(name);
 
         var backdrop = Img(root, "Backdrop", Color.White);

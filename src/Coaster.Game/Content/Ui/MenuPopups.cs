@@ -106,7 +106,6 @@ internal static class MenuPopups
 
         var black = Img(popup, "GiftBoxBlackBg", new Color(0f, 0f, 0f, 0.55f), 30, false).GameObject;
         black.GetComponent<RectTransform>()!.Stretch(10, 10, 10, 10);
-        lang.CongoTxt = Label(black, "CongoTxt", "", 30, Yellow, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(540, 50));
         black.SetActive(false);
         var collected = Label(popup, "GiftCollectedtext", "", 32, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(540, 110));
         collected.GameObject.SetActive(false);
@@ -120,10 +119,10 @@ internal static class MenuPopups
         fireworks.SetActive(false);
 
         // The icons that fly from the box to the counters.
-        var middleCoin = Icon(popup, "MiddleCoin", false, 70);
+        var middleCoin = Img(popup, "MiddleCoin", Yellow, 35, false).GameObject;
         Place(middleCoin, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(70, 70), new Vector2(0.5f, 0.5f));
         middleCoin.GetComponent<Image>()!.Enabled = false;
-        var middleTicket = Icon(popup, "MiddleTicket", true, 70);
+        var middleTicket = Img(popup, "MiddleTicket", Pink, 8, false).GameObject;
         Place(middleTicket, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(90, 62), new Vector2(0.5f, 0.5f));
         middleTicket.GetComponent<Image>()!.Enabled = false;
         var cornerCoin = Hidden(Icon(popup, "CornnerCoin", false, 34));

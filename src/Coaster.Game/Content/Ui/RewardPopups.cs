@@ -37,7 +37,7 @@ public static class RewardPopups
             handlers.TicketsVideo, handlers.TicketsTimed, handlers.OnButton, "TicketClose");
 
         var tip = Img(root, "CloseHelp", Color.White, 20, false).GameObject;
-        Place(tip, new Vector2(0.5f, 0.5f), new Vector2(250, 262), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
+        Place(tip, new Vector2(0.5f, 0.5f), new Vector2(460, 170), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
         var tipText = Text(tip, "Text", texts["CloseHelp"], 26, Ink, true);
         tipText.Rect.Stretch(10, 6, 10, 6);
         tip.SetActive(false);

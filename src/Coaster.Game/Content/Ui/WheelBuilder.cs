@@ -32,7 +32,7 @@ public static class WheelBuilder
 
     public static WheelParts Build(GameObject root, FrontTexts texts, Action onClose, Action onWatchVideo)
     {
-        var page = Dimmer(root, "SpinCanvas", 0.72f);
+        var page = Dimmer(root, "SpinCanvas", 0.85f);
         Label(page, "SpinTitle", texts["SpinTitle"], 56, Yellow, new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(900, 80));
 
         var model = Group(root, "SpinModel");
@@ -49,13 +49,13 @@ public static class WheelBuilder
         {
             var (c, t, spin) = SpinWheel.PrizeOf(SpinWheel.Draw(i));
             var colour = spin ? SpinColour : c > 0 ? (i % 2 == 0 ? CoinA : CoinB) : t > 0 ? (i % 2 == 0 ? TicketA : TicketB) : Nothing;
-            var segment = Img(face, "Segment" + i, colour, 0, false);
+            var segment = Img(face, "Segment" + i, colour, Diameter / 2f, false);
             segment.Rect.Stretch();
             segment.FillMethod = FillMethod.Radial360;
             segment.FillAmount = 1f / count;
             // Segment i is centred i steps clockwise from the top; the wheel turns it under the pointer by turning i steps back.
             segment.Transform.LocalEulerAngles = new Vector3(0, 0, step / 2f - step * i);
-            var divider = Img(face, "Peg" + i, Color.White.WithAlpha(0.9f), 0, false);
+            var divider = Img(face, "Peg" + i, Color.White.WithAlpha(0.9f), Diameter / 2f, false);
             divider.Rect.Stretch();
             divider.FillMethod = FillMethod.Radial360;
             divider.FillAmount = 0.004f;
