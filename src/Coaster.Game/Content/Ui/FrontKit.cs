@@ -73,9 +73,10 @@ internal static class FrontKit
     /// </summary>
     internal static string Wrap(string text, int perLine)
     {
-        if (text.Contains('\n') || text.Length <= perLine) return text;
+        var spaced = text.Contains(' ');
+        if (text.Contains('\n') || text.Length <= (spaced ? perLine : perLine / 2)) return text;
         var lines = new List<string>();
-        if (!text.Contains(' '))
+        if (!spaced)
         {
             var step = Math.Max(4, perLine / 2);
             for (var i = 0; i < text.Length; i += step) lines.Add(text.Substring(i, Math.Min(step, text.Length - i)));

@@ -119,11 +119,11 @@ internal static class MenuPopups
         fireworks.SetActive(false);
 
         // The icons that fly from the box to the counters.
-        var middleCoin = Img(popup, "MiddleCoin", Yellow, 35, false).GameObject;
-        Place(middleCoin, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(70, 70), new Vector2(0.5f, 0.5f));
+        var middleCoin = Img(popup, "MiddleCoin", Yellow, 22, false).GameObject;
+        Place(middleCoin, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(44, 44), new Vector2(0.5f, 0.5f));
         middleCoin.GetComponent<Image>()!.Enabled = false;
         var middleTicket = Img(popup, "MiddleTicket", Pink, 8, false).GameObject;
-        Place(middleTicket, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(90, 62), new Vector2(0.5f, 0.5f));
+        Place(middleTicket, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(54, 36), new Vector2(0.5f, 0.5f));
         middleTicket.GetComponent<Image>()!.Enabled = false;
         var cornerCoin = Hidden(Icon(popup, "CornnerCoin", false, 34));
         Place(cornerCoin, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(34, 34), new Vector2(0.5f, 0.5f));
