@@ -16,9 +16,14 @@ public sealed class FrontTexts
     public FrontTexts(World world)
     {
         _table = TextTable.Shared(world.Services.Log);
+        Language = StoredLanguage(world);
+    }
+
+    // Until a language page has run, the game speaks English (the page stores that choice first).
+    private static int StoredLanguage(World world)
+    {
         var store = world.Services.Storage;
-        // Until a language page has run, the game speaks English (the page stores that choice first).
-        Language = store.HasKey(StoredKeys.Quality) ? Languages.FromStored(store.GetInt(StoredKeys.Langauge)) : Languages.English;
+        return store.HasKey(StoredKeys.Quality) ? Languages.FromStored(store.GetInt(StoredKeys.Langauge)) : Languages.English;
     }
 
     public int Language { get; private set; }
@@ -49,7 +54,7 @@ public sealed class FrontTexts
     /// <summary>Rewrites every bound text in the language now stored (after the player changed it).</summary>
     public void Rewrite(World world)
     {
-        Language = Languages.FromStored(world.Services.Storage.GetInt(StoredKeys.Langauge));
+        Language = StoredLanguage(world);
         foreach (var (text, key, wrapAt) in _bound)
             if (!text.IsDestroyed) text.Text = wrapAt > 0 ? Wrapped(key, wrapAt) : this[key];
         foreach (var hook in _hooks) hook();
