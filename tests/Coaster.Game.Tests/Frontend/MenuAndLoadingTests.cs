@@ -185,3 +185,70 @@ public sealed class MenuAndLoadingTests
         rig.Host.Frame();
     }
 }
+
+[Collection("GameStatics")]
+public sealed class MenuSettingsTests
+{
+    private static FrontEndRig Menu(Action<Coaster.Runtime.Storage.IStoredSettings>? seed = null)
+    {
+        var rig = new FrontEndRig();
+        rig.Store.SetInt(StoredKeys.Once, 1);
+        seed?.Invoke(rig.Store);
+        return rig.Open("Menu");
+    }
+
+    [Theory]
+    [InlineData(7, 3, "MediumBtn", "ArrowBtn")]
+    [InlineData(0, 1, "LowBtn", "TiltBtn")]
+    [InlineData(2, 2, "HighBtn", "SteerBtn")]
+    public void The_settings_show_the_stored_choice_and_odd_values_fall_to_medium_and_arrows(int quality, int control, string qualityOn, string controlOn)
+    {
+        var rig = Menu(s => { s.SetInt(StoredKeys.FirstRun, 1); s.SetInt(StoredKeys.Quality, quality); s.SetInt(StoredKeys.Control, control); });
+        var ui = rig.Find<MenuUi>();
+        foreach (var (name, image) in new[] { ("LowBtn", ui.LowBtn), ("MediumBtn", ui.MediumBtn), ("HighBtn", ui.HighBtn), ("ArrowBtn", ui.ArrowBtn), ("TiltBtn", ui.TiltBtn), ("SteerBtn", ui.SteerBtn) })
+        {
+            var on = name == qualityOn || name == controlOn;
+            Assert.True(on == (image!.Sprite == ui.low_ON), name);
+        }
+    }
+
+    [Fact]
+    public void The_wheel_mutes_the_music_and_closing_it_sets_the_menu_volume()
+    {
+        var rig = Menu();
+        var music = SoundManager.instance!.BgSound!;
+        music.Volume = 0.8f;
+        rig.Press("Spin And Earn Coins");
+        Assert.Equal(0f, music.Volume);
+        Assert.True(rig.Press("CloseSpinAndWin"));
+        Assert.Equal(MenuRollerCoasterUiZeltro.MusicVolume, music.Volume, 3);
+        Assert.False(rig.Object("SpinCanvas").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_close_hint_shows_on_the_first_shop_opening_only()
+    {
+        var rig = Menu();
+        rig.Press("CoinsBtn");
+        Assert.True(rig.Object("CloseHelp").ActiveSelf);
+        rig.Press("CoinsClose");
+        rig.Seconds(0.6f);
+        rig.Press("TicketsBtn");
+        Assert.False(rig.Object("CloseHelp").ActiveSelf);
+        Assert.Equal(1, rig.Store.GetInt(StoredKeys.CloseHelp1));
+    }
+
+    [Fact]
+    public void The_music_switch_changes_the_pictures_and_the_stored_setting()
+    {
+        var rig = Menu();
+        rig.Press("SettingsBtn");
+        rig.Seconds(0.4f);
+        Assert.True(rig.Press("MusicOn"));
+        Assert.Equal(0, rig.Store.GetInt(StoredKeys.Music));
+        Assert.True(rig.Object("MusicOff").ActiveSelf);
+        Assert.False(rig.Object("MusicOn").ActiveSelf);
+        Assert.True(rig.Press("MusicOff"));
+        Assert.Equal(1, rig.Store.GetInt(StoredKeys.Music));
+    }
+}
