@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
 using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Tools;
 using Coaster.Game.State;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
@@ -13,7 +14,7 @@ namespace Coaster.Benchmarks;
 /// The front end's cost. <see cref="SecondStartToMenu"/> is everything a later start computes from an
 /// empty world to the main menu's first frame (the splash's own 7.3 s wait is game time, run here as
 /// fast as the frames allow). <see cref="MenuFrame"/> and <see cref="LevelFrame"/> compare one frame
-/// of the settled main menu with one frame of a level in play.
+/// of the settled main menu with one frame of a level in play (the careful driver at the lever).
 /// </summary>
 [MemoryDiagnoser]
 public class FrontEndBenchmarks
@@ -47,8 +48,9 @@ public class FrontEndBenchmarks
         var world = NewWorld();
         Menupage.Engineselected = 0;
         world.Scenes.LoadScene(LevelStart.Select(1, 1));
+        new GameObject(world, "Autopilot").AddComponent<Autopilot>();
         _level = new HeadlessHost(world);
-        _level.RunSeconds(8f); // past the opening flight, the train on the move
+        _level.RunSeconds(12f); // past the opening flight, the careful driver on the lever
     }
 
     [Benchmark]

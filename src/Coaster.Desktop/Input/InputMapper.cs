@@ -114,10 +114,27 @@ internal sealed class InputMapper
             var held = Virtual?.Keys.Contains(key) ?? false;
             foreach (var k in keys) held |= Raylib.IsKeyDown(k);
             if (pad)
+            {
                 foreach (var (padKey, button) in PadTable)
                     held |= padKey == key && Raylib.IsGamepadButtonDown(0, button);
+                held |= StickHolds(key);
+            }
             input.SetKey(key, held);
         }
+    }
+
+    // The left stick pushed well over works like the pad.
+    private static bool StickHolds(Key key)
+    {
+        const float Push = 0.6f;
+        return key switch
+        {
+            Key.Left => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) < -Push,
+            Key.Right => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) > Push,
+            Key.Up => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) < -Push,
+            Key.Down => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) > Push,
+            _ => false,
+        };
     }
 
     private void SingleTouch(InputState input, Vector2 pos, bool down, bool tapped)
