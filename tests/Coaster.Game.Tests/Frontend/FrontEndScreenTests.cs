@@ -35,23 +35,44 @@ public sealed class FrontEndScreenTests
         Assert.True(rig.Find<SpinWheel>().spinning);
     }
 
-    [Fact]
-    public void Stepping_the_language_in_the_settings_rewrites_the_menu_at_once()
+    private static FrontEndRig MenuInLanguage(int language)
     {
         var rig = new FrontEndRig();
         rig.Store.SetInt(StoredKeys.Once, 1);
+        rig.Store.SetInt(StoredKeys.Quality, 1);
+        rig.Store.SetInt(StoredKeys.Langauge, language);
         rig.Open("Menu");
         rig.Press("SettingsBtn");
         rig.Seconds(0.4f);
+        return rig;
+    }
+
+    [Fact]
+    public void Stepping_the_language_in_the_settings_rewrites_the_menu_at_once()
+    {
+        var rig = MenuInLanguage(5);
         Assert.True(rig.Press("LanguageRight"));
-        Assert.Equal(2, rig.Store.GetInt(StoredKeys.Langauge));
+        Assert.Equal(6, rig.Store.GetInt(StoredKeys.Langauge));
         var table = TextTable.Shared(rig.Log);
-        Assert.Equal(table.Get(2, "MenuTitle"), rig.Object("Title").GetComponent<UiText>()!.Text);
-        Assert.Equal(table.Get(2, "SettingsTxt"), rig.Object("SettingsTxt").GetComponent<UiText>()!.Text);
-        Assert.Equal(table.Get(2, "LanguageName"), rig.Object("LanguageName").GetComponent<UiText>()!.Text);
-        Assert.True(rig.Press("LanguageLeft"));
-        Assert.True(rig.Press("LanguageLeft"));
-        Assert.Equal(Languages.Vietnamese, rig.Store.GetInt(StoredKeys.Langauge));
+        Assert.Equal(table.Get(6, "MenuTitle"), rig.Object("Title").GetComponent<UiText>()!.Text);
+        Assert.Equal(table.Get(6, "SettingsTxt"), rig.Object("SettingsTxt").GetComponent<UiText>()!.Text);
+        Assert.Equal(table.Get(6, "QualityLbl"), rig.Object("QualityRow").GetComponent<UiText>()!.Text);
+        Assert.Equal(table.Get(6, "LanguageName"), rig.Object("LanguageName").GetComponent<UiText>()!.Text);
+        Assert.True(rig.Object("SettingPopup").ActiveSelf);
+    }
+
+    [Fact]
+    public void Stepping_into_a_right_to_left_language_lays_the_settings_out_from_the_right()
+    {
+        var rig = MenuInLanguage(1);
+        Assert.Equal(TextAnchor.MiddleLeft, rig.Object("MusicRow").GetComponent<UiText>()!.Alignment);
+        Assert.True(rig.Press("LanguageRight"));
+        rig.Host.Frame();
+        Assert.Equal(2, rig.Store.GetInt(StoredKeys.Langauge));
+        Assert.Equal(TextTable.Shared(rig.Log).Get(2, "SettingsTxt"), rig.Object("SettingsTxt").GetComponent<UiText>()!.Text);
+        var row = rig.Object("MusicRow").GetComponent<UiText>()!;
+        Assert.Equal(TextAnchor.MiddleRight, row.Alignment);
+        Assert.True(row.Rect.AnchoredPosition.X > 0);
     }
 
     [Fact]

@@ -28,6 +28,9 @@ public sealed class FrontTexts
 
     public int Language { get; private set; }
 
+    /// <summary>Whether the language is written from right to left (Arabic, Urdu).</summary>
+    public bool RightToLeft => Language is 2 or 14;
+
     public string this[string key] => _table.Get(Language, key);
 
     /// <summary>The text of <paramref name="key"/> broken into lines of about <paramref name="perLine"/> characters.</summary>
