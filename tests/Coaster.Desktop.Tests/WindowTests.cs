@@ -152,6 +152,27 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void The_keyboard_alone_goes_from_the_main_menu_to_a_level()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var script = game.Path("keys.txt");
+        File.WriteAllText(script, """
+            # wait for the menu's play button, press it, then pick a level on the train and level screen
+            5.8 key Tab
+            6.1 key Enter
+            7.0 key Tab
+            7.3 key Right
+            7.6 key Enter
+            9.0 quit
+            """);
+        var (code, _, err) = game.Run(display, NoSoundDevice, "--scene", "Menu", "--script", script);
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        // The level controller logs its ride target as the level starts.
+        Assert.Contains("Leveltarget", game.Log);
+    }
+
+    [SkippableFact]
     public void Without_a_sound_device_the_game_runs_silently()
     {
         var display = Display();

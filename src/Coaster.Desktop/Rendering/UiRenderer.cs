@@ -92,7 +92,8 @@ internal sealed class UiRenderer
                 return;
             }
             case FillMethod.Radial360 when fill < 1f:
-                DrawRadial(tex, dst, fill, tint, pivot, rotation);
+                // A round image (corners of half its size) fills as a pie of its circle, not of its box.
+                DrawRadial(tex, dst, fill, tint, pivot, rotation, radius >= MathF.Min(dst.Width, dst.Height) / 2f - 0.5f);
                 return;
         }
         if (radius >= 1f) DrawRounded(tex, dst, radius, tint, pivot, rotation);
@@ -176,8 +177,8 @@ internal sealed class UiRenderer
         DrawFan(tex, r, new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2), _poly.AsSpan(0, k), true, tint, pivot, rotation);
     }
 
-    /// <summary>A pie from the top, clockwise, clipped to the rectangle.</summary>
-    private void DrawRadial(Texture2D tex, Rectangle r, float fill, RlColor tint, Vector2 pivot, float rotation)
+    /// <summary>A pie from the top, clockwise, clipped to the rectangle (or to the ellipse inside it when <paramref name="round"/>).</summary>
+    private void DrawRadial(Texture2D tex, Rectangle r, float fill, RlColor tint, Vector2 pivot, float rotation, bool round = false)
     {
         var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         var steps = Math.Max(2, (int)MathF.Ceiling(fill * 64));
@@ -187,6 +188,11 @@ internal sealed class UiRenderer
             var a = fill * 2 * MathF.PI * i / steps; // 0 = up, clockwise on screen
             var dir = new Vector2(MathF.Sin(a), -MathF.Cos(a));
             // Out to the rectangle's edge along this direction.
+            if (round)
+            {
+                _poly[k++] = c + new Vector2(dir.X * r.Width / 2, dir.Y * r.Height / 2);
+                continue;
+            }
             var tx = MathF.Abs(dir.X) < 1e-6f ? float.MaxValue : r.Width / 2 / MathF.Abs(dir.X);
             var ty = MathF.Abs(dir.Y) < 1e-6f ? float.MaxValue : r.Height / 2 / MathF.Abs(dir.Y);
             _poly[k++] = c + dir * MathF.Min(tx, ty);

@@ -160,6 +160,12 @@ public sealed class MenuUi : Behaviour
         var music = World.Services.Storage.GetInt(StoredKeys.Music);
         if (music == 1) SetPicture(MusicBtn, music_ON);
         else if (music == 0) SetPicture(MusicBtn, music_OFF);
+        // The menu's on/off pair shows the same choice (the first run's default arrives only now).
+        if (music is 0 or 1 && MenuRollerCoasterUiZeltro.instance is { IsDestroyed: false } menu)
+        {
+            menu.MusicOn?.SetActive(music == 1);
+            menu.MusicOff?.SetActive(music == 0);
+        }
         SoundManager.instance?.CheckMusicStatus();
     }
 

@@ -70,8 +70,12 @@ public sealed class QuitPage : Behaviour
         else ShowQuitPage();
     }
 
+    /// <summary>Writes the page's texts in the current language (set by the page's builder).</summary>
+    public Action? Relabel;
+
     public void ShowQuitPage()
     {
+        Relabel?.Invoke();
         Quit_Page?.SetActive(true);
         if (World.Scenes.ActiveSceneName == "Loopscene1") World.Clock.TimeScale = 0f;
         if (Tint == null) return;

@@ -48,7 +48,6 @@ public sealed class TimedRewardsTests
         rig.Host.Frame();
         Assert.False(rig.Press(r.Claim));
         Assert.Equal(before + r.Pays, rig.Store.GetInt(r.Purse));
-        Assert.False(rig.Object(r.Countdown).ActiveSelf);
 
         rig.Seconds(3.05f);
         Assert.Equal(2, rig.Store.GetInt(r.State));
@@ -87,8 +86,11 @@ public sealed class TimedRewardsTests
         var again = Menu(rig.Restart());
         Assert.Equal(100_500, again.Coins);
         again.Press("CoinsBtn");
+        again.Host.Frame();
         Assert.False(Claimable(again, Coins));
         Assert.False(again.Press("Coins10MinBtn"));
+        Assert.True(again.Object("TimeOfCoins").ActiveInHierarchy);
+        Assert.StartsWith("00:10:0", CountdownText(again, Coins), StringComparison.Ordinal);
     }
 
     [Fact]

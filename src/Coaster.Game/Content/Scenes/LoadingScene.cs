@@ -56,10 +56,13 @@ public static class LoadingScene
 
         var percent = Label(root, "loadingPercentage", "0%", 38, Yellow, new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(300, 60));
 
-        var ring = Img(root, "Spinner", Color.White.WithAlpha(0.8f), 0, false);
+        // A turning wedge over a faint disc.
+        var disc = Img(root, "SpinnerDisc", Color.White.WithAlpha(0.2f), 30, false);
+        Place(disc.GameObject, new Vector2(1f, 0f), new Vector2(-70, 70), new Vector2(60, 60), new Vector2(0.5f, 0.5f));
+        var ring = Img(disc.GameObject, "Spinner", Color.White.WithAlpha(0.85f), 30, false);
         ring.FillMethod = FillMethod.Radial360;
-        ring.FillAmount = 0.75f;
-        Place(ring.GameObject, new Vector2(1f, 0f), new Vector2(-70, 70), new Vector2(60, 60), new Vector2(0.5f, 0.5f));
+        ring.FillAmount = 0.3f;
+        ring.Rect.Stretch();
         ring.GameObject.AddComponent<LoadingRotate>();
 
         loading.fillBar = fill;

@@ -36,9 +36,11 @@ public static class MainMenuScene
 
         var root = Canvas(world, "Canvas");
         var menu = root.AddComponent<MenuRollerCoasterUiZeltro>();
+        // The language component first: on a store with no language yet it seeds English before the
+        // settings half writes its quality default (which would otherwise read as "language chosen").
+        var lang = root.AddComponent<Langauge>();
         var ui = root.AddComponent<MenuUi>();
         root.AddComponent<Coaster.Runtime.Audio.AudioSource>();
-        var lang = root.AddComponent<Langauge>();
         new GameObject(world, "Focus").AddComponent<FocusNavigator>();
         void Click(string name) => menu.OnBtnClick(name);
 

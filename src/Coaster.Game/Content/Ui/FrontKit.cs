@@ -16,12 +16,20 @@ public sealed class FrontTexts
     public FrontTexts(World world)
     {
         _table = TextTable.Shared(world.Services.Log);
+        Language = StoredLanguage(world);
+    }
+
+    // Until a language page has run, the game speaks English (the page stores that choice first).
+    private static int StoredLanguage(World world)
+    {
         var store = world.Services.Storage;
-        // Until a language page has run, the game speaks English (the page stores that choice first).
-        Language = store.HasKey(StoredKeys.Quality) ? Languages.FromStored(store.GetInt(StoredKeys.Langauge)) : Languages.English;
+        return store.HasKey(StoredKeys.Quality) ? Languages.FromStored(store.GetInt(StoredKeys.Langauge)) : Languages.English;
     }
 
     public int Language { get; private set; }
+
+    /// <summary>Whether the language is written from right to left (Arabic, Urdu).</summary>
+    public bool RightToLeft => Language is 2 or 14;
 
     public string this[string key] => _table.Get(Language, key);
 
@@ -49,7 +57,7 @@ public sealed class FrontTexts
     /// <summary>Rewrites every bound text in the language now stored (after the player changed it).</summary>
     public void Rewrite(World world)
     {
-        Language = Languages.FromStored(world.Services.Storage.GetInt(StoredKeys.Langauge));
+        Language = StoredLanguage(world);
         foreach (var (text, key, wrapAt) in _bound)
             if (!text.IsDestroyed) text.Text = wrapAt > 0 ? Wrapped(key, wrapAt) : this[key];
         foreach (var hook in _hooks) hook();
@@ -73,9 +81,10 @@ internal static class FrontKit
     /// </summary>
     internal static string Wrap(string text, int perLine)
     {
-        if (text.Contains('\n') || text.Length <= perLine) return text;
+        var spaced = text.Contains(' ');
+        if (text.Contains('\n') || text.Length <= (spaced ? perLine : perLine / 2)) return text;
         var lines = new List<string>();
-        if (!text.Contains(' '))
+        if (!spaced)
         {
             var step = Math.Max(4, perLine / 2);
             for (var i = 0; i < text.Length; i += step) lines.Add(text.Substring(i, Math.Min(step, text.Length - i)));

@@ -21,39 +21,49 @@ internal static class MenuPopups
         var popup = Popup(root, "SettingPopup", new Vector2(760, 560));
         lang.SettingsTxt = Label(popup, "SettingsTxt", "", 44, Yellow, new Vector2(0.5f, 1f), new Vector2(0, -44), new Vector2(640, 60));
         var data = Group(popup, "SettingsData");
+        // Right-to-left languages read the rows from the right: label on the right, choices to its left.
+        var m = texts.RightToLeft ? -1f : 1f;
         var sprites = (On: new Sprite("On", null, OnColour), Off: new Sprite("Off", null, OffColour));
 
         // Music: the two buttons show the state; pressing one switches the stored setting as well.
-        lang.Music = Row(data, "MusicRow", 150);
+        lang.Music = Row(data, "MusicRow", 150, m);
         var music = World(root).Services.Storage.GetInt(StoredKeys.Music) != 0;
         var (on, onText) = Labelled(data, "MusicOn", OnColour, "", 26, _ => { click("MusicOn"); ui.SwitchMusicControl(); });
-        Place(on, new Vector2(0.5f, 1f), new Vector2(120, -150), new Vector2(170, 64), new Vector2(0.5f, 0.5f));
+        Place(on, new Vector2(0.5f, 1f), new Vector2(120 * m, -150), new Vector2(170, 64), new Vector2(0.5f, 0.5f));
         var (off, offText) = Labelled(data, "MusicOff", OffColour, "", 26, _ => { click("MusicOff"); ui.SwitchMusicControl(); });
-        Place(off, new Vector2(0.5f, 1f), new Vector2(120, -150), new Vector2(170, 64), new Vector2(0.5f, 0.5f));
+        Place(off, new Vector2(0.5f, 1f), new Vector2(120 * m, -150), new Vector2(170, 64), new Vector2(0.5f, 0.5f));
         on.SetActive(music);
         off.SetActive(!music);
         (menu.MusicOn, menu.MusicOff, lang.On, lang.Off) = (on, off, onText, offText);
 
-        texts.Bind(Row(data, "QualityRow", 235), "QualityLbl");
-        ui.LowBtn = Choice(data, "LowBtn", texts, "LowLbl", -20, 235, ui.CheckLowQuality);
-        ui.MediumBtn = Choice(data, "MediumBtn", texts, "MediumLbl", 130, 235, ui.CheckMediumQuality);
-        ui.HighBtn = Choice(data, "HighBtn", texts, "HighLbl", 280, 235, ui.CheckHighQuality);
+        texts.Bind(Row(data, "QualityRow", 235, m), "QualityLbl");
+        ui.LowBtn = Choice(data, "LowBtn", texts, "LowLbl", -20 * m, 235, ui.CheckLowQuality);
+        ui.MediumBtn = Choice(data, "MediumBtn", texts, "MediumLbl", 130 * m, 235, ui.CheckMediumQuality);
+        ui.HighBtn = Choice(data, "HighBtn", texts, "HighLbl", 280 * m, 235, ui.CheckHighQuality);
         (ui.low_ON, ui.low_OFF, ui.medium_ON, ui.medium_OFF, ui.high_ON, ui.high_OFF) = (sprites.On, sprites.Off, sprites.On, sprites.Off, sprites.On, sprites.Off);
 
-        texts.Bind(Row(data, "ControlRow", 320), "ControlLbl");
-        ui.ArrowBtn = Choice(data, "ArrowBtn", texts, "ArrowsLbl", -20, 320, ui.CheckArrow);
-        ui.TiltBtn = Choice(data, "TiltBtn", texts, "TiltLbl", 130, 320, ui.CheckTilt);
-        ui.SteerBtn = Choice(data, "SteerBtn", texts, "SteerLbl", 280, 320, ui.CheckSteer);
+        texts.Bind(Row(data, "ControlRow", 320, m), "ControlLbl");
+        ui.ArrowBtn = Choice(data, "ArrowBtn", texts, "ArrowsLbl", -20 * m, 320, ui.CheckArrow);
+        ui.TiltBtn = Choice(data, "TiltBtn", texts, "TiltLbl", 130 * m, 320, ui.CheckTilt);
+        ui.SteerBtn = Choice(data, "SteerBtn", texts, "SteerLbl", 280 * m, 320, ui.CheckSteer);
         (ui.arrow_ON, ui.arrow_OFF, ui.tilt_ON, ui.tilt_OFF, ui.steer_ON, ui.steer_Off) = (sprites.On, sprites.Off, sprites.On, sprites.Off, sprites.On, sprites.Off);
 
         // Language: step through the fifteen; the menu's texts follow at once.
-        texts.Bind(Row(data, "LanguageRow", 405), "LanguageLbl");
-        var name = Label(data, "LanguageName", "", 26, Color.White, new Vector2(0.5f, 1f), new Vector2(130, -405), new Vector2(220, 56));
+        texts.Bind(Row(data, "LanguageRow", 405, m), "LanguageLbl");
+        var name = Label(data, "LanguageName", "", 26, Color.White, new Vector2(0.5f, 1f), new Vector2(130 * m, -405), new Vector2(220, 56));
         texts.Bind(name, TextGroups.LanguageNameKey);
-        var left = Round(data, "LanguageLeft", Blue, 56, "<", _ => { lang.LeftClick(); texts.Rewrite(lang.World); menu.RefreshTotals(); });
-        Place(left, new Vector2(0.5f, 1f), new Vector2(-20, -405), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
-        var right = Round(data, "LanguageRight", Blue, 56, ">", _ => { lang.RightClick(); texts.Rewrite(lang.World); });
-        Place(right, new Vector2(0.5f, 1f), new Vector2(280, -405), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
+        void Step(Action step)
+        {
+            var wasRtl = texts.RightToLeft;
+            step();
+            texts.Rewrite(lang.World);
+            // A change of reading direction lays the menu out again (the rows swap sides).
+            if (texts.RightToLeft != wasRtl) lang.World.Scenes.LoadScene(lang.World.Scenes.ActiveSceneName);
+        }
+        var left = Round(data, "LanguageLeft", Blue, 56, "<", _ => Step(lang.LeftClick));
+        Place(left, new Vector2(0.5f, 1f), new Vector2(-20 * m, -405), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
+        var right = Round(data, "LanguageRight", Blue, 56, ">", _ => Step(lang.RightClick));
+        Place(right, new Vector2(0.5f, 1f), new Vector2(280 * m, -405), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
 
         var (rate, rateText) = Labelled(data, "RATE", Orange, "", 24, ui.buttoClick);
         Place(rate, new Vector2(0.5f, 0f), new Vector2(-130, 36), new Vector2(220, 64), new Vector2(0.5f, 0f));
@@ -106,7 +116,6 @@ internal static class MenuPopups
 
         var black = Img(popup, "GiftBoxBlackBg", new Color(0f, 0f, 0f, 0.55f), 30, false).GameObject;
         black.GetComponent<RectTransform>()!.Stretch(10, 10, 10, 10);
-        lang.CongoTxt = Label(black, "CongoTxt", "", 30, Yellow, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(540, 50));
         black.SetActive(false);
         var collected = Label(popup, "GiftCollectedtext", "", 32, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(540, 110));
         collected.GameObject.SetActive(false);
@@ -120,11 +129,11 @@ internal static class MenuPopups
         fireworks.SetActive(false);
 
         // The icons that fly from the box to the counters.
-        var middleCoin = Icon(popup, "MiddleCoin", false, 70);
-        Place(middleCoin, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(70, 70), new Vector2(0.5f, 0.5f));
+        var middleCoin = Img(popup, "MiddleCoin", Yellow, 22, false).GameObject;
+        Place(middleCoin, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(44, 44), new Vector2(0.5f, 0.5f));
         middleCoin.GetComponent<Image>()!.Enabled = false;
-        var middleTicket = Icon(popup, "MiddleTicket", true, 70);
-        Place(middleTicket, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(90, 62), new Vector2(0.5f, 0.5f));
+        var middleTicket = Img(popup, "MiddleTicket", Pink, 8, false).GameObject;
+        Place(middleTicket, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(54, 36), new Vector2(0.5f, 0.5f));
         middleTicket.GetComponent<Image>()!.Enabled = false;
         var cornerCoin = Hidden(Icon(popup, "CornnerCoin", false, 34));
         Place(cornerCoin, new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(34, 34), new Vector2(0.5f, 0.5f));
@@ -196,11 +205,11 @@ internal static class MenuPopups
         menu.ExitPopup = page;
     }
 
-    private static UiText Row(GameObject data, string name, float y)
+    private static UiText Row(GameObject data, string name, float y, float mirror)
     {
         var label = Text(data, name, "", 28, Color.White, true);
-        label.Alignment = TextAnchor.MiddleLeft;
-        Place(label.GameObject, new Vector2(0.5f, 1f), new Vector2(-230, -y), new Vector2(240, 56), new Vector2(0.5f, 0.5f));
+        label.Alignment = mirror < 0 ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        Place(label.GameObject, new Vector2(0.5f, 1f), new Vector2(-230 * mirror, -y), new Vector2(240, 56), new Vector2(0.5f, 0.5f));
         return label;
     }
 

@@ -37,7 +37,7 @@ public static class RewardPopups
             handlers.TicketsVideo, handlers.TicketsTimed, handlers.OnButton, "TicketClose");
 
         var tip = Img(root, "CloseHelp", Color.White, 20, false).GameObject;
-        Place(tip, new Vector2(0.5f, 0.5f), new Vector2(250, 262), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
+        Place(tip, new Vector2(0.5f, 0.5f), new Vector2(460, 170), new Vector2(260, 64), new Vector2(0.5f, 0.5f));
         var tipText = Text(tip, "Text", texts["CloseHelp"], 26, Ink, true);
         tipText.Rect.Stretch(10, 6, 10, 6);
         tip.SetActive(false);
@@ -79,9 +79,9 @@ public static class RewardPopups
         Place(videoBtn, new Vector2(0.5f, 0f), new Vector2(-140, 130), new Vector2(260, 100), new Vector2(0.5f, 0f));
         var (timedBtn, timedText) = Labelled(buttons, prefix + "10MinBtn", Blue, timed, 22, _ => onTimed());
         Place(timedBtn, new Vector2(0.5f, 0f), new Vector2(140, 130), new Vector2(260, 100), new Vector2(0.5f, 0f));
+        // Shown from the start with no text: a lock found on opening the screen shows its countdown too.
         var countdown = Label(buttons, "TimeOf" + prefix, "", 28, Color.White, new Vector2(0.5f, 0f), new Vector2(140, 80), new Vector2(260, 44));
-        countdown.GameObject.SetActive(false);
-        var earnedText = Label(buttons, prefix + "EarnText", earned, 40, Yellow, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 60));
+        var earnedText = Label(buttons, prefix + "EarnText", earned, 36, Yellow, new Vector2(0.5f, 0f), new Vector2(0, 262), new Vector2(520, 50));
         earnedText.GameObject.SetActive(false);
         var close = Round(buttons, closeName, Red, 64, "X", onButton);
         Place(close, new Vector2(1f, 1f), new Vector2(16, 16), new Vector2(64, 64), new Vector2(1f, 1f));

@@ -32,7 +32,7 @@ public static class WheelBuilder
 
     public static WheelParts Build(GameObject root, FrontTexts texts, Action onClose, Action onWatchVideo)
     {
-        var page = Dimmer(root, "SpinCanvas", 0.72f);
+        var page = Dimmer(root, "SpinCanvas", 0.85f);
         Label(page, "SpinTitle", texts["SpinTitle"], 56, Yellow, new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(900, 80));
 
         var model = Group(root, "SpinModel");
@@ -49,13 +49,13 @@ public static class WheelBuilder
         {
             var (c, t, spin) = SpinWheel.PrizeOf(SpinWheel.Draw(i));
             var colour = spin ? SpinColour : c > 0 ? (i % 2 == 0 ? CoinA : CoinB) : t > 0 ? (i % 2 == 0 ? TicketA : TicketB) : Nothing;
-            var segment = Img(face, "Segment" + i, colour, 0, false);
+            var segment = Img(face, "Segment" + i, colour, Diameter / 2f, false);
             segment.Rect.Stretch();
             segment.FillMethod = FillMethod.Radial360;
             segment.FillAmount = 1f / count;
             // Segment i is centred i steps clockwise from the top; the wheel turns it under the pointer by turning i steps back.
             segment.Transform.LocalEulerAngles = new Vector3(0, 0, step / 2f - step * i);
-            var divider = Img(face, "Peg" + i, Color.White.WithAlpha(0.9f), 0, false);
+            var divider = Img(face, "Peg" + i, Color.White.WithAlpha(0.9f), Diameter / 2f, false);
             divider.Rect.Stretch();
             divider.FillMethod = FillMethod.Radial360;
             divider.FillAmount = 0.004f;
@@ -80,7 +80,18 @@ public static class WheelBuilder
         pointer.GameObject.AddComponent<AudioSource>();
 
         var side = new Vector2(330, 0);
-        var (spinBtn, spinText) = Labelled(page, "DoSpin", Green, texts["Spin"], 40, _ => wheel.DoSpin());
+        GameObject? offer = null;
+        watchvideo? offerPage = null;
+        var (spinBtn, spinText) = Labelled(page, "DoSpin", Green, texts["Spin"], 40, _ =>
+        {
+            wheel.DoSpin();
+            // No spin left: offer a video for one, for as long as its round timer runs.
+            if (wheel.NoSpinLeft is { ActiveSelf: true } && offer != null)
+            {
+                offer.SetActive(true);
+                offerPage!.ShowBar();
+            }
+        });
         Place(spinBtn, new Vector2(0.5f, 0.5f), side + new Vector2(0, 120), new Vector2(300, 100), new Vector2(0.5f, 0.5f));
         var (watch, _) = Labelled(page, "WatchAndGetSpin", Blue, texts["WatchForSpin"], 24, _ => onWatchVideo());
         Place(watch, new Vector2(0.5f, 0.5f), side + new Vector2(0, 0), new Vector2(300, 96), new Vector2(0.5f, 0.5f));
@@ -90,6 +101,8 @@ public static class WheelBuilder
         win.GameObject.SetActive(false);
         var (back, backText) = Labelled(page, "CloseSpinAndWin", Red, texts["Back"], 30, _ => onClose());
         Place(back, new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(200, 80), new Vector2(0f, 1f));
+
+        (offer, offerPage) = VideoOffer(page, texts, onWatchVideo);
 
         wheel.NoSpinLeft = notice.GameObject;
         wheel.WinText = win;
@@ -101,6 +114,35 @@ public static class WheelBuilder
         page.SetActive(false);
         model.SetActive(false);
         return new WheelParts(page, model, wheel, spinText, backText);
+    }
+
+    /// <summary>The watch-a-video offer with its emptying round timer; it closes itself when the timer runs out.</summary>
+    private static (GameObject Page, watchvideo Component) VideoOffer(GameObject parent, FrontTexts texts, Action onWatchVideo)
+    {
+        var page = Dimmer(parent, "WatchVideoPage", 0.5f);
+        var card = Card(page, "OfferCard", new Vector2(520, 330));
+        var ring = Img(card, "RoundBar", Yellow, 45, false);
+        Place(ring.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(90, 90), new Vector2(0.5f, 0.5f));
+        ring.FillMethod = FillMethod.Radial360;
+        Label(card, "OfferText", texts.Wrapped("VideoOffer", 30), 30, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(460, 90));
+        var offer = page.AddComponent<watchvideo>();
+        var (watch, _) = Labelled(card, "OfferWatch", Green, texts["WatchBtn"], 28, _ =>
+        {
+            offer.ShowVideo();
+            page.SetActive(false);
+            onWatchVideo();
+        });
+        Place(watch, new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(240, 76), new Vector2(0.5f, 0f));
+        var close = Round(card, "OfferClose", Red, 60, "X", _ =>
+        {
+            offer.ShowVideo();
+            page.SetActive(false);
+        });
+        Place(close, new Vector2(1f, 1f), new Vector2(14, 14), new Vector2(60, 60), new Vector2(1f, 1f));
+        offer.RoundBar = ring;
+        offer.AllButtons = [watch, close];
+        page.SetActive(false);
+        return (page, offer);
     }
 
     /// <summary>The result texts in the screen's language, one per segment.</summary>

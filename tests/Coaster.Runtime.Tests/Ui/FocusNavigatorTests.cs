@@ -1,0 +1,99 @@
+using System.Numerics;
+using Coaster.Runtime.Hosting;
+using Coaster.Runtime.Input;
+using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Ui;
+
+namespace Coaster.Runtime.Tests.Ui;
+
+public sealed class FocusNavigatorTests
+{
+    private readonly World _world = new();
+    private readonly HeadlessHost _host;
+    private readonly List<string> _clicks = new();
+    private readonly FocusNavigator _nav;
+
+    public FocusNavigatorTests()
+    {
+        _host = new HeadlessHost(_world);
+        _world.Input.ScreenSize = new Vector2(1280, 720);
+        _nav = _world.Build(() =>
+        {
+            var root = new GameObject(_world, "Canvas");
+            root.AddComponent<Canvas>();
+            Button("Left", root, new Vector2(-300, 0));
+            Button("Middle", root, new Vector2(0, 0));
+            Button("Right", root, new Vector2(300, 0));
+            Button("Below", root, new Vector2(0, -200));
+            Button("Off", root, new Vector2(0, 200)).Interactable = false;
+            // A panel over the top right corner hides the button under it.
+            Button("Covered", root, new Vector2(500, 300));
+            var cover = new GameObject(_world, "Cover", root.Transform).AddComponent<Image>();
+            cover.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(300, 200), new Vector2(500, 300));
+            return new GameObject(_world, "Focus").AddComponent<FocusNavigator>();
+        });
+        _host.Frame();
+    }
+
+    private Button Button(string name, GameObject root, Vector2 at)
+    {
+        var image = new GameObject(_world, name, root.Transform).AddComponent<Image>();
+        image.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(160, 80), at);
+        var b = image.GameObject.AddComponent<Button>();
+        b.Clicked += n => _clicks.Add(n);
+        return b;
+    }
+
+    private void Tap(Key key)
+    {
+        _host.Key(key, true);
+        _host.Frame();
+        _host.Key(key, false);
+        _host.Frame();
+    }
+
+    [Fact]
+    public void The_first_key_focuses_the_middle_then_arrows_move_and_enter_presses()
+    {
+        Assert.Null(_nav.Focused);
+        Tap(Key.Down);
+        Assert.Equal("Middle", _nav.Focused!.Name);
+        Tap(Key.Right);
+        Assert.Equal("Right", _nav.Focused!.Name);
+        Tap(Key.Right); // nothing further right that can be pressed: the covered one does not count
+        Assert.Equal("Right", _nav.Focused!.Name);
+        Tap(Key.Left);
+        Tap(Key.Down);
+        Assert.Equal("Below", _nav.Focused!.Name);
+        Tap(Key.Up);
+        Assert.Equal("Middle", _nav.Focused!.Name); // the disabled one above is skipped
+        Tap(Key.Enter);
+        Assert.Equal(["Middle"], _clicks);
+    }
+
+    [Fact]
+    public void Tab_walks_every_pressable_button_in_reading_order()
+    {
+        Tap(Key.Tab);
+        var seen = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            seen.Add(_nav.Focused!.Name);
+            Tap(Key.Tab);
+        }
+        Assert.Equal(["Middle", "Right", "Below", "Left"], seen);
+        Assert.Equal("Middle", _nav.Focused!.Name);
+    }
+
+    [Fact]
+    public void A_focused_button_that_goes_away_loses_the_focus()
+    {
+        Tap(Key.Tab);
+        _nav.Focused!.GameObject.SetActive(false);
+        _host.Frame();
+        Assert.Null(_nav.Focused);
+        Tap(Key.Enter);
+        Assert.Empty(_clicks);
+        Assert.Equal("Below", _nav.Focused!.Name); // Enter with nothing focused only picks a button
+    }
+}
