@@ -104,6 +104,8 @@ public static class LevelScene
             start.Transform.SetPositionAndRotation(built!.StartPosition + Vector3.Transform(Vector3.UnitY, built.StartRotation) * TrackBuilder.RideHeight,
                 built.StartRotation);
             start.AddComponent<Instanceplayer>().Engines = TrainBuilder.Prefabs();
+            var trains = TrainBuilder.Trains;
+            Figures.PassengerBuilder.Build(world, built, trains[Math.Clamp(Menupage.Engineselected, 0, trains.Count - 1)].Cars);
 
             var skies = new GameObject(world, "Enableskybox").AddComponent<Enableskybox>();
             skies.Skyboxmaterials = [look.Sky, look.Dusk];
@@ -118,6 +120,7 @@ public static class LevelScene
                 Playbg = new AudioClip(theme == 2 ? "Hellmusic" : "Heavenmusic", 32f),
                 Levelfail = new AudioClip("Levelfail", 2.5f),
             });
+            ui.Screamsounds.AddRange([new AudioClip("BOYSCREAM", 1.5f), new AudioClip("GIRLSCREAM", 1.5f)]);
             // The end screens' texts follow the player's language.
             EndScreensBuilder.Fill(ui, ui.GameObject.AddComponent<Langauge>());
         });
