@@ -64,6 +64,9 @@ public static class TextGroups
     /// <summary>Every scene slot once, in group order.</summary>
     public static readonly IReadOnlyList<string> SceneSlots = All.SelectMany(g => g.Slots).Distinct(StringComparer.Ordinal).ToArray();
 
-    /// <summary>Every key a language file must hold: the scene slots, then the picker's own texts.</summary>
-    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey];
+    /// <summary>The tutorial levels' lesson texts, read by the tutorial's own builder rather than written into slots.</summary>
+    public static readonly IReadOnlyList<string> TutorialKeys = ["TutAccelerate", "TutBrake", "TutTurn"];
+
+    /// <summary>Every key a language file must hold: the scene slots, then the picker's own texts, then the tutorial's.</summary>
+    public static readonly IReadOnlyList<string> TableKeys = [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. TutorialKeys];
 }

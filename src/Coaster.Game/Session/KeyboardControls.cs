@@ -26,7 +26,9 @@ public sealed class KeyboardControls : Behaviour
             set.GetComponent<Controlsdrag>()?.verticalScrollBar?.GetComponent<Bar>() is { Interactable: true } lever)
             lever.Value += push * LeverRate * World.Clock.UnscaledDeltaTime;
 
-        if (ui.Horizontalset is { ActiveInHierarchy: true } && Engine.Obj is { IsDestroyed: false } train)
+        // The switch keys answer only while the switch bar itself would (a tutorial may switch it off).
+        var switchBar = ui.Verticalset?.GetComponent<Controlsdrag>()?.HorizontalScrollBar?.GetComponent<Bar>();
+        if (ui.Horizontalset is { ActiveInHierarchy: true } && switchBar is not { Interactable: false } && Engine.Obj is { IsDestroyed: false } train)
         {
             if (input.GetAction(ControlActions.SwitchLeft)) train.Turnleft();
             else if (input.GetAction(ControlActions.SwitchRight)) train.Turnright();

@@ -121,6 +121,7 @@ public static class LevelScene
                 Levelfail = new AudioClip("Levelfail", 2.5f),
             });
             ui.Screamsounds.AddRange([new AudioClip("BOYSCREAM", 1.5f), new AudioClip("GIRLSCREAM", 1.5f)]);
+            TutorialBuilder.Build(world, ui, data.Tutorial);
             // The end screens' texts follow the player's language.
             EndScreensBuilder.Fill(ui, ui.GameObject.AddComponent<Langauge>());
         });
