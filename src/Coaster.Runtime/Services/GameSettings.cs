@@ -21,5 +21,8 @@ public sealed record GameSettings
     /// <summary>How long one web request (all its redirects and its body) may take.</summary>
     public double WebTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>Debug: frame-rate readouts (and such widgets) on screen.</summary>
+    public bool ShowDebugWidgets { get; init; }
+
     public static GameSettings Defaults { get; } = new();
 }
