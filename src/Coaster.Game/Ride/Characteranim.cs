@@ -217,13 +217,36 @@ public class Characteranim : Behaviour
         var pose = GetComponent<Figurepose>();
         if (pose != null) pose.Enabled = false;
         if (_Anim != null) Invoke(nameof(Makeindividual), 2f);
-        foreach (var j in _joints) j.Enabled = true;
+        // A loose body left under its moving seat would be dragged along through whatever the train hits,
+        // so the figure comes off the seat now, carrying the car's speed; the burst still comes 2 s later.
+        var carried = Carbody?.Velocity ?? Vector3.Zero;
+        // A wrecked car can report a wild speed for a step; no passenger leaves faster than a train runs.
+        if (!float.IsFinite(carried.X + carried.Y + carried.Z)) carried = Vector3.Zero;
+        else if (carried.Length() > MaxCarried) carried = Vector3.Normalize(carried) * MaxCarried;
+        Transform.SetParent(null, true);
         foreach (var rb in Allrigids)
         {
+            // Where the seat carried it, not where the physics last saw the held body.
+            var t = rb.Transform;
+            t.SetPositionAndRotation(t.Position, t.Rotation);
             rb.IsKinematic = false;
             rb.Interpolation = RigidbodyInterpolation.Interpolate;
+            rb.Velocity = carried;
         }
         foreach (var c in Allcolliders) c.Enabled = true;
+        foreach (var j in _joints) j.Enabled = true;
+    }
+
+    private const float MaxCarried = 40f;
+
+    private Rigidbody? Carbody
+    {
+        get
+        {
+            for (var t = Sitpos?.Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<Rigidbody>() is { IsDestroyed: false } body) return body;
+            return null;
+        }
     }
 
     /// <summary>
@@ -232,7 +255,7 @@ public class Characteranim : Behaviour
     /// </summary>
     public void Makeindividual()
     {
-        Transform.SetParent(null, true);
+        if (Transform.Parent != null) Transform.SetParent(null, true);
         if (Allrigids.Count == 0) return;
         foreach (var rb in Allrigids)
             rb.AddExplosionForce(10f, Transform.Position, 5f, 1f, ForceMode.VelocityChange);

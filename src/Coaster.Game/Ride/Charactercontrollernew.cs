@@ -67,6 +67,10 @@ public class Charactercontrollernew : Behaviour
     {
         if (Iscrashed) return;
         Iscrashed = true;
+        // Released inside their cars, the ragdolls must not collide with the train they sit in, whichever
+        // crash came first (a derail turns these collisions off only a second later).
+        World.Physics.IgnoreLayerCollision(8, Characteranim.Layer);
+        World.Physics.IgnoreLayerCollision(11, Characteranim.Layer);
         foreach (var figure in _charanim)
             if (!figure.IsDestroyed && figure.OnCart) figure.Enablealljoints();
     }

@@ -9,9 +9,11 @@ using Coaster.Runtime.Ui;
 namespace Coaster.Game.Content.Figures;
 
 /// <summary>
-/// The passenger figure: hips and torso with a head, two arms and two legs hung from shoulders and hips,
-/// each a body with a capsule, joined to the torso by ball joints (a ragdoll, dormant until a crash). The
-/// figure's origin is its hips. Skins are a few generated shirt textures; each figure picks one.
+/// The passenger figure: hips and torso with a head, two arms and two legs hung from shoulders and hips.
+/// Its ragdoll is one body (the hips) carrying a capsule for the torso and one for each limb, held until a
+/// crash: limbs on bodies of their own, joined by ball joints, tore loose when released from a moving
+/// seat, so the limbs keep the pose they had when the figure was thrown. The figure's origin is its hips.
+/// Skins are a few generated shirt textures; each figure picks one.
 /// </summary>
 public static class FigureBuilder
 {
@@ -52,10 +54,10 @@ public static class FigureBuilder
         var shirt = new Material("Shirt", Color.White, shirts.Count > 0 ? shirts[0] : null);
         var scale = 0.92f + 0.08f * (variant % 3);
 
-        var hips = Part(root, "Hips", Vector3.Zero, 30f);
+        var hips = Part(root, "Hips", Vector3.Zero, 60f);
         var torso = new MeshBuilder();
-        torso.Frustum(new Vector3(0, -0.05f, 0), new Vector3(0, 0.55f * scale, 0), 0.2f, 0.24f, 8);
-        torso.Blob(new Vector3(0, 0.58f * scale, 0), new Vector3(0.25f, 0.1f, 0.16f), 8, 4);
+        torso.Frustum(new Vector3(0, -0.05f, 0), new Vector3(0, 0.55f * scale, 0), 0.16f, 0.19f, 8);
+        torso.Blob(new Vector3(0, 0.58f * scale, 0), new Vector3(0.2f, 0.09f, 0.14f), 8, 4);
         var body = Render(hips, torso.Build("Torso"), shirt);
         var head = new GameObject(world, "Head", hips.Transform);
         var hm = new MeshBuilder();
@@ -65,15 +67,14 @@ public static class FigureBuilder
         hm.Blob(new Vector3(0, 0.93f * scale, -0.02f), new Vector3(0.14f, 0.09f, 0.15f), 8, 4, dome: true);
         Render(head, hm.Build("Head"), skin);
         var capsule = hips.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.22f;
+        capsule.Radius = 0.17f;
         capsule.Height = 1.1f * scale;
         capsule.Center = new Vector3(0, 0.4f * scale, 0);
 
-        var hipsBody = hips.GetComponent<Rigidbody>()!;
-        var armL = Limb(root, "ArmL", new Vector3(-0.29f, 0.52f * scale, 0), 0.58f * scale, 0.06f, shirt, skin, hipsBody);
-        var armR = Limb(root, "ArmR", new Vector3(0.29f, 0.52f * scale, 0), 0.58f * scale, 0.06f, shirt, skin, hipsBody);
-        var legL = Limb(root, "LegL", new Vector3(-0.1f, 0f, 0), 0.9f * scale, 0.08f, trousers, trousers, hipsBody);
-        var legR = Limb(root, "LegR", new Vector3(0.1f, 0f, 0), 0.9f * scale, 0.08f, trousers, trousers, hipsBody);
+        var armL = Limb(hips, "ArmL", new Vector3(-0.24f, 0.52f * scale, 0), 0.58f * scale, 0.05f, shirt, skin);
+        var armR = Limb(hips, "ArmR", new Vector3(0.24f, 0.52f * scale, 0), 0.58f * scale, 0.05f, shirt, skin);
+        var legL = Limb(hips, "LegL", new Vector3(-0.1f, 0f, 0), 0.9f * scale, 0.08f, trousers, trousers);
+        var legR = Limb(hips, "LegR", new Vector3(0.1f, 0f, 0), 0.9f * scale, 0.08f, trousers, trousers);
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = new AnimatorController().Int("Animcount").State("Idle").State("Walk");
@@ -102,9 +103,11 @@ public static class FigureBuilder
     }
 
     /// <summary>An arm or leg hanging from its joint at <paramref name="at"/>, with a hand or foot at its end.</summary>
-    private static GameObject Limb(GameObject root, string name, Vector3 at, float length, float radius, Material upper, Material end, Rigidbody torso)
+    private static GameObject Limb(GameObject hips, string name, Vector3 at, float length, float radius, Material upper, Material end)
     {
-        var go = Part(root, name, at, 5f);
+        var go = new GameObject(hips.World, name, hips.Transform) { Layer = Characteranim.Layer };
+        go.Transform.LocalPosition = at;
+        var root = hips;
         var mb = new MeshBuilder();
         mb.Frustum(Vector3.Zero, new Vector3(0, -length * 0.85f, 0), radius, radius * 0.85f, 6);
         Render(go, mb.Build(name), upper);
@@ -117,8 +120,6 @@ public static class FigureBuilder
         capsule.Radius = radius;
         capsule.Height = length;
         capsule.Center = new Vector3(0, -length / 2, 0);
-        var joint = go.AddComponent<BallJoint>();
-        joint.ConnectedBody = torso;
         return go;
     }
 
