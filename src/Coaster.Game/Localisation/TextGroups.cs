@@ -78,7 +78,13 @@ public static class TextGroups
     /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
     public static readonly IReadOnlyList<string> CueKeys = ["CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight"];
 
+    /// <summary>The tutorial levels' lesson texts, read by the tutorial's own builder rather than written into slots.</summary>
+    public static readonly IReadOnlyList<string> TutorialKeys = ["TutAccelerate", "TutBrake", "TutTurn"];
+
     /// <summary>Every key a language file must hold: the scene slots, the picker's own texts, then the game's own.</summary>
     public static readonly IReadOnlyList<string> TableKeys =
-        [.. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey, .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All];
+    [
+        .. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey,
+        .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys,
+    ];
 }

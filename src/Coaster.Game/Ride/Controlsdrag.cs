@@ -106,29 +106,8 @@ public class Controlsdrag : Behaviour
 
     internal void Checkvalue()
     {
+        // The tutorial's lever lessons are answered by the tutorial itself, every frame.
         Dragvalue = Pos2;
-        var help = Helplevel.Obj;
-        if (help == null || help.IsDestroyed || help.Levelnumber != 1) return;
-
-        if (Pos2 <= 0f && help.Helpcount == 0)
-        {
-            help.Helpcount = 1;
-            World.Clock.TimeScale = 1f;
-            if (!Menupage.Ismute) UIcontrol.Obj?.Unmuteall();
-        }
-        if (Pos2 > 0.1f && help.Helpcount == 1)
-        {
-            help.Helpcount = 2;
-            World.Clock.TimeScale = 1f;
-            help.Deaccelobj?.SetActive(false);
-            var train = Train;
-            if (train != null)
-            {
-                World.Tweens.Value(GameObject, train.Maxspeed, 10f, 3f, v => Updatemaxspeed(Whole(v)));
-                World.Tweens.Value(GameObject, train.Speed, 50f, 3f, v => Updatespeed(Whole(v)));
-            }
-            if (!Menupage.Ismute) UIcontrol.Obj?.Unmuteall();
-        }
     }
 
     public void StopBtn() => StopBool = true;

@@ -49,7 +49,8 @@ public sealed class KeyboardControls : Behaviour
         var bar = drag?.HorizontalScrollBar?.GetComponent<Bar>();
         var left = input.GetAction(ControlActions.SwitchLeft);
         var right = !left && input.GetAction(ControlActions.SwitchRight);
-        if (ui.Horizontalset is { ActiveInHierarchy: true } && (left || right))
+        // The switch keys answer only while the switch bar itself would (a tutorial may switch it off).
+        if (ui.Horizontalset is { ActiveInHierarchy: true } && bar is not { Interactable: false } && (left || right))
         {
             if (Engine.Obj is { IsDestroyed: false } train)
             {

@@ -170,6 +170,9 @@ public class UIcontrol : Behaviour
             Invoke(nameof(Vertical), 6f);
             store.SetInt(StoredKeys.IngameHelp, 1);
         }
+        // Leaving between a camera press and its hint stores 4 or 6, which no step answers: the hint comes again.
+        var leftAt = store.GetInt(StoredKeys.IngameHelp);
+        if (leftAt is 4 or 6) store.SetInt(StoredKeys.IngameHelp, leftAt - 1);
 
         var bg = SoundManager.instance?.BgSound;
         if (bg != null)

@@ -23,5 +23,8 @@ public sealed record GameSettings
     [SettingRange(0.5, 300)]
     public double WebTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>Debug: frame-rate readouts (and such widgets) on screen.</summary>
+    public bool ShowDebugWidgets { get; init; }
+
     public static GameSettings Defaults { get; } = new();
 }

@@ -146,33 +146,6 @@ public sealed class ControlsdragTests
     }
 
     [Fact]
-    public void Lever_lesson_of_tutorial_level_1_eases_the_train_to_top_speed_10()
-    {
-        var helpObject = new GameObject(_f.World, "Helplevel");
-        helpObject.SetActive(false);
-        var help = helpObject.AddComponent<Helplevel>();
-        help.Levelnumber = 1;
-        help.Deaccelobj = new GameObject(_f.World, "Deaccel");
-        Helplevel.Obj = help;
-        _train.Maxspeed = 50f;
-        _train.Speed = 100f;
-
-        _f.Steps(1);
-        Assert.Equal(1, help.Helpcount);
-
-        _vertical.Value = 0.5f;
-        _f.Steps(1);
-        Assert.Equal(2, help.Helpcount);
-        Assert.False(help.Deaccelobj.ActiveSelf);
-
-        _f.Run(1.5f);
-        Assert.InRange(_train.Maxspeed, 11f, 49f);
-        _f.Run(1.6f);
-        Assert.Equal(10f, _train.Maxspeed);
-        Assert.Equal(50f, _train.Speed);
-    }
-
-    [Fact]
     public void Resetlever_zeroes_the_value_and_puts_the_knob_back_but_not_the_bar()
     {
         _lever.Button = new GameObject(_f.World, "Knob");

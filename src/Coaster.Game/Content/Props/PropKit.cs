@@ -37,7 +37,7 @@ internal sealed class PropKit(PropLook look)
     /// </summary>
     public GameObject Obstacle(GameObject parent, Vector3 local, Vector3 size, string name = "Obstacle")
     {
-        var go = new GameObject(parent.World, name, parent.Transform) { Tag = "Obstacle" };
+        var go = new GameObject(parent.World, name, parent.Transform) { Tag = "Obstacle", Layer = PropBuilder.HazardLayer };
         go.Transform.LocalPosition = local;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;

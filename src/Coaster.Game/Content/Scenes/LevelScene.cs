@@ -94,11 +94,18 @@ public static class LevelScene
             world.Physics.IgnoreLayerCollision(TrainBuilder.CarLayer, TrainBuilder.CarLayer);
             world.Physics.IgnoreLayerCollision(TrainBuilder.CarLayer, TrainBuilder.WheelLayer);
             world.Physics.IgnoreLayerCollision(TrainBuilder.WheelLayer, TrainBuilder.WheelLayer);
+            // Passengers sit shoulder to shoulder: thrown out, they tumble against the world, not one another.
+            world.Physics.IgnoreLayerCollision(Characteranim.Layer, Characteranim.Layer);
+            // Nor are they caught inside a hazard's volume or a rival that made the crash.
+            world.Physics.IgnoreLayerCollision(Characteranim.Layer, Props.PropBuilder.HazardLayer);
+            world.Physics.IgnoreLayerCollision(Characteranim.Layer, Props.RivalBuilder.RivalLayer);
 
             var start = new GameObject(world, "Instanceplayer");
             start.Transform.SetPositionAndRotation(built!.StartPosition + Vector3.Transform(Vector3.UnitY, built.StartRotation) * TrackBuilder.RideHeight,
                 built.StartRotation);
             start.AddComponent<Instanceplayer>().Engines = TrainBuilder.Prefabs();
+            var trains = TrainBuilder.Trains;
+            Figures.PassengerBuilder.Build(world, built, trains[Math.Clamp(Menupage.Engineselected, 0, trains.Count - 1)].Cars);
 
             var skies = new GameObject(world, "Enableskybox").AddComponent<Enableskybox>();
             skies.Skyboxmaterials = [look.Sky, look.Dusk];
@@ -113,6 +120,9 @@ public static class LevelScene
                 Playbg = new AudioClip(theme == 2 ? "Hellmusic" : "Heavenmusic", 32f),
                 Levelfail = new AudioClip("Levelfail", 2.5f),
             });
+            ui.Screamsounds.AddRange([new AudioClip("BOYSCREAM", 1.5f), new AudioClip("GIRLSCREAM", 1.5f)]);
+            TutorialBuilder.Build(world, ui, data.Tutorial);
+            if (world.Services.Settings.ShowDebugWidgets) HudBuilder.DebugWidgets(world, ui);
             // The end screens' texts follow the player's language.
             EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
         });

@@ -36,6 +36,18 @@ public sealed class Autopilot : Behaviour
     public static float Hold(float speed, float target) =>
         speed < target - 3f ? 1f : speed < target ? 0.25f + 0.75f * (target - speed) / 3f : speed < target + 2f ? 0.15f : 0f;
 
+    // A lesson of a tutorial level stops the clock until the lever answers it: the driver answers as a
+    // player would, pushing up for the accelerate picture and pulling right down for the brake picture.
+    protected override void Update()
+    {
+        if (World.Clock.TimeScale > 0f || Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
+        float? answer = help.Accelobj is { ActiveSelf: true } ? 1f : help.Deaccelobj is { ActiveSelf: true } ? 0f : null;
+        if (answer is not { } value || UIcontrol.Obj is not { Verticalset: { } set } ||
+            set.GetComponent<Controlsdrag>() is not { verticalScrollBar: { } bar } || bar.GetComponent<Bar>() is not { } lever) return;
+        lever.Value = value;
+        Lever = value;
+    }
+
     protected override void FixedUpdate()
     {
         var train = Train;

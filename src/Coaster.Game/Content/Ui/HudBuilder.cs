@@ -489,6 +489,20 @@ public static class HudBuilder
         ui.NoTickets = Hidden(dim);
     }
 
+    // --- Debug widgets: the frame-time label, the frame-rate text and the radar.
+
+    public static void DebugWidgets(World world, UIcontrol ui)
+    {
+        var go = new GameObject(world, "Debugwidgets");
+        go.AddComponent<FPSDisplay>();
+        go.AddComponent<Radar>();
+        var hud = ui.Verticalset?.Transform.Parent?.GameObject;
+        if (hud == null) return;
+        var text = Text(hud, "FPSText", "", 22, Yellow, true);
+        Place(text.GameObject, new Vector2(0, 1), new Vector2(10, -130), new Vector2(220, 30));
+        go.AddComponent<FPSHUD>().fpsText = text;
+    }
+
     // --- Small makers.
 
     private static UiText Label(GameObject button) => button.Transform.Find("Label")!.GameObject.GetComponent<UiText>()!;

@@ -1,3 +1,4 @@
+using Coaster.Game.Content.Data;
 using Coaster.Game.Cameras;
 using Coaster.Game.Content;
 using Coaster.Game.Ride;
@@ -19,6 +20,9 @@ public sealed class LevelFlowTests
 
     private UIcontrol Ui => UIcontrol.Obj!;
     private Engine Train => Engine.Obj!;
+
+    private static int FirstOrdinaryLevel =>
+        LevelCatalog.Available().First(l => l.World == 1 && LevelCatalog.Load(1, l.Number)!.Tutorial == 0).Number;
 
     private void Load(int level)
     {
@@ -108,7 +112,8 @@ public sealed class LevelFlowTests
     [Fact]
     public void When_time_runs_out_the_fail_screen_follows_the_tick_after_zero()
     {
-        Load(1);
+        // Not a tutorial level: there the timer never fails the level.
+        Load(FirstOrdinaryLevel);
         _pilot.Policy = _ => 0f;
         RunTo(8);
         Ui.Timervalue = 2;
@@ -127,7 +132,8 @@ public sealed class LevelFlowTests
     [Fact]
     public void Desktop_keys_work_the_lever_the_camera_and_pause_once_the_controls_are_shown()
     {
-        Load(1);
+        // Not a tutorial level, whose lessons hold the lever back until they are due.
+        Load(FirstOrdinaryLevel);
         _pilot.Enabled = false;
         var lever = Ui.Verticalset!.GetComponent<Controlsdrag>()!.verticalScrollBar!.GetComponent<Coaster.Runtime.Ui.Bar>()!;
         _host.Key(Coaster.Runtime.Input.Key.Up, true);

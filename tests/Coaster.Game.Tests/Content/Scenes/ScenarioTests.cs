@@ -50,6 +50,14 @@ public sealed class ScenarioTests : IDisposable
         Pilot.Policy = _ => 1f;
         Drive(200);
 
+        if (LevelCatalog.Load(theme, level)!.Tutorial == 1)
+        {
+            // The braking tutorial stops the clock at its brake stretch until the lever comes down, and
+            // then caps the train: even a flat-out driver is made to brake before the bends.
+            Assert.Equal(2, Coaster.Game.Session.Helplevel.Obj!.Helpcount);
+            Assert.False(Engine.Obj!.Iscrashed);
+            return;
+        }
         Assert.True(Engine.Obj!.Iscrashed);
         Assert.False(UIcontrol.Obj!.Islevelcomplete);
     }
