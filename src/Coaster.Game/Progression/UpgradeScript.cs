@@ -110,6 +110,7 @@ public sealed class UpgradeScript : Behaviour
 
         truckIndex = 0;
         for (var i = 0; i < cartsObj.Count; i++) Show(At(truckInfo, i), i == 0);
+        ShowNear();
         MovingCarts.instance?.Snap();
         Hide(At(arrowBtn, 0));
         Show(At(arrowBtn, 1));
@@ -163,6 +164,16 @@ public sealed class UpgradeScript : Behaviour
 
     private bool Unlocked(int i) =>
         GameManager.instance is { } gm && i >= 0 && i < gm.TRAINS.Count && gm.TRAINS[i] == "1";
+
+    /// <summary>How many trains either side of the one on show stay drawn (the rest are far down the hall).</summary>
+    public const int DrawnNeighbours = 1;
+
+    // Only the trains near the viewing spot are drawn: all fourteen at once would cost several frames'
+    // worth of drawing for trains far behind the fog.
+    private void ShowNear()
+    {
+        for (var i = 0; i < cartsObj.Count; i++) Show(cartsObj[i], Math.Abs(i - truckIndex) <= DrawnNeighbours);
+    }
 
     private bool Idle => At(arrowBtn, 0) is { ActiveSelf: true } || At(arrowBtn, 1) is { ActiveSelf: true };
 
@@ -260,6 +271,7 @@ public sealed class UpgradeScript : Behaviour
         Hide(At(truckInfo, truckIndex));
         truckIndex += step;
         Show(At(truckInfo, truckIndex));
+        ShowNear();
         ResetData();
         CheckVideoAdCount();
         Play(Sounds.POPUP);
