@@ -290,4 +290,21 @@ public sealed class LevelSelectionTests
         _rig.Press(Key.C);
         Assert.False(pinch.yes);
     }
+
+    [Fact]
+    public void The_lock_is_drawn_over_the_pages_of_both_worlds()
+    {
+        _rig.Store.SetInt(StoredKeys.SecondLevelOpen, 1);
+        var s = _rig.OpenLevels();
+        foreach (var w in new[] { 1, 2 })
+        {
+            if (w == 1) s.World1Selected();
+            else s.World2Selected();
+            s.ArrowClick("RightArrow" + w);
+            Assert.True(s.LockBtn!.ActiveInHierarchy);
+            // Later siblings draw on top: the shared marks come after both worlds' pages.
+            Assert.True(s.LockBtn.Transform.Parent!.GetSiblingIndex() > (w == 1 ? s.Env1! : s.Env2!).Transform.GetSiblingIndex());
+            s.BackButtonOfLS();
+        }
+    }
 }

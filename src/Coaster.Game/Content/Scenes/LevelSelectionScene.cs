@@ -100,6 +100,8 @@ public static class LevelSelectionScene
         BuildWorldView(world, root, screen, slots);
         BuildLevelView(world, root, screen, 1, slots, Slot);
         BuildLevelView(world, root, screen, 2, slots, Slot);
+        // The shared lock, play mark and start button draw over either world's pages.
+        screen.LevelView!.Transform.SetAsLastSibling();
         BuildPrompts(world, root, screen, slots);
 
         // Hints: the first visit's help, the double-tap hint.

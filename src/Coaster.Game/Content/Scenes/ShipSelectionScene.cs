@@ -160,8 +160,14 @@ public static class ShipSelectionScene
         Place(rewardsSlot, new Vector2(0f, 0.5f), new Vector2(24, -120), new Vector2(200, 120), new Vector2(0f, 0.5f));
         var (download, downloadLabel) = Labelled(root, "downloadNowBtn", Blue, 22, screen.showdownloadNowBtn, new Vector2(0f, 0f), new Vector2(280, 54), new Vector2(220, 60));
         downloadLabel.Text = T(world, SelectionTexts.DownloadReward);
-        // Offered only when the promotion named a game to download.
+        // Offered only when the promotion named a game to download; its picture, when it came, is the button's face.
         download.SetActive(Promotion.ReadXML.downloadNow_gotolink is { Length: > 0 });
+        if (Promotion.ReadXML.downloadTexture is { } picture)
+        {
+            var face = Img(download, "crosspromo1", Color.White, 12, false);
+            face.Sprite = new Sprite("crosspromo1", picture, Color.White);
+            Place(face.GameObject, new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(48, 48), new Vector2(0f, 0.5f));
+        }
         screen.downloadNowBtn = download;
         screen.rateMeText = Text(root, "rateMeText", "", 20, Color.White.WithAlpha(0.8f), false);
         Place(screen.rateMeText.GameObject, new Vector2(0f, 0f), new Vector2(280, 100), new Vector2(260, 30), new Vector2(0.5f, 0.5f));
