@@ -307,4 +307,19 @@ public sealed class LevelSelectionTests
             s.BackButtonOfLS();
         }
     }
+
+    [Fact]
+    public void Leaving_a_world_puts_the_camera_back_over_both_islands()
+    {
+        var s = _rig.OpenLevels();
+        var cam = s.mainCam!.Transform;
+        var (position, rotation) = (cam.Position, cam.Rotation);
+        s.World1Selected();
+        _rig.Run(1f);
+        Assert.True(System.Numerics.Vector3.Distance(position, cam.Position) > 1f);
+        s.BackButtonOfLS();
+        _rig.Run(0.5f);
+        Assert.True(System.Numerics.Vector3.Distance(position, cam.Position) < 1e-3f);
+        Assert.True(Coaster.Runtime.Scenes.MathUtil.Angle(rotation, cam.Rotation) < 0.01f);
+    }
 }
