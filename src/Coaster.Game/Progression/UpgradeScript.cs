@@ -165,14 +165,13 @@ public sealed class UpgradeScript : Behaviour
     private bool Unlocked(int i) =>
         GameManager.instance is { } gm && i >= 0 && i < gm.TRAINS.Count && gm.TRAINS[i] == "1";
 
-    /// <summary>How many trains either side of the one on show stay drawn (the rest are far down the hall).</summary>
-    public const int DrawnNeighbours = 1;
-
-    // Only the trains near the viewing spot are drawn: all fourteen at once would cost several frames'
-    // worth of drawing for trains far behind the fog.
-    private void ShowNear()
+    /// <summary>
+    /// Draws the train on show alone, or while the row rolls also the one it rolls away from: all
+    /// fourteen at once would cost far more drawing than a level, for trains far behind the fog.
+    /// </summary>
+    public void ShowNear(int leaving = -1)
     {
-        for (var i = 0; i < cartsObj.Count; i++) Show(cartsObj[i], Math.Abs(i - truckIndex) <= DrawnNeighbours);
+        for (var i = 0; i < cartsObj.Count; i++) Show(cartsObj[i], i == truckIndex || i == leaving);
     }
 
     private bool Idle => At(arrowBtn, 0) is { ActiveSelf: true } || At(arrowBtn, 1) is { ActiveSelf: true };
@@ -269,9 +268,10 @@ public sealed class UpgradeScript : Behaviour
             RollerCoasterName.GameObject.SetActive(true);
         }
         Hide(At(truckInfo, truckIndex));
+        var leaving = truckIndex;
         truckIndex += step;
         Show(At(truckInfo, truckIndex));
-        ShowNear();
+        ShowNear(leaving);
         ResetData();
         CheckVideoAdCount();
         Play(Sounds.POPUP);
