@@ -44,6 +44,9 @@ public sealed class UpgradeScript : Behaviour
     public List<string> RollerCoasterNames = new();
     public UiText? RollerCoasterName;
     public List<int> truckPrice = new();
+
+    /// <summary>How far the showroom camera stands from each train, so a long train fits the view.</summary>
+    public List<float> frameDistance = new();
     public List<GameObject?> truckInfo = new();
     public List<GameObject?> cartsObj = new();
     public List<GameObject?> arrowBtn = new();
@@ -112,6 +115,11 @@ public sealed class UpgradeScript : Behaviour
         for (var i = 0; i < cartsObj.Count; i++) Show(At(truckInfo, i), i == 0);
         ShowNear();
         MovingCarts.instance?.Snap();
+        if (frameDistance.Count > 0 && upgradeCameraScript.instance?.GetComponent<CameraMove>() is { } orbit)
+        {
+            orbit.minDistance = frameDistance[0];
+            orbit.maxDistance = frameDistance[0] * 1.8f;
+        }
         Hide(At(arrowBtn, 0));
         Show(At(arrowBtn, 1));
 
@@ -283,9 +291,20 @@ public sealed class UpgradeScript : Behaviour
         Hide(At(arrowBtn, 0));
         Hide(At(arrowBtn, 1));
         if (upgradeCameraScript.instance is { IsDestroyed: false } cam) cam.camIndex += step;
+        Frame();
         if (truckIndex == LastTrain) Show(At(arrowBtn, 0));
         if (truckIndex == 0) Show(At(arrowBtn, 1));
         checkLocks();
+    }
+
+    // Eases the orbit camera out for a long train and in for a short one.
+    private void Frame()
+    {
+        if (truckIndex >= frameDistance.Count || upgradeCameraScript.instance?.GetComponent<CameraMove>() is not { } orbit) return;
+        var d = frameDistance[truckIndex];
+        orbit.minDistance = d * 0.8f;
+        orbit.maxDistance = d * 1.8f;
+        World.Tweens.Value(GameObject, orbit.distance, d, 0.3f, v => orbit.distance = v);
     }
 
     /// <summary>The price or label and which button group shows, for the train on show.</summary>

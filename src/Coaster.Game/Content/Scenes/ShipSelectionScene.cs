@@ -99,6 +99,7 @@ public static class ShipSelectionScene
         screen.cartsObj = carts;
         screen.RollerCoasterNames = trains.Select(t => t.Name).ToList();
         screen.truckPrice = trains.Select(t => t.Price).ToList();
+        screen.frameDistance = trains.Select(t => 2f + 1.05f * ShowroomModel.Length(t)).ToList();
         void Click(string name) => screen.onButtonClick(name);
 
         // Header: back, the train's name and facts, coins and tickets.
