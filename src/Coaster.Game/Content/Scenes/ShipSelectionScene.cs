@@ -109,7 +109,8 @@ public static class ShipSelectionScene
         screen.TicketsValue = Counter(root, "Tickets", Pink, new Vector2(-24, -22));
 
         var nameCard = Img(root, "NameCard", Panel, 26);
-        Place(nameCard.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(520, 110), new Vector2(0.5f, 1f));
+        // Below the header row, so narrow windows keep the counters clear of it.
+        Place(nameCard.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -88), new Vector2(520, 110), new Vector2(0.5f, 1f));
         screen.RollerCoasterName = Text(nameCard.GameObject, "RollerCoasterName", "", 44, Color.White, true);
         Place(screen.RollerCoasterName.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -38), new Vector2(480, 56), new Vector2(0.5f, 0.5f));
         for (var i = 0; i < trains.Count; i++)
@@ -175,7 +176,7 @@ public static class ShipSelectionScene
 
         // Swipe tutorial.
         var help = Hidden(Img(root, "UpgradeHelpObj", Panel, 26).GameObject);
-        Place(help, new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(460, 130), new Vector2(0.5f, 0.5f));
+        Place(help, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(460, 120), new Vector2(0.5f, 0.5f));
         var hand1 = Text(help, "Hand1", "☞", 64, Yellow, true);
         Place(hand1.GameObject, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(100, 100), new Vector2(0.5f, 0.5f));
         var text1 = Text(help, "Text1", "", 30, Color.White, true);
