@@ -137,25 +137,28 @@ public sealed class WindowTests
     private static bool IsGreen(SkiaSharp.SKColor c) => c.Green > 160 && c.Red < 120 && c.Blue < 130;
 
     [SkippableFact]
-    public void A_mouse_run_goes_from_the_menu_through_a_purchase_to_level_1()
+    public void A_mouse_run_goes_from_the_showroom_through_a_purchase_to_level_1()
     {
         var display = Display();
         using var game = new GameProcess();
         var script = game.Path("run.txt");
+        // The level opens 2 s after the ticket, through the loading screen where there is one.
         File.WriteAllText(script, $"""
-            1.5 click PlayBtn
-            3.5 click rightArrow
-            4.5 screenshot {game.Path("locked.png")}
-            5 click buyBtn
-            6 screenshot {game.Path("bought.png")}
-            6.5 click playBtn
-            9 click WorldSelectImg1
-            10.5 click SubmittBtn
-            11.5 click ConfirmBtn
-            15 screenshot {game.Path("ride.png")}
-            15.5 quit
+            2 click rightArrow
+            3 screenshot {game.Path("locked.png")}
+            3.5 click buyBtn
+            4.5 screenshot {game.Path("bought.png")}
+            5 click playBtn
+            7.5 click WorldSelectImg1
+            9 click SubmittBtn
+            10 click ConfirmBtn
+            18 screenshot {game.Path("ride.png")}
+            18.5 quit
             """);
-        var (code, output, err) = game.Run(display, null, "--scene", "Menu", "--script", script, "--no-audio");
+        // A first start on the menu seeds the purse and the tickets.
+        var (seeded, _, seedErr) = game.Run(display, null, "--scene", "Menu", "--frames", "30", "--no-audio");
+        Assert.True(seeded == 0, "exit " + seeded + ": " + seedErr);
+        var (code, output, err) = game.Run(display, null, "--scene", "ShipSelection", "--script", script, "--no-audio");
         Assert.True(code == 0, "exit " + code + ": " + err);
         // The buy button of the locked train, then the play button of the bought one, at the bottom centre.
         Assert.True(new Picture(game.Path("locked.png")).Count(540, 630, 740, 690, IsOrange) > 3000, "no buy button on a locked train");

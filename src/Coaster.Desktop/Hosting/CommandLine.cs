@@ -34,7 +34,7 @@ internal static class CommandLine
         var size = new Option<string>("--size") { Description = "Window size WxH, e.g. 1280x720" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (default)" };
-        var scene = new Option<string>("--scene") { Description = "Scene to start in (Menu, ShipSelection, LevelSelection, Theme1, Theme2, LanguagePicker, Demo)", DefaultValueFactory = _ => "Menu" };
+        var scene = new Option<string>("--scene") { Description = "Scene to start in (Menu, Theme1, Theme2, LanguagePicker, Demo)", DefaultValueFactory = _ => "Menu" };
         var level = new Option<int?>("--level") { Description = "Level 1-21 of the world the Theme scene shows (default 1)" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window and exit" };
         var at = new Option<double>("--at") { Description = "Seconds after the first frame to take the screenshot", DefaultValueFactory = _ => 1.0 };

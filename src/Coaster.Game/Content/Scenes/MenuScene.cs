@@ -10,8 +10,8 @@ using Coaster.Game.Content.Data;
 namespace Coaster.Game.Content.Scenes;
 
 /// <summary>
-/// The start screen ("Menu") until the full menu is built: a train chooser, the built levels of both
-/// worlds, language, and the play button on to the train showroom ("ShipSelection").
+/// The start screen ("Menu", also opened as "ShipSelection" by the fail screen's upgrade button) until the
+/// full menu and selection screens are built: a train chooser, the built levels of both worlds, language.
 /// </summary>
 public static class MenuScene
 {
