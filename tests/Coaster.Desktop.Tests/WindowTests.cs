@@ -301,4 +301,42 @@ public sealed class WindowTests
         Assert.Equal(2, code);
         Assert.Contains("Demo", err);
     }
+
+    private static bool IsOrange(SkiaSharp.SKColor c) => c.Red > 220 && c.Green is > 120 and < 200 && c.Blue < 80;
+    private static bool IsGreen(SkiaSharp.SKColor c) => c.Green > 160 && c.Red < 120 && c.Blue < 130;
+
+    [SkippableFact]
+    public void A_mouse_run_goes_from_the_showroom_through_a_purchase_to_level_1()
+    {
+        var display = Display();
+        using var game = new GameProcess();
+        var script = game.Path("run.txt");
+        // The level opens 2 s after the ticket, through the loading screen where there is one.
+        File.WriteAllText(script, $"""
+            2 click rightArrow
+            3 screenshot {game.Path("locked.png")}
+            3.5 click buyBtn
+            4.5 screenshot {game.Path("bought.png")}
+            5 click playBtn
+            7.5 click WorldSelectImg1
+            9 click SubmittBtn
+            10 click ConfirmBtn
+            18 screenshot {game.Path("ride.png")}
+            18.5 quit
+            """);
+        // A first start on the menu seeds the purse and the tickets.
+        var (seeded, _, seedErr) = game.Run(display, null, "--scene", "Menu", "--frames", "30", "--no-audio");
+        Assert.True(seeded == 0, "exit " + seeded + ": " + seedErr);
+        var (code, output, err) = game.Run(display, null, "--scene", "ShipSelection", "--script", script, "--no-audio");
+        Assert.True(code == 0, "exit " + code + ": " + err);
+        // The buy button of the locked train, then the play button of the bought one, at the bottom centre.
+        Assert.True(new Picture(game.Path("locked.png")).Count(540, 630, 740, 690, IsOrange) > 3000, "no buy button on a locked train");
+        var bought = new Picture(game.Path("bought.png"));
+        Assert.True(bought.Count(540, 630, 740, 690, IsGreen) > 3000, "no play button after buying");
+        Assert.True(bought.Count(540, 630, 740, 690, IsOrange) < 100, "the buy button stayed");
+        // The level reads its ride target once it is built.
+        Assert.Contains("Leveltarget", output + game.Log, StringComparison.Ordinal);
+        // The level's HUD: its dark level panel at the top left.
+        Assert.True(new Picture(game.Path("ride.png")).Count(140, 30, 270, 110, c => c.Red < 90 && c.Green < 90 && c.Blue < 130) > 5000, "no level HUD");
+    }
 }

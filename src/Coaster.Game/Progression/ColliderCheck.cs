@@ -23,6 +23,7 @@ public sealed class ColliderCheck : Behaviour
             row.Run2 = false;
         }
         if (UpgradeScript.instance is not { IsDestroyed: false } screen) return;
+        screen.ShowNear();
         var last = UpgradeScript.LastTrain;
         if (screen.arrowBtn.Count > 0 && screen.truckIndex != 0) screen.arrowBtn[0]?.SetActive(true);
         if (screen.arrowBtn.Count > 1 && screen.truckIndex != last) screen.arrowBtn[1]?.SetActive(true);

@@ -64,9 +64,20 @@ public sealed class LevelSlectionZeltro : Behaviour
     /// <summary>Which world the keyboard has on the world view.</summary>
     public int KeyboardWorld { get; private set; } = 1;
 
+    // Where the screen camera stands on the world view, put back when the player leaves a world.
+    private System.Numerics.Vector3 _overviewPosition;
+    private System.Numerics.Quaternion _overviewRotation;
+    private float _overviewFieldOfView;
+
     protected override void Start()
     {
         instance = this;
+        if (mainCam != null)
+        {
+            _overviewPosition = mainCam.Transform.Position;
+            _overviewRotation = mainCam.Transform.Rotation;
+            _overviewFieldOfView = mainCam.GetComponent<Runtime.Rendering.Camera>()?.FieldOfView ?? 60f;
+        }
         GameEnums.currentLevel = 1;
         LevelSelectionScript.levelIndexNo = GameEnums.currentLevel;
         RefreshTotals();
@@ -157,6 +168,13 @@ public sealed class LevelSlectionZeltro : Behaviour
         if (OpenWorld == 0) return;
         if (Run) CancelTicket();
         SetOrbit(false);
+        if (mainCam != null)
+        {
+            mainCam.Transform.SetPositionAndRotation(_overviewPosition, _overviewRotation);
+            if (mainCam.GetComponent<Runtime.Rendering.Camera>() is { } camera) camera.FieldOfView = _overviewFieldOfView;
+            if (World.FindObjectOfType<Cameras.PinchZoom>() is { } pinch) pinch.ZoomOut();
+            mainCam.Transform.SetPositionAndRotation(_overviewPosition, _overviewRotation);
+        }
         Show(World1Img);
         Show(World2Img);
         Show(WorldSelectImg1);
@@ -365,6 +383,20 @@ public sealed class LevelSlectionZeltro : Behaviour
     {
         Show(WorldSelectImg2);
         Hide(LockOfLevel2);
+    }
+
+    /// <summary>Hides the cutter's glow and plays the world view's opening again.</summary>
+    public void CutterAnim()
+    {
+        Hide(CutterGlow);
+        Invoke(nameof(RunAnimationOfWorldSelection), 1f);
+    }
+
+    /// <summary>After the world view's opening the two pictures bob.</summary>
+    public void RunAnimationOfWorldSelection()
+    {
+        Show(World1Img, OpenWorld == 0);
+        Show(World2Img, OpenWorld == 0);
     }
 
     /// <summary>Shows the page object of world 1's current page.</summary>

@@ -44,6 +44,9 @@ public sealed class UpgradeScript : Behaviour
     public List<string> RollerCoasterNames = new();
     public UiText? RollerCoasterName;
     public List<int> truckPrice = new();
+
+    /// <summary>How far the showroom camera stands from each train, so a long train fits the view.</summary>
+    public List<float> frameDistance = new();
     public List<GameObject?> truckInfo = new();
     public List<GameObject?> cartsObj = new();
     public List<GameObject?> arrowBtn = new();
@@ -110,7 +113,13 @@ public sealed class UpgradeScript : Behaviour
 
         truckIndex = 0;
         for (var i = 0; i < cartsObj.Count; i++) Show(At(truckInfo, i), i == 0);
+        ShowNear();
         MovingCarts.instance?.Snap();
+        if (frameDistance.Count > 0 && upgradeCameraScript.instance?.GetComponent<CameraMove>() is { } orbit)
+        {
+            orbit.minDistance = frameDistance[0];
+            orbit.maxDistance = frameDistance[0] * 1.8f;
+        }
         Hide(At(arrowBtn, 0));
         Show(At(arrowBtn, 1));
 
@@ -163,6 +172,15 @@ public sealed class UpgradeScript : Behaviour
 
     private bool Unlocked(int i) =>
         GameManager.instance is { } gm && i >= 0 && i < gm.TRAINS.Count && gm.TRAINS[i] == "1";
+
+    /// <summary>
+    /// Draws the train on show alone, or while the row rolls also the one it rolls away from: all
+    /// fourteen at once would cost far more drawing than a level, for trains far behind the fog.
+    /// </summary>
+    public void ShowNear(int leaving = -1)
+    {
+        for (var i = 0; i < cartsObj.Count; i++) Show(cartsObj[i], i == truckIndex || i == leaving);
+    }
 
     private bool Idle => At(arrowBtn, 0) is { ActiveSelf: true } || At(arrowBtn, 1) is { ActiveSelf: true };
 
@@ -258,8 +276,10 @@ public sealed class UpgradeScript : Behaviour
             RollerCoasterName.GameObject.SetActive(true);
         }
         Hide(At(truckInfo, truckIndex));
+        var leaving = truckIndex;
         truckIndex += step;
         Show(At(truckInfo, truckIndex));
+        ShowNear(leaving);
         ResetData();
         CheckVideoAdCount();
         Play(Sounds.POPUP);
@@ -271,9 +291,20 @@ public sealed class UpgradeScript : Behaviour
         Hide(At(arrowBtn, 0));
         Hide(At(arrowBtn, 1));
         if (upgradeCameraScript.instance is { IsDestroyed: false } cam) cam.camIndex += step;
+        Frame();
         if (truckIndex == LastTrain) Show(At(arrowBtn, 0));
         if (truckIndex == 0) Show(At(arrowBtn, 1));
         checkLocks();
+    }
+
+    // Eases the orbit camera out for a long train and in for a short one.
+    private void Frame()
+    {
+        if (truckIndex >= frameDistance.Count || upgradeCameraScript.instance?.GetComponent<CameraMove>() is not { } orbit) return;
+        var d = frameDistance[truckIndex];
+        orbit.minDistance = d * 0.8f;
+        orbit.maxDistance = d * 1.8f;
+        World.Tweens.Value(GameObject, orbit.distance, d, 0.3f, v => orbit.distance = v);
     }
 
     /// <summary>The price or label and which button group shows, for the train on show.</summary>

@@ -278,4 +278,36 @@ public sealed class LevelSelectionTests
         _rig.Press(Key.C);
         Assert.False(pinch.yes);
     }
+
+    [Fact]
+    public void The_lock_is_drawn_over_the_pages_of_both_worlds()
+    {
+        _rig.Store.SetInt(StoredKeys.SecondLevelOpen, 1);
+        var s = _rig.OpenLevels();
+        foreach (var w in new[] { 1, 2 })
+        {
+            if (w == 1) s.World1Selected();
+            else s.World2Selected();
+            s.ArrowClick("RightArrow" + w);
+            Assert.True(s.LockBtn!.ActiveInHierarchy);
+            // Later siblings draw on top: the shared marks come after both worlds' pages.
+            Assert.True(s.LockBtn.Transform.Parent!.GetSiblingIndex() > (w == 1 ? s.Env1! : s.Env2!).Transform.GetSiblingIndex());
+            s.BackButtonOfLS();
+        }
+    }
+
+    [Fact]
+    public void Leaving_a_world_puts_the_camera_back_over_both_islands()
+    {
+        var s = _rig.OpenLevels();
+        var cam = s.mainCam!.Transform;
+        var (position, rotation) = (cam.Position, cam.Rotation);
+        s.World1Selected();
+        _rig.Run(1f);
+        Assert.True(System.Numerics.Vector3.Distance(position, cam.Position) > 1f);
+        s.BackButtonOfLS();
+        _rig.Run(0.5f);
+        Assert.True(System.Numerics.Vector3.Distance(position, cam.Position) < 1e-3f);
+        Assert.True(Coaster.Runtime.Scenes.MathUtil.Angle(rotation, cam.Rotation) < 0.01f);
+    }
 }

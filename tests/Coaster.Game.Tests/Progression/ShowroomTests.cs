@@ -115,8 +115,9 @@ public sealed class ShowroomTests
         Assert.Equal(Money(Price(i)), s.truckPriceText!.Text);
         Assert.True(s.truckInfo[i]!.ActiveSelf);
         Assert.Equal(1, s.truckInfo.Count(t => t!.ActiveSelf));
-        // The row stands with this train at the viewing spot.
+        // The row stands with this train at the viewing spot, and it is the one drawn.
         Assert.Equal(i * MovingCarts.instance!.Spacing, MovingCarts.instance.Offset, 3);
+        Assert.Equal([i], Enumerable.Range(0, s.cartsObj.Count).Where(k => s.cartsObj[k]!.ActiveSelf));
 
         s.onButtonClick("buyBtn");
         var roster = Roster.Split('#');

@@ -101,11 +101,13 @@ public static class LevelSelectionScene
         BuildWorldView(world, root, screen, slots);
         BuildLevelView(world, root, screen, 1, slots, Slot);
         BuildLevelView(world, root, screen, 2, slots, Slot);
+        // The shared lock, play mark and start button draw over either world's pages.
+        screen.LevelView!.Transform.SetAsLastSibling();
         BuildPrompts(world, root, screen, slots);
 
         // Hints: the first visit's help, the double-tap hint.
         var help = Hidden(Img(root, "HelpOfLevelObj", Panel, 24).GameObject);
-        Place(help, new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(640, 64), new Vector2(0.5f, 0.5f));
+        Place(help, new Vector2(0.5f, 1f), new Vector2(0, -178), new Vector2(640, 56), new Vector2(0.5f, 0.5f));
         var helpText = Text(help, "Text", T(world, SelectionTexts.PickLevel), 26, Color.White, true);
         helpText.Rect.Stretch(16, 6, 16, 6);
         var hand = Hidden(Text(root, "Hand1", "☟", 64, Yellow, true).GameObject);
@@ -128,7 +130,7 @@ public static class LevelSelectionScene
         bg.Rect.Stretch();
         screen.BGWS = bg.GameObject;
         var title = Text(bg.GameObject, "ChooseWorld", T(world, SelectionTexts.ChooseWorld), 44, Color.White, true);
-        Place(title.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(700, 70), new Vector2(0.5f, 0.5f));
+        Place(title.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(700, 70), new Vector2(0.5f, 0.5f));
 
         var (back, backLabel) = Labelled(view, "BackBtn1", Red, 28, screen.HomePage, new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(180, 64));
         screen.BackBtn1 = back;
@@ -171,7 +173,7 @@ public static class LevelSelectionScene
     {
         var env = Hidden(Group(root, "Env" + w));
         var title = Text(env, "WorldTitle", slot(w == 1 ? "Heaven" : "Hell"), 44, Color.White, true);
-        Place(title.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(600, 70), new Vector2(0.5f, 0.5f));
+        Place(title.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(600, 70), new Vector2(0.5f, 0.5f));
         var (back, backLabel) = Labelled(env, "Back" + w, Red, 28, screen.BackButtonOfLS, new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(180, 64));
         _ = back;
         if (w == 1) slots.Add(("Back2", backLabel));

@@ -100,6 +100,7 @@ public static class ShipSelectionScene
         screen.cartsObj = carts;
         screen.RollerCoasterNames = trains.Select(t => t.Name).ToList();
         screen.truckPrice = trains.Select(t => t.Price).ToList();
+        screen.frameDistance = trains.Select(t => 2f + 1.05f * ShowroomModel.Length(t)).ToList();
         void Click(string name) => screen.onButtonClick(name);
 
         // Header: back, the train's name and facts, coins and tickets.
@@ -109,7 +110,8 @@ public static class ShipSelectionScene
         screen.TicketsValue = Counter(root, "Tickets", Pink, new Vector2(-24, -22));
 
         var nameCard = Img(root, "NameCard", Panel, 26);
-        Place(nameCard.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(520, 110), new Vector2(0.5f, 1f));
+        // Below the header row, so narrow windows keep the counters clear of it.
+        Place(nameCard.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -88), new Vector2(520, 110), new Vector2(0.5f, 1f));
         screen.RollerCoasterName = Text(nameCard.GameObject, "RollerCoasterName", "", 44, Color.White, true);
         Place(screen.RollerCoasterName.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -38), new Vector2(480, 56), new Vector2(0.5f, 0.5f));
         for (var i = 0; i < trains.Count; i++)
@@ -161,15 +163,21 @@ public static class ShipSelectionScene
         Place(rewardsSlot, new Vector2(0f, 0.5f), new Vector2(24, -120), new Vector2(200, 120), new Vector2(0f, 0.5f));
         var (download, downloadLabel) = Labelled(root, "downloadNowBtn", Blue, 22, screen.showdownloadNowBtn, new Vector2(0f, 0f), new Vector2(280, 54), new Vector2(220, 60));
         downloadLabel.Text = T(world, SelectionTexts.DownloadReward);
-        // Offered only when the promotion named a game to download.
+        // Offered only when the promotion named a game to download; its picture, when it came, is the button's face.
         download.SetActive(Promotion.ReadXML.downloadNow_gotolink is { Length: > 0 });
+        if (Promotion.ReadXML.downloadTexture is { } picture)
+        {
+            var face = Img(download, "crosspromo1", Color.White, 12, false);
+            face.Sprite = new Sprite("crosspromo1", picture, Color.White);
+            Place(face.GameObject, new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(48, 48), new Vector2(0f, 0.5f));
+        }
         screen.downloadNowBtn = download;
         screen.rateMeText = Text(root, "rateMeText", "", 20, Color.White.WithAlpha(0.8f), false);
         Place(screen.rateMeText.GameObject, new Vector2(0f, 0f), new Vector2(280, 100), new Vector2(260, 30), new Vector2(0.5f, 0.5f));
 
         // Swipe tutorial.
         var help = Hidden(Img(root, "UpgradeHelpObj", Panel, 26).GameObject);
-        Place(help, new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(460, 130), new Vector2(0.5f, 0.5f));
+        Place(help, new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(460, 120), new Vector2(0.5f, 0.5f));
         var hand1 = Text(help, "Hand1", "☞", 64, Yellow, true);
         Place(hand1.GameObject, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(100, 100), new Vector2(0.5f, 0.5f));
         var text1 = Text(help, "Text1", "", 30, Color.White, true);
