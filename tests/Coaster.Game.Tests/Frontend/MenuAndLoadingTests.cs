@@ -75,10 +75,16 @@ public sealed class MenuAndLoadingTests
         Assert.True(rig.Press("TapToContinue"));
         rig.Seconds(0.2f);
         Assert.Equal("ShipSelection", rig.Scene);
-        Assert.True(rig.Press("Level1-1"));
+        Coaster.Game.Progression.UpgradeScript.instance!.onButtonClick("playBtn");
         rig.Seconds(0.3f);
-        Assert.Equal("Theme1", rig.Scene);
+        Assert.Equal("LevelSelection", rig.Scene);
+        var levels = Coaster.Game.Progression.LevelSlectionZeltro.instance!;
+        levels.World1Selected();
+        levels.SubmittTicket();
+        levels.PlayBtn();
         Assert.Equal(2, rig.Tickets);
+        rig.Seconds(2.3f + 3.4f);
+        Assert.Equal("Theme1", rig.Scene);
     }
 
     [Theory]
@@ -110,7 +116,7 @@ public sealed class MenuAndLoadingTests
         LevelSelectionScript.themeNo = theme;
         rig.Open("Loading", 1);
         rig.Seconds(3.2f);
-        Assert.Equal("Menu", rig.Scene);
+        Assert.Equal("LevelSelection", rig.Scene);
         Assert.Contains(rig.Log.Lines, l => l.Contains("Loading: no scene Theme" + theme, StringComparison.Ordinal));
     }
 
