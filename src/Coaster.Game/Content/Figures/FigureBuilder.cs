@@ -12,12 +12,15 @@ namespace Coaster.Game.Content.Figures;
 /// The passenger figure: hips and torso with a head, two arms and two legs hung from shoulders and hips.
 /// Its ragdoll is one body (the hips) carrying a capsule for the torso and one for each limb, held until a
 /// crash: limbs on bodies of their own, joined by ball joints, tore loose when released from a moving
-/// seat, so the limbs keep the pose they had when the figure was thrown. The figure's origin is its hips.
+/// seat, so the limbs keep the pose they had when the figure was thrown. The figure's origin lies 0.35 under its hips.
 /// Skins are a few generated shirt textures; each figure picks one.
 /// </summary>
 public static class FigureBuilder
 {
     public const float HipHeight = 0.95f;
+
+    /// <summary>How far the hips sit above the figure's origin: seated, the origin goes 0.35 under the seat point.</summary>
+    public const float HipLift = 0.35f;
 
     private static readonly Color[] Shirts =
     [
@@ -54,7 +57,7 @@ public static class FigureBuilder
         var shirt = new Material("Shirt", Color.White, shirts.Count > 0 ? shirts[0] : null);
         var scale = 0.92f + 0.08f * (variant % 3);
 
-        var hips = Part(root, "Hips", Vector3.Zero, 60f);
+        var hips = Part(root, "Hips", new Vector3(0, HipLift, 0), 60f);
         var torso = new MeshBuilder();
         torso.Frustum(new Vector3(0, -0.05f, 0), new Vector3(0, 0.55f * scale, 0), 0.16f, 0.19f, 8);
         torso.Blob(new Vector3(0, 0.58f * scale, 0), new Vector3(0.2f, 0.09f, 0.14f), 8, 4);
