@@ -20,11 +20,17 @@ public class Figurepose : Behaviour
     /// <summary>Time into the current pose's cycle; frozen with the game clock.</summary>
     public float Cycle;
 
+    // The still poses (seated, standing) are set once; only the moving ones are written every frame.
+    private int _stillPose = -1;
+
     protected override void LateUpdate()
     {
         Cycle += World.Clock.DeltaTime;
         var count = Anim?.GetInteger("Animcount") ?? 0;
         var walking = Anim?.CurrentStateName == "Walk";
+        var still = count == 5 ? 5 : count is not (4 or 6) && !walking ? 0 : -1;
+        if (still >= 0 && still == _stillPose) return;
+        _stillPose = still;
         float armL, armR, legL, legR, spread = 0f;
         switch (count)
         {

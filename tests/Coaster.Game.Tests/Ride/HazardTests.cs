@@ -240,4 +240,51 @@ public sealed class HazardTests
         ride.Host.RunUntilGameTime(to + 0.5f);
         Assert.Equal(crashes, train.Iscrashed);
     }
+
+    [Fact]
+    public void Bats_burst_out_as_the_lead_car_passes_and_go_after_2_seconds()
+    {
+        var ride = new RideFixture();
+        ride.AddController();
+        ride.BuildTrain(2);
+        var go = Build(ride.World, new HazardData { Kind = "Bat", At = 100 });
+        var bats = go.Transform.FindDeep("Battrigger")!.GameObject.GetComponent<BatOnScript>()!;
+        var trigger = bats.Transform.Position;
+        var car = ride.Cars[0];
+        car.Tag = "Engine";
+        car.GetComponent<Coaster.Runtime.Physics.Rigidbody>()!.IsKinematic = true;
+        ride.Host.RunSeconds(0.5f);
+        Assert.False(bats.gameobj1!.ActiveSelf);
+        car.Transform.Position = trigger;
+        ride.Host.RunSeconds(0.2f);
+        Assert.True(bats.gameobj1.ActiveSelf && bats.gameobj2!.ActiveSelf);
+        car.Transform.Position = new Vector3(0, 0, -40);
+        ride.Host.RunSeconds(2f);
+        Assert.False(bats.gameobj1.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_debug_push_is_not_on_the_space_key_and_the_debug_swing_logs_once()
+    {
+        RideFixture.ResetStatics();
+        var world = new World();
+        var host = new HeadlessHost(world);
+        var (push, body) = world.Build(() =>
+        {
+            var go = new GameObject(world, "Pushed");
+            var rb = go.AddComponent<Coaster.Runtime.Physics.Rigidbody>();
+            rb.UseGravity = false;
+            var dir = new GameObject(world, "Getdir").AddComponent<getdir>();
+            dir.Cube = new GameObject(world, "Cube");
+            dir.Sph = new GameObject(world, "Sph");
+            return (go.AddComponent<Forwardmove>(), rb);
+        });
+        host.Key(Coaster.Runtime.Input.Key.Space, true);
+        host.RunFrames(3);
+        host.Key(Coaster.Runtime.Input.Key.Space, false);
+        host.RunFrames(60);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Coaster.Runtime.Input.Key.None, push.Pushkey);
+        Assert.Single(((Coaster.Runtime.Services.MemoryLog)world.Services.Log).Lines, l => l.StartsWith(" cross", StringComparison.Ordinal));
+    }
 }

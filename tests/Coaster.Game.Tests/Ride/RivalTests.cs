@@ -130,3 +130,38 @@ public sealed class RivalTests
         Assert.Equal(at, mover.Transform.Position);
     }
 }
+
+/// <summary>A rival train alone on a long straight line of its own.</summary>
+[Collection("GameStatics")]
+public sealed class RivalDriveTests
+{
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void The_push_does_not_depend_on_the_frame_rate_and_the_cap_holds_without_crawling(float frameTime)
+    {
+        RideFixture.ResetStatics();
+        var world = new World();
+        var host = new HeadlessHost(world, frameTime);
+        var main = Coaster.Game.Content.Tracks.TrackGeometry.Sample([new SegmentData { Type = "straight", Length = 100 }], new Vector3(0, 10, 0), 0f);
+        var rival = world.Build(() =>
+        {
+            var controller = new GameObject(world, "AIcontroller");
+            controller.AddComponent<AIcontroller>();
+            return RivalBuilder.Train(controller, main, new RivalData
+            {
+                From = 10, Offset = [20, 0, 0], TriggerAt = 50, Cars = 3, CarStart = 12, Speed = 10, Maxspeed = 20,
+                Segments = [new SegmentData { Type = "straight", Length = 2000 }],
+            }, PropLook.Heaven, 1).GetComponent<AIengine>()!;
+        });
+        host.RunSeconds(0.5f);
+        rival.Startnow();
+        host.RunUntilGameTime(1.5);
+        // 10 units/s² for one second from rest, whatever the frame rate.
+        Assert.InRange(rival.Myrigidbody[0].Velocity.Length(), 9.5f, 10.5f);
+        host.RunUntilGameTime(30);
+        // At the cap the drag comes off again: it runs on at about its cap instead of crawling.
+        Assert.InRange(rival.Myrigidbody[0].Velocity.Length(), 18f, 20.5f);
+        Assert.True(rival.Myrigidbody[0].Drag < 1f, $"drag {rival.Myrigidbody[0].Drag}");
+    }
+}

@@ -12,12 +12,15 @@ namespace Coaster.Game.Content.Figures;
 /// The passenger figure: hips and torso with a head, two arms and two legs hung from shoulders and hips.
 /// Its ragdoll is one body (the hips) carrying a capsule for the torso and one for each limb, held until a
 /// crash: limbs on bodies of their own, joined by ball joints, tore loose when released from a moving
-/// seat, so the limbs keep the pose they had when the figure was thrown. The figure's origin is its hips.
+/// seat, so the limbs keep the pose they had when the figure was thrown. The figure's origin lies 0.35 under its hips.
 /// Skins are a few generated shirt textures; each figure picks one.
 /// </summary>
 public static class FigureBuilder
 {
     public const float HipHeight = 0.95f;
+
+    /// <summary>How far the hips sit above the figure's origin: seated, the origin goes 0.35 under the seat point.</summary>
+    public const float HipLift = 0.35f;
 
     private static readonly Color[] Shirts =
     [
@@ -54,7 +57,7 @@ public static class FigureBuilder
         var shirt = new Material("Shirt", Color.White, shirts.Count > 0 ? shirts[0] : null);
         var scale = 0.92f + 0.08f * (variant % 3);
 
-        var hips = Part(root, "Hips", Vector3.Zero, 60f);
+        var hips = Part(root, "Hips", new Vector3(0, HipLift, 0), 60f);
         var torso = new MeshBuilder();
         torso.Frustum(new Vector3(0, -0.05f, 0), new Vector3(0, 0.55f * scale, 0), 0.16f, 0.19f, 8);
         torso.Blob(new Vector3(0, 0.58f * scale, 0), new Vector3(0.2f, 0.09f, 0.14f), 8, 4);
@@ -71,10 +74,13 @@ public static class FigureBuilder
         capsule.Height = 1.1f * scale;
         capsule.Center = new Vector3(0, 0.4f * scale, 0);
 
-        var armL = Limb(hips, "ArmL", new Vector3(-0.24f, 0.52f * scale, 0), 0.58f * scale, 0.05f, shirt, skin);
-        var armR = Limb(hips, "ArmR", new Vector3(0.24f, 0.52f * scale, 0), 0.58f * scale, 0.05f, shirt, skin);
-        var legL = Limb(hips, "LegL", new Vector3(-0.1f, 0f, 0), 0.9f * scale, 0.08f, trousers, trousers);
-        var legR = Limb(hips, "LegR", new Vector3(0.1f, 0f, 0), 0.9f * scale, 0.08f, trousers, trousers);
+        var tinted = new Material("Limbs", Color.White);
+        var sleeve = Shirts[variant % Shirts.Length];
+        var skinTone = Skins[variant % Skins.Length];
+        var armL = Limb(hips, "ArmL", new Vector3(-0.24f, 0.52f * scale, 0), 0.58f * scale, 0.05f, sleeve, skinTone, tinted);
+        var armR = Limb(hips, "ArmR", new Vector3(0.24f, 0.52f * scale, 0), 0.58f * scale, 0.05f, sleeve, skinTone, tinted);
+        var legL = Limb(hips, "LegL", new Vector3(-0.1f, 0f, 0), 0.9f * scale, 0.08f, trousers.Color, Color.Lerp(trousers.Color, Color.Black, 0.5f), tinted);
+        var legR = Limb(hips, "LegR", new Vector3(0.1f, 0f, 0), 0.9f * scale, 0.08f, trousers.Color, Color.Lerp(trousers.Color, Color.Black, 0.5f), tinted);
 
         var anim = root.AddComponent<Animator>();
         anim.Controller = new AnimatorController().Int("Animcount").State("Idle").State("Walk");
@@ -102,20 +108,21 @@ public static class FigureBuilder
         return go;
     }
 
-    /// <summary>An arm or leg hanging from its joint at <paramref name="at"/>, with a hand or foot at its end.</summary>
-    private static GameObject Limb(GameObject hips, string name, Vector3 at, float length, float radius, Material upper, Material end)
+    /// <summary>
+    /// An arm or leg hanging from its shoulder or hip at <paramref name="at"/>, with a hand or foot at its end:
+    /// one mesh coloured in its vertices, so a figure costs few draws.
+    /// </summary>
+    private static GameObject Limb(GameObject hips, string name, Vector3 at, float length, float radius, Color upper, Color end, Material tinted)
     {
         var go = new GameObject(hips.World, name, hips.Transform) { Layer = Characteranim.Layer };
         go.Transform.LocalPosition = at;
-        var root = hips;
+        var leg = name.StartsWith("Leg", StringComparison.Ordinal);
         var mb = new MeshBuilder();
+        mb.Tint = upper;
         mb.Frustum(Vector3.Zero, new Vector3(0, -length * 0.85f, 0), radius, radius * 0.85f, 6);
-        Render(go, mb.Build(name), upper);
-        var tip = new GameObject(root.World, name + "End", go.Transform);
-        var tm = new MeshBuilder();
-        tm.Blob(new Vector3(0, -length * 0.92f, name.StartsWith("Leg", StringComparison.Ordinal) ? 0.06f : 0f),
-            name.StartsWith("Leg", StringComparison.Ordinal) ? new Vector3(0.08f, 0.06f, 0.13f) : new Vector3(0.06f), 6, 4);
-        Render(tip, tm.Build(name + "End"), end);
+        mb.Tint = end;
+        mb.Blob(new Vector3(0, -length * 0.92f, leg ? 0.06f : 0f), leg ? new Vector3(0.08f, 0.06f, 0.13f) : new Vector3(0.06f), 6, 4);
+        Render(go, mb.Build(name), tinted);
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = radius;
         capsule.Height = length;

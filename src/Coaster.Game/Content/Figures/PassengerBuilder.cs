@@ -41,7 +41,7 @@ public static class PassengerBuilder
                 var car = seat / SeatsPerCar;
                 var sample = TrackGeometry.Interpolate(level.MainLine, Wrap(level.Data.StartAt - car * TrainBuilder.CarSpacing, level.MainLine[^1].S));
                 // Later groups wait further back on the platform, the right-hand seats' riders a step behind.
-                var spot = TrackGeometry.PointIn(sample, new Vector3(-2.3f - 0.9f * g, FigureBuilder.HipHeight, (seat % 2) * 0.9f - 0.45f));
+                var spot = TrackGeometry.PointIn(sample, new Vector3(-2.3f - 0.9f * g, FigureBuilder.HipHeight - FigureBuilder.HipLift, (seat % 2) * 0.9f - 0.45f));
                 var place = new GameObject(world, "Passenger" + (seat + 1), controller.Transform);
                 place.Transform.SetPositionAndRotation(spot, TrackGeometry.RotationOf(sample) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
                 var maker = place.AddComponent<Instancecharacters>();

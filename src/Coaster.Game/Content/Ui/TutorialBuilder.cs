@@ -18,7 +18,9 @@ public static class TutorialBuilder
     public static Helplevel? Build(World world, UIcontrol ui, int tutorial)
     {
         if (tutorial is not (1 or 2) || ui.Verticalset?.Transform.Parent?.GameObject is not { } hud) return null;
-        var language = Languages.FromStored(world.Services.Storage.GetInt(Langauge.LangaugeKey));
+        var store = world.Services.Storage;
+        // A level opened before any language was chosen speaks English, as the language pages start.
+        var language = store.HasKey(Langauge.LangaugeKey) ? Languages.FromStored(store.GetInt(Langauge.LangaugeKey)) : Languages.English;
         var table = TextTable.Shared(world.Services.Log);
         string T(string slot) => table.HasSlot(slot) ? table.Get(language, slot) : slot;
 
@@ -28,8 +30,8 @@ public static class TutorialBuilder
         help.Verticalset = ui.Verticalset;
         help.Horizontalset = ui.Horizontalset;
         // Beside the lever, the finger pushing up or pulling down; beside the switch bar, the finger sliding.
-        help.Accelobj = Lesson(root, "Accelobj", T("TutAccelerate"), Green, new Vector2(1, 0), new Vector2(-190, 250), "Y", 0f, 90f);
-        help.Deaccelobj = Lesson(root, "Deaccelobj", T("TutBrake"), Orange, new Vector2(1, 0), new Vector2(-190, 250), "Y", 90f, 0f);
+        help.Accelobj = Lesson(root, "Accelobj", T("TutAccelerate"), Green, new Vector2(1, 0), new Vector2(-345, 250), "Y", 0f, 90f);
+        help.Deaccelobj = Lesson(root, "Deaccelobj", T("TutBrake"), Orange, new Vector2(1, 0), new Vector2(-345, 250), "Y", 90f, 0f);
         help.Turnobj = Lesson(root, "Turnobj", T("TutTurn"), Yellow, new Vector2(0, 0), new Vector2(270, 220), "X", 60f, -60f);
 
         var picture = Img(root, "Showtutimg", PanelSolid, 24, false);
