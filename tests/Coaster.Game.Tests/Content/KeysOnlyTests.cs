@@ -41,6 +41,10 @@ public sealed class KeysOnlyTests
             var stopHint = ui.HelpObj.Count > 9 && Up(ui.HelpObj[9]);
             var fast = Up(cues.Fastwarning);
             var slow = Up(cues.Slowwarning);
+            // The braking tutorial's pictures stop the clock until the lever goes up or comes right down.
+            var tutorial = Helplevel.Obj is { IsDestroyed: false } help ? help : null;
+            var acceleratePicture = Up(tutorial?.Accelobj);
+            var brakePicture = Up(tutorial?.Deaccelobj);
 
             // A new player waits for the first hint before touching anything.
             if (step <= 1 && !Up(ui.HelpObj[0])) return;
@@ -49,8 +53,8 @@ public sealed class KeysOnlyTests
             host.Key(Key.C, cameraHint && !tapped);
             tapped = cameraHint && !tapped;
             host.Key(Key.B, stopHint || (fast && Up(ui.StopBtn)));
-            host.Key(Key.Down, fast && !Up(ui.StopBtn) || (!slow && lever > 0.55f));
-            host.Key(Key.Up, !fast && (slow || lever < 0.45f));
+            host.Key(Key.Down, brakePicture || (!acceleratePicture && (fast && !Up(ui.StopBtn) || (!slow && lever > 0.55f))));
+            host.Key(Key.Up, !brakePicture && (acceleratePicture || (!fast && (slow || lever < 0.45f))));
             if (atSwitch == null && (Up(cues.Switchleft) || Up(cues.Switchright)))
                 atSwitch = Up(ui.StopBtn) && Up(ui.CameraBtn) && Up(ui.Pausebtn) && Up(ui.Horizontalset);
             var switchBar = ui.Verticalset!.GetComponent<Controlsdrag>()!.HorizontalScrollBar!.GetComponent<Bar>()!;

@@ -137,6 +137,9 @@ public sealed record LevelData
     /// <summary>Length of the main line (its horizontal run; the sampler spreads the rest).</summary>
     public float MainLength => Segments.Sum(TrackGeometry.SegmentLength);
 
+    /// <summary>How far along the line a save point keeps from an obstacle hazard.</summary>
+    public const float SavepointClearance = 25f;
+
     /// <summary>What is wrong with the level, if anything (empty when it is sound).</summary>
     public List<string> Validate()
     {
@@ -168,6 +171,15 @@ public sealed record LevelData
         if (Tutorial is < 0 or > 2) errors.Add("tutorial is 0, 1 (braking) or 2 (turning)");
         foreach (var prop in Scenery?.Props ?? [])
             if (!SceneryData.PropNames.Contains(prop)) errors.Add($"unknown scenery prop '{prop}'");
+        // A continue puts the train down at its save point with every switch set for its spur again, and
+        // an obstacle there would strike a train standing still: save points stand clear of both.
+        foreach (var save in Items.Where(i => i.Kind.StartsWith("Savepoint", StringComparison.Ordinal)))
+        {
+            foreach (var sw in Switches.Where(w => save.At >= w.At && save.At <= w.At + w.Length))
+                errors.Add($"{save.Kind} at {save.At} lies on {sw.Name}'s route ({sw.At}-{sw.At + sw.Length})");
+            foreach (var hazard in Hazards.Where(h => h.IsObstacle && MathF.Abs(h.At - save.At) < SavepointClearance))
+                errors.Add($"{save.Kind} at {save.At} lies within {SavepointClearance} of the {hazard.Kind} at {hazard.At}");
+        }
         var ordered = Switches.OrderBy(s => s.At).ToList();
         for (var i = 1; i < ordered.Count; i++)
             if (ordered[i].At - ordered[i].TriggerLength < ordered[i - 1].At + ordered[i - 1].Length)

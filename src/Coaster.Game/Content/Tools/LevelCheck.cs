@@ -35,6 +35,9 @@ public sealed record LevelReport
 
     public bool Winnable => Careful.Completed && !Careful.Crashed && Careful.Seconds <= Careful.Limit;
 
+    /// <summary>The careful run leaves a slower player the slack the level's place in the world asks for.</summary>
+    public bool LeavesSlack => Careful.Seconds <= LevelCheck.MaxCarefulShare(Level.World, Level.Number) * Careful.Limit;
+
     public bool HasDanger => FullLeverCrashes || Switches.Any(s => s.LeadsIntoGap);
 
     /// <summary>The tightest element: the one with the lowest limit.</summary>
@@ -59,6 +62,17 @@ public static class LevelCheck
 
     /// <summary>How far the circuit's last stretch may point away from its first, in degrees.</summary>
     public const float MaxJoinAngle = 5f;
+
+    /// <summary>
+    /// The most of its time limit a careful run may take on a level, so a slower player still finishes:
+    /// 40 % on Heaven's levels 1-3, 50 % on 4-7, 60 % on 8-14 and 70 % on 15-21; Hell level n counts as
+    /// Heaven level n + 7. Every check of a level's slack reads it from here.
+    /// </summary>
+    public static float MaxCarefulShare(int world, int number)
+    {
+        var like = world == 2 ? number + 7 : number;
+        return like <= 3 ? 0.4f : like <= 7 ? 0.5f : like <= 14 ? 0.6f : 0.7f;
+    }
 
     /// <summary>Checks one level with train <paramref name="train"/> (index into the roster).</summary>
     public static LevelReport Check(LevelData level, int train = 0)
@@ -110,6 +124,8 @@ public static class LevelCheck
         };
         if (!report.Winnable)
             errors.Add(careful.Crashed ? $"the careful driver crashes at {careful.LeftAt:0}" : $"the careful driver does not finish: {careful.Rides} of {level.Rides} rides in {careful.Limit:0} s");
+        else if (!report.LeavesSlack)
+            errors.Add($"the careful driver takes {careful.Seconds:0} s of {careful.Limit:0}, over the {100f * MaxCarefulShare(level.World, level.Number):0} % a level {level.World}-{level.Number} may take");
         if (!report.HasDanger) errors.Add("no danger: a full lever gets round and no switch leads into a gap");
         if (climb != null && !report.TimidStalls) errors.Add($"lever 0 does not stall on the climb at {climb.Value.From:0}");
         return report;

@@ -68,6 +68,8 @@ public sealed class LevelFileTests
     [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "rivals": [ { "kind": "AIengine2", "from": 10, "triggerAt": 20 } ] }""", "AIengine2 from 10 needs an end point")]
     [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "tutorial": 3 }""", "tutorial is 0, 1 (braking) or 2 (turning)")]
     [InlineData("""{ "segments": [ { "type": "straight", "length": 100 } ], "finishAt": 90, "scenery": { "props": [ "castles" ] } }""", "unknown scenery prop 'castles'")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 300 } ], "finishAt": 290, "items": [ { "kind": "Savepointnew", "at": 120 } ], "switches": [ { "name": "S", "at": 100, "length": 40, "wrong": [ { "type": "straight", "length": 9 } ] } ] }""", "Savepointnew at 120 lies on S's route (100-140)")]
+    [InlineData("""{ "segments": [ { "type": "straight", "length": 300 } ], "finishAt": 290, "items": [ { "kind": "Savepointnew", "at": 120 } ], "hazards": [ { "kind": "FireDrigon", "at": 130, "offset": [-7, 0, 0] } ] }""", "Savepointnew at 120 lies within 25 of the FireDrigon at 130")]
     public void Validation_names_what_is_wrong(string json, string expected)
     {
         Assert.Contains(expected, LevelData.Parse(json).Validate());

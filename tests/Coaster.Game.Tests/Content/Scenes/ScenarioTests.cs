@@ -37,8 +37,9 @@ public sealed class ScenarioTests : IDisposable
         Assert.False(Engine.Obj!.Iscrashed, $"crashed at {Rails.Distance:0}");
         Assert.True(ui.Islevelcomplete, $"{ui.Checkleveltarget} of {ui.Leveltarget} rides in time");
         Assert.Equal(LevelCatalog.Leveltargets(theme)[level - 1], ui.Checkleveltarget);
-        // Slack for a slower driver: a careful run leaves more than half the limit.
-        Assert.True(ui.Timervalue > limit / 2, $"{ui.Timervalue} s of {limit} left");
+        // Slack for a slower driver: the share of the limit a careful run may take grows through the worlds.
+        var share = LevelCheck.MaxCarefulShare(theme, level);
+        Assert.True(limit - ui.Timervalue <= share * limit, $"{ui.Timervalue} s of {limit} left, more than {share:P0} taken");
         if (LevelCatalog.Load(theme, level)!.Switches.Count > 0) Assert.True(Pilot.SwitchesThrown >= 1);
     }
 
@@ -50,13 +51,15 @@ public sealed class ScenarioTests : IDisposable
         Pilot.Policy = _ => 1f;
         Drive(200);
 
-        if (LevelCatalog.Load(theme, level)!.Tutorial == 1)
+        var data = LevelCatalog.Load(theme, level)!;
+        if (data.Tutorial == 1)
         {
-            // The braking tutorial stops the clock at its brake stretch until the lever comes down, and
-            // then caps the train: even a flat-out driver is made to brake before the bends.
-            Assert.Equal(2, Coaster.Game.Session.Helplevel.Obj!.Helpcount);
-            Assert.False(Engine.Obj!.Iscrashed);
-            return;
+            // The braking tutorial's danger is the pair of bends at the top of its lift, before the brake
+            // stretch: a flat-out driver answers the accelerate lesson and leaves the rails there, never
+            // reaching the brake lesson.
+            Assert.Equal(1, Coaster.Game.Session.Helplevel.Obj!.Helpcount);
+            var brakeAt = data.Items.First(i => i.Kind == "Braketrigger").At;
+            Assert.True(Rails.Distance < brakeAt, $"off at {Rails.Distance:0}, past the brake stretch at {brakeAt:0}");
         }
         Assert.True(Engine.Obj!.Iscrashed);
         Assert.False(UIcontrol.Obj!.Islevelcomplete);
