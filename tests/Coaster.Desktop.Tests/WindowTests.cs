@@ -203,8 +203,8 @@ public sealed class WindowTests
 
     /// <summary>
     /// The seeded monkey's input as a script for the window (pixels from the top left). The script
-    /// cannot see the screen, so the monkey's aimed taps become clicks on button names: a name not on
-    /// screen at that moment is skipped by the player.
+    /// cannot see the screen, so the monkey's aimed taps become tryclicks on button names: a name a player
+    /// could not press at that moment is passed over.
     /// </summary>
     internal static string MonkeyScript(int seed, double seconds, int width, int height)
     {
@@ -220,7 +220,7 @@ public sealed class WindowTests
         {
             if (pick.NextDouble() < 0.4)
             {
-                lines.Add(string.Create(inv, $"{t:0.000} click {names[pick.Next(names.Count)]}"));
+                lines.Add(string.Create(inv, $"{t:0.000} tryclick {names[pick.Next(names.Count)]}"));
                 t += 0.25;
                 continue;
             }
