@@ -119,6 +119,7 @@ public sealed class ScriptPlayerTests
     [InlineData("1.0 down 5", 1)]
     [InlineData("1.0 screenshot", 1)]
     [InlineData("-1 up", 1)]
+    [InlineData("1.0 tryclick 5 6", 1)]
     public void Bad_lines_are_refused_with_their_line_number(string text, int line)
     {
         var e = Assert.Throws<FormatException>(() => ScriptPlayer.Parse(text));
@@ -178,6 +179,26 @@ public sealed class ScriptPlayerTests
         var e = Assert.Throws<FormatException>(() => s.Advance(1, world, 720, _ => { }, () => { }, _ => { }));
         Assert.Contains("line 2", e.Message);
         Assert.Contains(why, e.Message);
+    }
+
+    [Theory]
+    [InlineData("Hidden")]
+    [InlineData("Away")]
+    [InlineData("Under")]
+    [InlineData("Nothing")]
+    public void A_tryclick_no_player_could_make_passes_over_it_and_the_next_press_still_lands(string target)
+    {
+        var world = Screen(out _);
+        var s = ScriptPlayer.Parse($"0 tryclick {target}\n1 tryclick Open");
+        s.Advance(0, world, 720, _ => { }, () => { }, _ => { });
+        Assert.False(s.Pointer.Down);
+        s.Advance(0.5, world, 720, _ => { }, () => { }, _ => { });
+        Assert.False(s.Pointer.Down);
+        s.Advance(1, world, 720, _ => { }, () => { }, _ => { });
+        Assert.True(s.Pointer.Down);
+        Assert.Equal(new Vector2(340, 360), s.Pointer.Position);
+        s.Advance(2, world, 720, _ => { }, () => { }, _ => { });
+        Assert.False(s.Pointer.Down);
     }
 
     [Fact]

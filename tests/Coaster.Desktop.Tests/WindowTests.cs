@@ -157,19 +157,24 @@ public sealed class WindowTests
         var display = Display();
         using var game = new GameProcess();
         var script = game.Path("keys.txt");
+        // Menu (play shows at 5.2 s; Tab focuses it), the showroom (Enter plays the free train), the level
+        // choice (Enter opens the first world, Enter asks for a ticket, Enter hands it in), then the loading screen.
         File.WriteAllText(script, """
-            # wait for the menu's play button, press it, then pick a level on the train and level screen
-            5.8 key Tab
-            6.1 key Enter
-            7.0 key Tab
-            7.3 key Right
-            7.6 key Enter
-            9.0 quit
+            6.0 key Tab
+            6.3 key Enter
+            9.0 key Enter
+            12.0 key Enter
+            14.5 key Enter
+            16.0 key Enter
+            23.0 quit
             """);
         var (code, _, err) = game.Run(display, NoSoundDevice, "--scene", "Menu", "--script", script);
         Assert.True(code == 0, "exit " + code + ": " + err);
         // The level controller logs its ride target as the level starts.
         Assert.Contains("Leveltarget", game.Log);
+        // The ride took one of the first start's fifteen tickets.
+        using var store = Coaster.Runtime.Storage.SqliteStoredSettings.Open(game.DataDir, new Coaster.Runtime.Services.MemoryLog());
+        Assert.Equal(14, store.GetInt(Coaster.Game.State.StoredKeys.TicketCount));
     }
 
     [SkippableFact]
@@ -203,8 +208,8 @@ public sealed class WindowTests
 
     /// <summary>
     /// The seeded monkey's input as a script for the window (pixels from the top left). The script
-    /// cannot see the screen, so the monkey's aimed taps become clicks on button names: a name not on
-    /// screen at that moment is skipped by the player.
+    /// cannot see the screen, so the monkey's aimed taps become tryclicks on button names: a name a player
+    /// could not press at that moment is passed over.
     /// </summary>
     internal static string MonkeyScript(int seed, double seconds, int width, int height)
     {
@@ -220,7 +225,7 @@ public sealed class WindowTests
         {
             if (pick.NextDouble() < 0.4)
             {
-                lines.Add(string.Create(inv, $"{t:0.000} click {names[pick.Next(names.Count)]}"));
+                lines.Add(string.Create(inv, $"{t:0.000} tryclick {names[pick.Next(names.Count)]}"));
                 t += 0.25;
                 continue;
             }

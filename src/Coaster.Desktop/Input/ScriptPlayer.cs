@@ -9,6 +9,7 @@ namespace Coaster.Desktop.Input;
 /// Timed input for automated play, one event a line (blank lines and lines from '#' on are ignored):
 /// <code>
 /// TIME click TARGET                  press and release on TARGET
+/// TIME tryclick NAME                 the same if a player could press NAME now, else nothing (random input)
 /// TIME down TARGET                   press there
 /// TIME move TARGET                   move the pointer there (dragging while pressed)
 /// TIME up                            release where the pointer is
@@ -21,7 +22,7 @@ namespace Coaster.Desktop.Input;
 /// pixels from the top left as in a screenshot. KEY is a key name of the game (Up, Down, Space, Escape, P...).
 /// While a script runs it owns the pointer; the real mouse is ignored. A script can only do what a player
 /// can: pressing a named element that is hidden, outside the window or covered by another element is a
-/// script error (a <see cref="FormatException"/> naming the line), not a press.
+/// script error (a <see cref="FormatException"/> naming the line), not a press; only tryclick passes over it.
 /// </summary>
 internal sealed class ScriptPlayer
 {
@@ -29,7 +30,7 @@ internal sealed class ScriptPlayer
 
     private readonly record struct Target(string? Name, Vector2 Point);
 
-    private sealed record Event(double Time, Kind Kind, Target A, Target B, float Fraction, Key Key, string Text, int Line);
+    private sealed record Event(double Time, Kind Kind, Target A, Target B, float Fraction, Key Key, string Text, int Line, bool Optional = false);
 
     private readonly List<Event> _events;
     private int _next;
@@ -61,11 +62,13 @@ internal sealed class ScriptPlayer
             var rest = p.AsSpan(2);
             switch (verb)
             {
-                case "click":
+                case "click" or "tryclick":
                 {
                     var target = ParseTarget(rest, lineNo, out _);
-                    events.Add(new Event(t, Kind.Down, target, default, 0, Key.None, "", lineNo));
-                    events.Add(new Event(t + 0.1, Kind.Up, target, default, 0, Key.None, "", lineNo));
+                    var optional = verb == "tryclick";
+                    if (optional && target.Name == null) throw new FormatException($"Script line {lineNo}: tryclick needs an element name");
+                    events.Add(new Event(t, Kind.Down, target, default, 0, Key.None, "", lineNo, optional));
+                    events.Add(new Event(t + 0.1, Kind.Up, target, default, 0, Key.None, "", lineNo, optional));
                     break;
                 }
                 case "down":
@@ -151,13 +154,14 @@ internal sealed class ScriptPlayer
             switch (e.Kind)
             {
                 case Kind.Down:
-                    if (Resolve(e.A, world, screenHeight, log, e.Line, press: true) is { } d)
+                    if (Pressable(e, world, screenHeight, log) is { } d)
                     {
                         Pointer.Position = d;
                         Pointer.Down = true;
                         _pressedAt = d;
                         buttonChanged = true;
                     }
+                    else _optionalSkipped = e.Optional;
                     break;
                 case Kind.Move:
                 {
@@ -169,6 +173,12 @@ internal sealed class ScriptPlayer
                     break;
                 }
                 case Kind.Up:
+                    // The release of a passed-over tryclick lets go of nothing.
+                    if (e.Optional && _optionalSkipped)
+                    {
+                        _optionalSkipped = false;
+                        break;
+                    }
                     Pointer.Down = false;
                     buttonChanged = true;
                     break;
@@ -185,6 +195,21 @@ internal sealed class ScriptPlayer
                     quit();
                     break;
             }
+        }
+    }
+
+    private bool _optionalSkipped;
+
+    private static Vector2? Pressable(Event e, World world, int screenHeight, Action<string> log)
+    {
+        if (!e.Optional) return Resolve(e.A, world, screenHeight, log, e.Line, press: true);
+        try
+        {
+            return Resolve(e.A, world, screenHeight, log, e.Line, press: true);
+        }
+        catch (FormatException)
+        {
+            return null;
         }
     }
 

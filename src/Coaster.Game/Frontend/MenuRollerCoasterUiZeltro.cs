@@ -76,6 +76,8 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // The entrance and the pop-ups run on game time: whatever screen stopped the clock, it runs here.
+        World.Clock.TimeScale = 1f;
         var store = World.Services.Storage;
         if (!store.HasKey(StoredKeys.TicketCount))
         {

@@ -17,20 +17,31 @@ public readonly record struct MonkeyAction(MonkeyActionKind Kind, Vector2 From, 
 /// <summary>
 /// Seeded random input for soak tests: taps and drags anywhere, taps on the buttons that are really
 /// there (a random point rarely meets a small button), drags from the bars, key presses, short pauses.
-/// With <see cref="Escaping"/> set it only looks for a way out: the back key and the visible buttons
-/// in turn. The same seed gives the same input for the same screens.
+/// With <see cref="Escaping"/> set it only looks for a way out: the back key and the visible buttons,
+/// the least tried first. The same seed gives the same input for the same screens.
 /// </summary>
 public sealed class InputMonkey
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.F11)).ToArray();
 
     private readonly RandomSource _random;
-    private int _escapeTurn;
+
+    // How often each way out was tried in the current search, by button name ("" is the back key).
+    private readonly Dictionary<string, int> _tried = new(StringComparer.Ordinal);
+    private bool _escaping;
 
     public InputMonkey(int seed) => _random = new RandomSource(seed);
 
-    /// <summary>When set, every action tries to leave the screen.</summary>
-    public bool Escaping { get; set; }
+    /// <summary>When set, every action tries to leave the screen; each time it is set anew a fresh search starts.</summary>
+    public bool Escaping
+    {
+        get => _escaping;
+        set
+        {
+            if (value && !_escaping) _tried.Clear();
+            _escaping = value;
+        }
+    }
 
     public MonkeyAction Next(World world)
     {
@@ -62,13 +73,27 @@ public sealed class InputMonkey
         return new MonkeyAction(MonkeyActionKind.Wait, default, default, _random.Range(1, 90), Key.None);
     }
 
+    // The least tried of the buttons on screen and the back key, the buttons first on a tie. Counting by
+    // name, not by turn, matters: a turn counter taken modulo the number of buttons can fall into step
+    // with screens that open and close, and then presses the same button of a pop-up every time.
     private MonkeyAction NextEscape(World world)
     {
         var buttons = Targets(world, bars: false);
-        var turn = _escapeTurn++;
-        if (buttons.Count == 0 || turn % (buttons.Count + 1) == buttons.Count)
+        var best = -1;
+        var fewest = _tried.GetValueOrDefault("");
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var n = _tried.GetValueOrDefault(buttons[i].Name);
+            if (n > fewest || (n == fewest && best >= 0)) continue;
+            (best, fewest) = (i, n);
+        }
+        if (best < 0)
+        {
+            _tried[""] = fewest + 1;
             return new MonkeyAction(MonkeyActionKind.Key, default, default, 20, Key.Escape);
-        var at = buttons[turn % (buttons.Count + 1)].Point;
+        }
+        var (name, at) = buttons[best];
+        _tried[name] = fewest + 1;
         // Held a moment, so a pop-up's opening has time to settle before the next try.
         return new MonkeyAction(MonkeyActionKind.Tap, at, at, 20, Key.None);
     }

@@ -45,6 +45,27 @@ public sealed class MenuAndLoadingTests
         Assert.True(rig.Object("Light1").ActiveSelf);
     }
 
+    [Fact]
+    public void Back_from_the_paused_demo_opens_a_menu_whose_entrance_still_runs()
+    {
+        var rig = new FrontEndRig();
+        rig.Store.SetInt(StoredKeys.Once, 1);
+        rig.Open("Demo");
+        void Tap(Coaster.Runtime.Input.Key key)
+        {
+            rig.Host.Key(key, true);
+            rig.Host.RunFrames(2);
+            rig.Host.Key(key, false);
+            rig.Host.RunFrames(2);
+        }
+        Tap(Coaster.Runtime.Input.Key.P);
+        Assert.Equal(0f, rig.World.Clock.TimeScale);
+        Tap(Coaster.Runtime.Input.Key.Escape);
+        Assert.Equal("Menu", rig.Scene);
+        rig.Seconds(6f);
+        Assert.True(rig.Object("TapToContinue").ActiveSelf, "the menu's play button never came");
+    }
+
     [Theory]
     [InlineData("Spin And Earn Coins")]
     [InlineData("Watch Video And Earn")]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coaster.Game.Content;
+using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Xunit.Abstractions;
 
@@ -39,6 +40,70 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var first = report.MenuObjects.Take(Math.Max(1, report.MenuObjects.Count / 3)).Max();
         var last = report.MenuObjects.Skip(report.MenuObjects.Count * 2 / 3).Max();
         Assert.True(last <= first + 20, $"live objects at the menu grew from {first} to {last}");
+    }
+
+    [Theory]
+    // Seeds whose runs once ended on the menu's exit pop-up pressing its close button over and over, and on
+    // a menu whose clock a paused demo had stopped.
+    [InlineData(4)]
+    [InlineData(6)]
+    public void Other_seeds_find_a_way_out_of_every_screen_too(int seed)
+    {
+        var report = MonkeyRun.Run(seed, 8);
+        Assert.Empty(report.Exceptions);
+        Assert.Empty(report.Stuck);
+    }
+
+    [Fact]
+    public void The_way_out_search_finds_the_second_button_of_a_question_that_back_reopens()
+    {
+        // Like the menu's exit question: back on the bare screen asks, back on the question closes it, the
+        // question's first button closes it too and only its second one leaves.
+        var world = new World();
+        var canvas = new GameObject(world, "Canvas");
+        canvas.AddComponent<Runtime.Ui.Canvas>();
+        canvas.GetComponent<Runtime.Ui.RectTransform>()!.Stretch();
+        Button(canvas, "Nothing", new System.Numerics.Vector2(-300, 0));
+        var open = Button(canvas, "Open", new System.Numerics.Vector2(300, 0));
+        var question = new GameObject(world, "Question", canvas.Transform);
+        question.AddComponent<Runtime.Ui.Image>();
+        question.AddComponent<Runtime.Ui.RectTransform>().Stretch();
+        var no = Button(question, "No", new System.Numerics.Vector2(-150, -200));
+        var yes = Button(question, "Yes", new System.Numerics.Vector2(150, -200));
+        question.SetActive(false);
+        open.Clicked += _ => question.SetActive(true);
+        no.Clicked += _ => question.SetActive(false);
+        var answered = false;
+        yes.Clicked += _ => answered = true;
+        canvas.AddComponent<AskOnBack>().Question = question;
+
+        var host = new HeadlessHost(world);
+        var monkey = new InputMonkey(Seed) { Escaping = true };
+        var player = new MonkeyPlayer();
+        for (var frame = 0; frame < 60 * 60 && !answered; frame++)
+        {
+            player.Step(host, monkey);
+            host.Frame();
+        }
+        Assert.True(answered, "a minute of searching never pressed the button that leaves");
+    }
+
+    private static Runtime.Ui.Button Button(GameObject parent, string name, System.Numerics.Vector2 at)
+    {
+        var go = new GameObject(parent.World, name, parent.Transform);
+        go.AddComponent<Runtime.Ui.Image>();
+        go.AddComponent<Runtime.Ui.RectTransform>().Anchor(new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(200, 100), at);
+        return go.AddComponent<Runtime.Ui.Button>();
+    }
+
+    private sealed class AskOnBack : Behaviour
+    {
+        public GameObject? Question;
+
+        protected override void Update()
+        {
+            if (World.Input.GetKeyDown(Runtime.Input.Key.Escape)) Question?.SetActive(!Question.ActiveSelf);
+        }
     }
 
     [Fact]

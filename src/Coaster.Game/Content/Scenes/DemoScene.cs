@@ -372,6 +372,9 @@ public sealed class DemoHud : Behaviour
         }
     }
 
+    // A pause left behind would stop the clock of the next screen too (the menu's entrance never ends).
+    protected override void OnDestroy() => World.Clock.TimeScale = 1f;
+
     protected override void OnGUI(ImmediateGui gui) =>
         gui.Label(new Vector2(12f, World.Input.ScreenSize.Y - 34f), "frame " + World.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
 
