@@ -96,8 +96,13 @@ public sealed class MenuAndLoadingTests
         Assert.True(rig.Press("TapToContinue"));
         rig.Seconds(0.2f);
         Assert.Equal("ShipSelection", rig.Scene);
-        Assert.True(rig.Press("Level1-1"));
-        rig.Seconds(0.3f);
+        // The free train, the first world, its first level and the ticket, then the loading screen.
+        foreach (var button in new[] { "playBtn", "WorldSelectImg1", "SubmittBtn", "ConfirmBtn" })
+        {
+            rig.Seconds(2.5f);
+            Assert.True(rig.Press(button), button + " could not be pressed on " + rig.Scene);
+        }
+        rig.Seconds(LoadingScript.Seconds + 3f);
         Assert.Equal("Theme1", rig.Scene);
         Assert.Equal(2, rig.Tickets);
     }
@@ -131,7 +136,7 @@ public sealed class MenuAndLoadingTests
         LevelSelectionScript.themeNo = theme;
         rig.Open("Loading", 1);
         rig.Seconds(3.2f);
-        Assert.Equal("Menu", rig.Scene);
+        Assert.Equal(LoadingScript.FallbackScene, rig.Scene);
         Assert.Contains(rig.Log.Lines, l => l.Contains("Loading: no scene Theme" + theme, StringComparison.Ordinal));
     }
 
