@@ -1,3 +1,4 @@
+using Coaster.Game.Content.Ui;
 using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Cameras;
@@ -97,6 +98,7 @@ public static class LevelSelectionScene
         // The timed rewards' place under the header.
         var rewardsSlot = Group(root, "TimedRewardsSlot");
         Place(rewardsSlot, new Vector2(1f, 1f), new Vector2(-24, -96), new Vector2(400, 90), new Vector2(1f, 1f));
+        screen.Rewards = SelectionRewards.Build(root, rewardsSlot, screen.RefreshTotals, screen.CoinsValue, screen.TicketsValue);
 
         BuildWorldView(world, root, screen, slots);
         BuildLevelView(world, root, screen, 1, slots, Slot);

@@ -1,3 +1,4 @@
+using Coaster.Game.Content.Ui;
 using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Cameras;
@@ -201,6 +202,10 @@ public static class ShipSelectionScene
         var (_, poorClose) = Labelled(poorPanel, "DontEnoughCoinClose", Blue, 28, screen.DontEnoughCoinClose, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(200, 64));
         screen.DontHaveEnoughCoins = poor;
 
+        // The timed rewards' pop-ups and the wheel's page last, over the hints and notices.
+        var corner = SelectionRewards.Build(root, rewardsSlot, screen.RefreshTotals, screen.CoinsValue, screen.TicketsValue);
+        var wheel = SelectionRewards.Wheel(root, wheelSlot, screen.onButtonClick, screen.RefreshTotals);
+        (screen.fortuneWheel, screen.fortuneWheelModel, screen.Rewards) = (wheel.SpinCanvas, wheel.SpinModel, corner);
         Language(root, ("SwipeRigth", text1), ("SwipeLeft", text2), ("BackShip", backLabel), ("PlayBtn", playLabel));
         poorClose.Text = TextTable.Shared(world.Services.Log).Get(SelectionTexts.Language(world), "BackShip");
     }
