@@ -161,7 +161,8 @@ public static class ShipSelectionScene
         var wheelSlot = Group(root, "WheelSlot");
         Place(wheelSlot, new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(150, 150), new Vector2(0f, 0f));
         var rewardsSlot = Group(root, "TimedRewardsSlot");
-        Place(rewardsSlot, new Vector2(0f, 0.5f), new Vector2(24, -120), new Vector2(200, 120), new Vector2(0f, 0.5f));
+        // Stacked on the wheel's from the bottom, so a wide window's shorter canvas cannot push them together.
+        Place(rewardsSlot, new Vector2(0f, 0f), new Vector2(24, 190), new Vector2(200, 120), new Vector2(0f, 0f));
         var (download, downloadLabel) = Labelled(root, "downloadNowBtn", Blue, 22, screen.showdownloadNowBtn, new Vector2(0f, 0f), new Vector2(280, 54), new Vector2(220, 60));
         downloadLabel.Text = T(world, SelectionTexts.DownloadReward);
         // Offered only when the promotion named a game to download; its picture, when it came, is the button's face.
