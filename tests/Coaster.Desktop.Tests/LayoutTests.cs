@@ -39,7 +39,7 @@ public sealed class LayoutTests : IDisposable
 
     private static readonly (int W, int H)[] Sizes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1080)];
 
-    public static TheoryData<string> Screens() => new() { "Hud", "Pause", "Crash", "Complete", "Fail", "Menu", LanguageScene.SceneName };
+    public static TheoryData<string> Screens() => new() { "Hud", "Pause", "Crash", "Complete", "Fail", MainMenuScene.Name, "ShipSelection", "LevelSelection", LanguageScene.SceneName };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -98,7 +98,8 @@ public sealed class LayoutTests : IDisposable
                 break;
             default:
                 world.Scenes.LoadScene(screen);
-                host.RunSeconds(3f);
+                // Past the entrance: the main menu's side buttons slide in and its play button shows at 5.2 s.
+                host.RunSeconds(screen == MainMenuScene.Name ? 7f : 3f);
                 break;
         }
         return (world, host);

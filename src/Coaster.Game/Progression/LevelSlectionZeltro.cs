@@ -404,9 +404,13 @@ public sealed class LevelSlectionZeltro : Behaviour
 
     // --- Keys: the same operations the buttons call.
 
+    /// <summary>The timed free coins and tickets of this screen; while one of their pop-ups is open the keys are theirs.</summary>
+    public Coaster.Game.Frontend.RewardCorner? Rewards;
+
     protected override void Update()
     {
         var input = World.Input;
+        if (Rewards is { IsOpen: true }) return;
         if (YouDontHaveTicketPopUp is { ActiveSelf: true })
         {
             if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Space)) CloseTicket();

@@ -57,6 +57,12 @@ public sealed class UpgradeScript : Behaviour
     public GameObject? DontHaveEnoughCoins;
     public GameObject? AllCarts, StraightTrack;
     public GameObject? fortuneWheel;
+
+    /// <summary>The wheel itself, shown and hidden with its page.</summary>
+    public GameObject? fortuneWheelModel;
+
+    /// <summary>The timed free coins and tickets of this screen.</summary>
+    public Coaster.Game.Frontend.RewardCorner? Rewards;
     public GameObject? UpgradeHelpObj, Hand1, Text1, Hand2, Text2, LeftArrow, RightArrow;
     public List<GameObject?> CartHelp = new();
     public GameObject? downloadNowBtn;
@@ -185,7 +191,7 @@ public sealed class UpgradeScript : Behaviour
     private bool Idle => At(arrowBtn, 0) is { ActiveSelf: true } || At(arrowBtn, 1) is { ActiveSelf: true };
 
     /// <summary>A pop-up, the prize wheel or a notice covers the row: no swipes, keys go to it.</summary>
-    private bool Covered => DontHaveEnoughCoins is { ActiveSelf: true } || fortuneWheel is { ActiveSelf: true } ||
+    private bool Covered => DontHaveEnoughCoins is { ActiveSelf: true } || fortuneWheel is { ActiveSelf: true } || Rewards is { IsOpen: true } ||
                             PopUpBg is { ActiveSelf: true } || At(upgradeUI, 3) is { ActiveSelf: true };
 
     protected override void Update()
@@ -384,12 +390,15 @@ public sealed class UpgradeScript : Behaviour
                 // The prize wheel's slot; it opens once the wheel is placed here.
                 if (fortuneWheel == null) break;
                 Show(fortuneWheel);
+                Show(fortuneWheelModel);
                 SoundManager.instance?.muteSound(Sounds.BG);
                 break;
             case "fortuneWheelBackBtn":
                 if (fortuneWheel is { ActiveSelf: true })
                 {
+                    if (fortuneWheelModel?.GetComponent<Coaster.Game.Frontend.SpinWheel>() is { spinning: true }) break;
                     Hide(fortuneWheel);
+                    Hide(fortuneWheelModel);
                     Play(Sounds.BG);
                 }
                 break;
@@ -537,6 +546,9 @@ public sealed class UpgradeScript : Behaviour
     {
         if (ReadXML.downloadNow_gotolink is { Length: > 0 } link) World.Services.Device.OpenUrl(link);
     }
+
+    /// <summary>Shows the stored coin and ticket totals (after a timed reward or the wheel paid).</summary>
+    public void RefreshTotals() => RefreshCoins();
 
     private void RefreshCoins()
     {

@@ -96,16 +96,15 @@ public sealed class MenuAndLoadingTests
         Assert.True(rig.Press("TapToContinue"));
         rig.Seconds(0.2f);
         Assert.Equal("ShipSelection", rig.Scene);
-        Coaster.Game.Progression.UpgradeScript.instance!.onButtonClick("playBtn");
-        rig.Seconds(0.3f);
-        Assert.Equal("LevelSelection", rig.Scene);
-        var levels = Coaster.Game.Progression.LevelSlectionZeltro.instance!;
-        levels.World1Selected();
-        levels.SubmittTicket();
-        levels.PlayBtn();
-        Assert.Equal(2, rig.Tickets);
-        rig.Seconds(2.3f + 3.4f);
+        // The free train, the first world, its first level and the ticket, then the loading screen.
+        foreach (var button in new[] { "playBtn", "WorldSelectImg1", "SubmittBtn", "ConfirmBtn" })
+        {
+            rig.Seconds(2.5f);
+            Assert.True(rig.Press(button), button + " could not be pressed on " + rig.Scene);
+        }
+        rig.Seconds(LoadingScript.Seconds + 3f);
         Assert.Equal("Theme1", rig.Scene);
+        Assert.Equal(2, rig.Tickets);
     }
 
     [Theory]
@@ -137,7 +136,7 @@ public sealed class MenuAndLoadingTests
         LevelSelectionScript.themeNo = theme;
         rig.Open("Loading", 1);
         rig.Seconds(3.2f);
-        Assert.Equal("LevelSelection", rig.Scene);
+        Assert.Equal(LoadingScript.FallbackScene, rig.Scene);
         Assert.Contains(rig.Log.Lines, l => l.Contains("Loading: no scene Theme" + theme, StringComparison.Ordinal));
     }
 

@@ -1,3 +1,4 @@
+using Coaster.Game.Content.Ui;
 using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Cameras;
@@ -94,9 +95,10 @@ public static class LevelSelectionScene
         screen.TicketsValue = Counter(root, "Tickets", Pink, new Vector2(-24, -22));
         screen.Coins = screen.CoinsValue.Transform.Parent!.GameObject;
         screen.Ticket = screen.TicketsValue.Transform.Parent!.GameObject;
-        // The timed rewards' place under the header.
+        // The timed rewards' place in the bottom left corner, clear of the worlds' pictures in any window.
         var rewardsSlot = Group(root, "TimedRewardsSlot");
-        Place(rewardsSlot, new Vector2(1f, 1f), new Vector2(-24, -96), new Vector2(400, 90), new Vector2(1f, 1f));
+        Place(rewardsSlot, new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(196, 120), new Vector2(0f, 0f));
+        screen.Rewards = SelectionRewards.Build(root, rewardsSlot, screen.RefreshTotals, screen.CoinsValue, screen.TicketsValue);
 
         BuildWorldView(world, root, screen, slots);
         BuildLevelView(world, root, screen, 1, slots, Slot);

@@ -35,6 +35,9 @@ public static class MainMenuScene
         world.RenderSettings.Sky = new SkyMaterial("MenuSky", SkyTop, SkyBottom, SkyBottom);
 
         var root = Canvas(world, "Canvas");
+        // The menu is laid out around the centre for 16:9: the whole of that area stays on screen in a 4:3
+        // or a 21:9 window (the side buttons and the header would leave it otherwise).
+        root.GetComponent<Canvas>()!.Expand = true;
         var menu = root.AddComponent<MenuRollerCoasterUiZeltro>();
         // The language component first: on a store with no language yet it seeds English before the
         // settings half writes its quality default (which would otherwise read as "language chosen").
@@ -161,10 +164,11 @@ public static class MainMenuScene
         Place(Icon(pill, "Icon", ticket, 38), new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(38, 38), new Vector2(0.5f, 0.5f));
         var text = Text(pill, name + "Value", "0", 28, Color.White, true);
         text.Alignment = TextAnchor.MiddleRight;
-        text.Rect.Stretch(56, 4, 26, 4);
-        var plus = Img(pill, "Plus", Green, 12, false);
-        Place(plus.GameObject, new Vector2(1f, 0.5f), new Vector2(-6, 0), new Vector2(26, 26), new Vector2(0.5f, 0.5f));
-        Text(plus.GameObject, "PlusSign", "+", 22, Color.White, true).Rect.Stretch();
+        text.Rect.Stretch(56, 4, 30, 4);
+        // Roomy enough for its sign to stay whole in a small window.
+        var plus = Img(pill, "Plus", Green, 15, false);
+        Place(plus.GameObject, new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(30, 30), new Vector2(0.5f, 0.5f));
+        Text(plus.GameObject, "PlusSign", "+", 20, Color.White, true).Rect.Stretch();
         pill.Transform.LocalScale = Vector3.Zero;
         value = text;
         return pill;

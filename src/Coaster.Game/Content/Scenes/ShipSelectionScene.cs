@@ -1,3 +1,4 @@
+using Coaster.Game.Content.Ui;
 using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Cameras;
@@ -160,7 +161,8 @@ public static class ShipSelectionScene
         var wheelSlot = Group(root, "WheelSlot");
         Place(wheelSlot, new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(150, 150), new Vector2(0f, 0f));
         var rewardsSlot = Group(root, "TimedRewardsSlot");
-        Place(rewardsSlot, new Vector2(0f, 0.5f), new Vector2(24, -120), new Vector2(200, 120), new Vector2(0f, 0.5f));
+        // Stacked on the wheel's from the bottom, so a wide window's shorter canvas cannot push them together.
+        Place(rewardsSlot, new Vector2(0f, 0f), new Vector2(24, 190), new Vector2(200, 120), new Vector2(0f, 0f));
         var (download, downloadLabel) = Labelled(root, "downloadNowBtn", Blue, 22, screen.showdownloadNowBtn, new Vector2(0f, 0f), new Vector2(280, 54), new Vector2(220, 60));
         downloadLabel.Text = T(world, SelectionTexts.DownloadReward);
         // Offered only when the promotion named a game to download; its picture, when it came, is the button's face.
@@ -201,6 +203,10 @@ public static class ShipSelectionScene
         var (_, poorClose) = Labelled(poorPanel, "DontEnoughCoinClose", Blue, 28, screen.DontEnoughCoinClose, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(200, 64));
         screen.DontHaveEnoughCoins = poor;
 
+        // The timed rewards' pop-ups and the wheel's page last, over the hints and notices.
+        var corner = SelectionRewards.Build(root, rewardsSlot, screen.RefreshTotals, screen.CoinsValue, screen.TicketsValue);
+        var wheel = SelectionRewards.Wheel(root, wheelSlot, screen.onButtonClick, screen.RefreshTotals);
+        (screen.fortuneWheel, screen.fortuneWheelModel, screen.Rewards) = (wheel.SpinCanvas, wheel.SpinModel, corner);
         Language(root, ("SwipeRigth", text1), ("SwipeLeft", text2), ("BackShip", backLabel), ("PlayBtn", playLabel));
         poorClose.Text = TextTable.Shared(world.Services.Log).Get(SelectionTexts.Language(world), "BackShip");
     }

@@ -51,9 +51,10 @@ public static class TutorialBuilder
     private static GameObject Lesson(GameObject root, string name, string text, Color accent, Vector2 anchor, Vector2 at, string axis, float from, float to)
     {
         var card = Img(root, name, PanelSolid, 24, false).GameObject;
-        Place(card, anchor, at, new Vector2(330, 170), new Vector2(0.5f, 0.5f));
-        var label = Text(card, "Text", text, 28, accent, true);
-        Place(label.GameObject, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(310, 70));
+        // Room for two lines above the lane: longer translations wrap and must not shrink past reading.
+        Place(card, anchor, at, new Vector2(330, 184), new Vector2(0.5f, 0.5f));
+        var label = Text(card, "Text", FrontKit.Wrap(text, 22), 28, accent, true);
+        Place(label.GameObject, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(310, 84));
         var lane = Img(card, "Lane", Track, 12, false).GameObject;
         Place(lane, new Vector2(0.5f, 0), new Vector2(0, 14), axis == "Y" ? new Vector2(30, 76) : new Vector2(200, 30), new Vector2(0.5f, 0));
         var finger = Img(lane, "Finger", Pink, 20, false).GameObject;

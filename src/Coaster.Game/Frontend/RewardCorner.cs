@@ -1,0 +1,109 @@
+using Coaster.Game.Session;
+using Coaster.Game.State;
+using Coaster.Runtime.Scenes;
+using Sounds = Coaster.Game.State.SoundManager.Sounds;
+
+namespace Coaster.Game.Frontend;
+
+/// <summary>
+/// The timed free coins and tickets on a screen other than the main menu (the showroom, level selection):
+/// two buttons open the same coin and ticket pop-ups as the menu's, their timed claims go to the shared
+/// <see cref="TimedRewards"/> (so a claim on one screen is locked on all), and their videos pay as the
+/// menu's do. Back closes an open pop-up. <see cref="Refresh"/> is the screen's own refresh of its totals.
+/// </summary>
+public sealed class RewardCorner : Behaviour
+{
+    public const int VideoCoins = 500;
+    public const int VideoTickets = 1;
+
+    public GameObject? PopUpBg, CoinsPopUp, CoinsBtns, TicketPopup, TicketBtns;
+    public TimedRewards? Rewards;
+    public Action? Refresh;
+
+    private bool _subscribed;
+    private bool? _videoForTickets;
+
+    /// <summary>A coin or ticket pop-up is open (the screen's own keys and swipes wait).</summary>
+    public bool IsOpen => PopUpBg is { ActiveSelf: true };
+
+    protected override void Start()
+    {
+        World.Services.Ads.RewardedVideoRewarded += OnRewarded;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) World.Services.Ads.RewardedVideoRewarded -= OnRewarded;
+        _subscribed = false;
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen && World.Input.GetActionDown(ControlActions.Back)) CloseAll();
+    }
+
+    public void OnButton(string name)
+    {
+        switch (name)
+        {
+            case "FreeCoinsBtn": Open(CoinsPopUp, CoinsBtns); break;
+            case "FreeTicketsBtn": Open(TicketPopup, TicketBtns); break;
+            case "CoinsClose" or "TicketClose": CloseAll(); break;
+        }
+    }
+
+    public void CoinsTimed()
+    {
+        Rewards?.YouWillGetCoinsAfter10Min();
+        Refresh?.Invoke();
+    }
+
+    public void TicketsTimed()
+    {
+        Rewards?.YouWillGetTicketsAfter10Min();
+        Refresh?.Invoke();
+    }
+
+    public void CoinsVideo() => ShowVideo(false);
+
+    public void TicketsVideo() => ShowVideo(true);
+
+    private void ShowVideo(bool tickets)
+    {
+        var ads = World.Services.Ads;
+        if (!ads.IsRewardedVideoAvailable()) return;
+        SoundManager.instance?.PlayOneShot(Sounds.BUTTON);
+        _videoForTickets = tickets;
+        ads.ShowRewardedVideo();
+    }
+
+    private void OnRewarded(string placement)
+    {
+        if (IsDestroyed || _videoForTickets is not { } tickets) return;
+        _videoForTickets = null;
+        var store = World.Services.Storage;
+        if (tickets) Wallet.Add(store, StoredKeys.TicketCount, VideoTickets);
+        else Wallet.Add(store, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, VideoCoins);
+        Refresh?.Invoke();
+    }
+
+    private void Open(GameObject? popup, GameObject? buttons)
+    {
+        if (popup == null) return;
+        SoundManager.instance?.PlayOneShot(Sounds.BUTTON);
+        CloseAll();
+        // Over everything the screen built after it (hints, notices).
+        PopUpBg?.Transform.SetAsLastSibling();
+        popup.Transform.SetAsLastSibling();
+        PopUpBg?.SetActive(true);
+        popup.SetActive(true);
+        buttons?.SetActive(true);
+        popup.GetComponent<Coaster.Runtime.Ui.Animator>()?.SetTrigger("Open");
+    }
+
+    private void CloseAll()
+    {
+        foreach (var go in new[] { CoinsPopUp, CoinsBtns, TicketPopup, TicketBtns, PopUpBg }) go?.SetActive(false);
+    }
+}
