@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Text.Json;
 using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Trains;
 using Coaster.Game.Content.Tools;
 
 namespace Coaster.Game.Tests.Content.Levels;
@@ -18,17 +20,18 @@ public sealed class LevelSweep
             .Single(a => a.Key == "LevelCheckChildPath").Value!;
         // Every slot goes to a helper, which reports a missing file as a problem of that level.
         var slots = Slots().ToList();
+        var trainRuns = TrainSamples.SelectMany(l => SampledTrains().Select(t => (l.World, l.Number, t))).ToList();
+        var jobs = slots.Select(s => $"{s.World}-{s.Number}").Concat(trainRuns.Select(r => $"{r.World}-{r.Number}@{r.t}")).ToList();
         var clock = Stopwatch.StartNew();
-        var found = new LevelVerdict?[slots.Count];
-        var problems = new string?[slots.Count];
-        Parallel.For(0, slots.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, i =>
+        var lines = new string?[jobs.Count];
+        var problems = new string?[jobs.Count];
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, i =>
         {
-            var (w, n) = slots[i];
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
             if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
             var start = new ProcessStartInfo(dotnet)
             {
-                ArgumentList = { "exec", childPath, $"{w}-{n}" },
+                ArgumentList = { "exec", childPath, jobs[i] },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
@@ -37,17 +40,47 @@ public sealed class LevelSweep
             var error = child.StandardError.ReadToEndAsync();
             var output = child.StandardOutput.ReadToEnd();
             if (!child.WaitForExit(300_000)) child.Kill(true);
-            var line = output.Split('\n').LastOrDefault(l => l.StartsWith('{'));
-            if (line != null) found[i] = LevelVerdict.Parse(line);
-            else problems[i] = $"the check of {w}-{n} printed nothing: {error.Result}";
+            lines[i] = output.Split('\n').LastOrDefault(l => l.StartsWith('{'));
+            if (lines[i] == null) problems[i] = $"the check of {jobs[i]} printed nothing: {error.Result}";
         });
         Seconds = clock.Elapsed.TotalSeconds;
         for (var i = 0; i < slots.Count; i++)
         {
-            if (found[i] is { } v) Verdicts[slots[i]] = v;
+            if (lines[i] is { } line) Verdicts[slots[i]] = LevelVerdict.Parse(line);
             else Problems[slots[i]] = problems[i]!;
         }
+        for (var i = 0; i < trainRuns.Count; i++)
+            TrainRides[trainRuns[i]] = lines[slots.Count + i] is { } line ? JsonSerializer.Deserialize<TrainRide>(line)! : new TrainRide { Problem = problems[slots.Count + i] };
     }
+
+    /// <summary>Levels on which a sample of the trains is driven by the careful driver: the first, middle and last of each world.</summary>
+    public static IEnumerable<(int World, int Number)> TrainSamples =>
+        [(1, 1), (1, LevelCatalog.LevelsPerWorld / 2), (1, LevelCatalog.LevelsPerWorld), (2, 1), (2, LevelCatalog.LevelsPerWorld / 2), (2, LevelCatalog.LevelsPerWorld)];
+
+    /// <summary>Trains from the roster that make a level hardest (the free one rides every level in the sweep): the longest, the fastest, and the strongest of the fast ones.</summary>
+    public static IEnumerable<int> SampledTrains()
+    {
+        var trains = TrainBuilder.Trains.Select((t, i) => (t, i)).ToList();
+        return new[]
+        {
+            trains.OrderByDescending(x => x.t.Cars).ThenBy(x => x.t.Maxspeed ?? 0f).First().i,
+            trains.OrderByDescending(x => x.t.Maxspeed ?? 0f).ThenBy(x => x.t.Cars).First().i,
+            trains.OrderByDescending(x => x.t.Maxspeed ?? 0f).ThenByDescending(x => x.t.Speed ?? 0f).ThenByDescending(x => x.t.Cars).First().i,
+        }.Distinct();
+    }
+
+    /// <summary>How the careful driver did with one train.</summary>
+    public sealed record TrainRide
+    {
+        public bool Completed { get; init; }
+        public bool Crashed { get; init; }
+        public int Rides { get; init; }
+        public float Seconds { get; init; }
+        public float Limit { get; init; }
+        public string? Problem { get; init; }
+    }
+
+    public Dictionary<(int, int, int), TrainRide> TrainRides { get; } = new();
 
     /// <summary>Every level slot of both worlds.</summary>
     public static IEnumerable<(int World, int Number)> Slots()

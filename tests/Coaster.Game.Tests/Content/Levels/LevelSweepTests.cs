@@ -78,6 +78,25 @@ public sealed class LevelSweepTests(LevelSweep sweep, ITestOutputHelper output) 
                 Assert.True(sweep.Of(2, n).TightestLimit < sweep.Of(1, n).TightestLimit, $"Hell {n} is not tighter than Heaven {n}");
     }
 
+    public static TheoryData<int, int, int> TrainSamples()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, n) in LevelSweep.TrainSamples)
+            foreach (var t in LevelSweep.SampledTrains()) data.Add(w, n, t);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(TrainSamples))]
+    public void Longer_and_faster_trains_still_finish_with_the_careful_driver(int world, int number, int train)
+    {
+        var ride = sweep.TrainRides[(world, number, train)];
+        Assert.Null(ride.Problem);
+        Assert.False(ride.Crashed);
+        Assert.True(ride.Completed, $"{ride.Rides} rides");
+        Assert.InRange(ride.Seconds, 1f, ride.Limit * 0.75f);
+    }
+
     [Fact]
     public void The_sweep_covers_every_level_and_reports_its_wall_time()
     {
