@@ -2,8 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
+using Coaster.TestSupport;
 
 namespace Coaster.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Coaster.Desktop.Text;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Scenes;
 using Coaster.Game.Localisation;
 using Coaster.Game.Session;
 using Coaster.Game.State;
@@ -8,7 +9,6 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
 using SkiaSharp;
-using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Desktop.Tests;
 

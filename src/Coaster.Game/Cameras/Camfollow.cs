@@ -1,10 +1,10 @@
 using System.Numerics;
+using Coaster.Game.Ride;
+using Coaster.Game.Session;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Tweens;
-using Coaster.Game.Ride;
-using Coaster.Game.Session;
 
 namespace Coaster.Game.Cameras;
 

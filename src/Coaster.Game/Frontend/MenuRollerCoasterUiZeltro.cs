@@ -1,7 +1,7 @@
-using Coaster.Game.Session;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Timing;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Coaster.Runtime.Physics.Rails;
 using Coaster.Game.Content.Tracks;
+using Coaster.Runtime.Physics.Rails;
 
 namespace Coaster.Game.Ride;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;
@@ -9,9 +12,6 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
-using Coaster.Game.Content.Tools;
-using Coaster.Game.Content.Scenes;
-using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Content;
 

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Data;
 using Coaster.Game.Session;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
 using Xunit.Abstractions;
-using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Content;
 

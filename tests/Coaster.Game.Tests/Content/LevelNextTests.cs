@@ -1,5 +1,7 @@
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Scenes;
 using Coaster.Game.Progression;
 using Coaster.Game.Session;
 using Coaster.Game.State;
@@ -8,8 +10,6 @@ using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
-using Coaster.Game.Content.Scenes;
-using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Content;
 

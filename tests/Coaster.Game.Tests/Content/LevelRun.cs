@@ -1,5 +1,7 @@
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;
@@ -7,8 +9,6 @@ using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
-using Coaster.Game.Content.Tools;
-using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Game.Tests.Content;
 

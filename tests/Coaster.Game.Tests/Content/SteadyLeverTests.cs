@@ -1,6 +1,6 @@
 using Coaster.Game.Content;
-using Xunit.Abstractions;
 using Coaster.Game.Content.Data;
+using Xunit.Abstractions;
 
 namespace Coaster.Game.Tests.Content;
 

@@ -1,9 +1,9 @@
 using Coaster.Game.Content;
+using Coaster.Game.Content.Scenes;
 using Coaster.Game.Localisation;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
-using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Game.Tests.Localisation;
 

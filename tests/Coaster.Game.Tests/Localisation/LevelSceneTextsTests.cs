@@ -1,5 +1,6 @@
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Scenes;
 using Coaster.Game.Frontend;
 using Coaster.Game.Localisation;
 using Coaster.Game.State;
@@ -7,7 +8,6 @@ using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
-using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Game.Tests.Localisation;
 

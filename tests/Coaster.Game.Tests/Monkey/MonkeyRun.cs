@@ -1,12 +1,12 @@
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Scenes;
 using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
-using Coaster.Game.Content.Scenes;
-using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.Monkey;
 

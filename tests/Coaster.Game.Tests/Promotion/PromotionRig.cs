@@ -1,7 +1,7 @@
-using Coaster.Game.State;
 using System.Diagnostics.CodeAnalysis;
 using System.Xml.Linq;
 using Coaster.Game.Promotion;
+using Coaster.Game.State;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Rendering;

@@ -1,4 +1,5 @@
 using Coaster.Game.Content;
+using Coaster.Game.Content.Tools;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
@@ -6,7 +7,6 @@ using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
-using Coaster.Game.Content.Tools;
 
 namespace Coaster.Game.Tests.Replay;
 

@@ -3,8 +3,8 @@ using Coaster.Game.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
+using Coaster.TestSupport;
 
 namespace Coaster.Game.Tests.Ride;
 

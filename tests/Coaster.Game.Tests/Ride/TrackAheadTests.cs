@@ -1,12 +1,12 @@
 using System.Numerics;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Tracks;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
-using Coaster.Game.Content.Tracks;
-using Coaster.Game.Content.Data;
+using Coaster.TestSupport;
 
 namespace Coaster.Game.Tests.Ride;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Coaster.Game.Content.Data;
 using Coaster.Game.Progression;
 using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Audio;
-using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Tests.LevelEnd;
 

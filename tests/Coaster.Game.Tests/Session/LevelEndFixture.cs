@@ -1,5 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Classic;
+using Coaster.Game.Content.Ui;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
@@ -10,7 +11,6 @@ using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
 using Coaster.Runtime.Ui;
-using Coaster.Game.Content.Ui;
 
 namespace Coaster.Game.Tests.LevelEnd;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;
@@ -8,7 +9,6 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Ui;
-using Coaster.Game.Content.Tools;
 
 namespace Coaster.Game.Tests.LevelEnd;
 

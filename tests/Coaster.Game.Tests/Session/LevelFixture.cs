@@ -1,5 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Classic;
+using Coaster.Game.Content.Ui;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
@@ -8,7 +9,6 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
-using Coaster.Game.Content.Ui;
 
 namespace Coaster.Game.Tests.LevelSession;
 

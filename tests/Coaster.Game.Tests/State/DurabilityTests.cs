@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Trains;
 using Coaster.Game.State;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
 using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
-using Coaster.Game.Content.Trains;
 
 namespace Coaster.Game.Tests.State;
 

@@ -1,12 +1,12 @@
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Scenes;
 using Coaster.Game.State;
 using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
-using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Game.Tests.State;
 

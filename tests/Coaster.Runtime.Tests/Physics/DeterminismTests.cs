@@ -1,7 +1,7 @@
 using System.Numerics;
 using Coaster.Runtime.Physics;
-using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
+using Coaster.TestSupport;
 
 namespace Coaster.Runtime.Tests.Physics;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.TestSupport;
 using Coaster.Runtime.Scenes;
+using Coaster.TestSupport;
 
 namespace Coaster.Runtime.Tests.Physics;
 

@@ -1,7 +1,12 @@
-using Coaster.Game.Localisation;
 using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
+using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Shapes;
+using Coaster.Game.Content.Tracks;
+using Coaster.Game.Content.Trains;
+using Coaster.Game.Content.Ui;
+using Coaster.Game.Localisation;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
@@ -9,11 +14,6 @@ using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
-using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Shapes;
-using Coaster.Game.Content.Tracks;
-using Coaster.Game.Content.Trains;
-using Coaster.Game.Content.Ui;
 
 namespace Coaster.Game.Content.Scenes;
 

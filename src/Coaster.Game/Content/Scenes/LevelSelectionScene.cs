@@ -1,9 +1,10 @@
-using Coaster.Game.Content.Ui;
 using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
+using Coaster.Game.Content.Tracks;
 using Coaster.Game.Content.Trains;
+using Coaster.Game.Content.Ui;
 using Coaster.Game.Localisation;
 using Coaster.Game.Progression;
 using Coaster.Game.State;
@@ -13,7 +14,6 @@ using Coaster.Runtime.Tweens;
 using Coaster.Runtime.Ui;
 using static Coaster.Game.Content.Scenes.SelectionParts;
 using static Coaster.Game.Content.Ui.UiKit;
-using Coaster.Game.Content.Tracks;
 
 namespace Coaster.Game.Content.Scenes;
 

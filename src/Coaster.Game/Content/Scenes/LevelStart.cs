@@ -1,6 +1,6 @@
 using System.Globalization;
-using Coaster.Game.Progression;
 using Coaster.Game.Content.Data;
+using Coaster.Game.Progression;
 
 namespace Coaster.Game.Content.Scenes;
 

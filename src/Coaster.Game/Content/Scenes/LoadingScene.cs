@@ -5,8 +5,8 @@ using Coaster.Game.State;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
-using static Coaster.Game.Content.Ui.UiKit;
 using static Coaster.Game.Content.Ui.FrontKit;
+using static Coaster.Game.Content.Ui.UiKit;
 
 namespace Coaster.Game.Content.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Coaster.Runtime.Scenes;
 using Coaster.Game.Content.Data;
+using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Content.Tracks;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
+using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Tracks;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
-using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Tracks;
 
 namespace Coaster.Game.Content.Trains;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Coaster.Game.Frontend;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
-using static Coaster.Game.Content.Ui.UiKit;
 using static Coaster.Game.Content.Ui.FrontKit;
+using static Coaster.Game.Content.Ui.UiKit;
 
 namespace Coaster.Game.Content.Ui;
 

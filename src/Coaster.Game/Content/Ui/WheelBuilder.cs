@@ -6,8 +6,8 @@ using Coaster.Runtime.Audio;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
-using static Coaster.Game.Content.Ui.UiKit;
 using static Coaster.Game.Content.Ui.FrontKit;
+using static Coaster.Game.Content.Ui.UiKit;
 
 namespace Coaster.Game.Content.Ui;
 

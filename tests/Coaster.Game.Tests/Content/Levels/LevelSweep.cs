@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Trains;
 using Coaster.Game.Content.Tools;
+using Coaster.Game.Content.Trains;
 
 namespace Coaster.Game.Tests.Content.Levels;
 

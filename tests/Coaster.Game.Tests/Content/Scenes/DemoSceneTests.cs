@@ -1,10 +1,10 @@
 using Coaster.Game.Content;
+using Coaster.Game.Content.Scenes;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Ui;
-using Coaster.Game.Content.Scenes;
 
 namespace Coaster.Game.Tests.Content.Scenes;
 

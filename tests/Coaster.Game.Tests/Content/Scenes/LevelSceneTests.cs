@@ -2,6 +2,9 @@ using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
+using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Scenes;
+using Coaster.Game.Content.Tracks;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
@@ -10,9 +13,6 @@ using Coaster.Runtime.Audio;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
-using Coaster.Game.Content.Scenes;
-using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Tracks;
 
 namespace Coaster.Game.Tests.Content.Scenes;
 

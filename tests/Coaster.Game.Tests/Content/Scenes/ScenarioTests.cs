@@ -1,11 +1,11 @@
 using Coaster.Game.Classic;
+using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
-using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Tools;
 
 namespace Coaster.Game.Tests.Content.Scenes;
 

@@ -1,9 +1,9 @@
+using Coaster.Game.Content.Trains;
 using Coaster.Game.Ride;
+using Coaster.Game.State;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Scenes;
-using Coaster.Game.Content.Trains;
-using Coaster.Game.State;
 
 namespace Coaster.Game.Tests.Content.Trains;
 
