@@ -76,7 +76,11 @@ public static class TextGroups
     ];
 
     /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
-    public static readonly IReadOnlyList<string> CueKeys = ["CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight"];
+    public static readonly IReadOnlyList<string> CueKeys =
+    [
+        "CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight", "CueHazardHold", "CueHazardSlow", "CueHazardFast",
+        "CueBrake", "CuePushUp",
+    ];
 
     /// <summary>The tutorial levels' lesson texts, read by the tutorial's own builder rather than written into slots.</summary>
     public static readonly IReadOnlyList<string> TutorialKeys = ["TutAccelerate", "TutBrake", "TutTurn"];

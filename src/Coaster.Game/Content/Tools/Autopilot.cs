@@ -33,6 +33,13 @@ public sealed class Autopilot : Behaviour
     public float Speed => Train?.Enginespeed ?? 0f;
 
     /// <summary>Lever that holds a speed: full below it, easing off toward it, nothing above it.</summary>
+    /// <summary>The careful policy: holds <see cref="TargetSpeed"/>, or the speed the hazard cue says a hazard ahead is passed at.</summary>
+    public float Careful()
+    {
+        var target = Coaster.Game.Session.Hazardcue.Obj is { IsDestroyed: false, Shown: not Coaster.Game.Session.Hazardorder.None } cue ? cue.Passspeed : TargetSpeed;
+        return Hold(Speed, target);
+    }
+
     public static float Hold(float speed, float target) =>
         speed < target - 3f ? 1f : speed < target ? 0.25f + 0.75f * (target - speed) / 3f : speed < target + 2f ? 0.15f : 0f;
 
@@ -40,7 +47,14 @@ public sealed class Autopilot : Behaviour
     // player would, pushing up for the accelerate picture and pulling right down for the brake picture.
     protected override void Update()
     {
-        if (World.Clock.TimeScale > 0f || Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
+        if (World.Clock.TimeScale > 0f) return;
+        // The obstacle hint waits for its button, as a player reads it and presses it.
+        if (UIcontrol.Obj is { ObstacleHelp.ActiveSelf: true } shown)
+        {
+            shown.ObstacleHelpFunc();
+            return;
+        }
+        if (Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
         float? answer = help.Accelobj is { ActiveSelf: true } ? 1f : help.Deaccelobj is { ActiveSelf: true } ? 0f : null;
         if (answer is not { } value || UIcontrol.Obj is not { Verticalset: { } set } ||
             set.GetComponent<Controlsdrag>() is not { verticalScrollBar: { } bar } || bar.GetComponent<Bar>() is not { } lever) return;
@@ -52,7 +66,7 @@ public sealed class Autopilot : Behaviour
     {
         var train = Train;
         if (train == null) return;
-        Lever = Math.Clamp(Policy?.Invoke(this) ?? Hold(Speed, TargetSpeed), 0f, 1f);
+        Lever = Math.Clamp(Policy?.Invoke(this) ?? Careful(), 0f, 1f);
         if (UIcontrol.Obj is { Verticalset: { } set } && set.GetComponent<Controlsdrag>() is { verticalScrollBar: { } bar } &&
             bar.GetComponent<Bar>() is { } lever)
             lever.Value = Lever;

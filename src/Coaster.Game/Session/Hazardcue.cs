@@ -1,0 +1,210 @@
+using Coaster.Game.Localisation;
+using Coaster.Game.Ride;
+using Coaster.Game.State;
+using Coaster.Runtime.Physics;
+using Coaster.Runtime.Physics.Rails;
+using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Ui;
+
+namespace Coaster.Game.Session;
+
+/// <summary>What the hazard cue on the HUD tells the player to do.</summary>
+public enum Hazardorder { None, Hold, Slowdown, Speedup }
+
+/// <summary>
+/// The hazard cue of the level HUD. Ahead of a timed hazard it works out, from the hazard's own schedule and
+/// the time the whole train will take from its nose reaching the hazard to its tail leaving it (read off
+/// the rail ahead as the speed cues are), whether the train passes in a safe window at its speed now; if not,
+/// the nearest speed that does, and it says to hold the speed, slow down or speed up. The speed it would pass
+/// at is kept in <see cref="Passspeed"/>.
+/// </summary>
+public sealed class Hazardcue : Behaviour
+{
+    public const string HoldKey = "CueHazardHold";
+    public const string SlowKey = "CueHazardSlow";
+    public const string FastKey = "CueHazardFast";
+
+    /// <summary>Seconds ahead, at the current speed, that a hazard is looked at.</summary>
+    public float Lookahead = 6f;
+
+    /// <summary>Shortest stretch looked at, so a slow train still sees the hazard before it.</summary>
+    public float Minahead = 40f;
+
+    /// <summary>Seconds of room kept between the train and the hazard's dangerous moments.</summary>
+    public float Room = 0.35f;
+
+    /// <summary>Slowest speed offered: slower, a long train stays under a hazard too long.</summary>
+    public float Slowest = 4f;
+
+    /// <summary>Most the cue asks a train to gain: the lever picks up speed slowly.</summary>
+    public float Mostgain = 3f;
+
+    public GameObject? Banner;
+
+    /// <summary>The cue of the level being played.</summary>
+    public static Hazardcue? Obj { get; internal set; }
+
+    public Hazardorder Shown { get; private set; }
+    public float Passspeed { get; private set; }
+
+    /// <summary>Metres from the lead car to the hazard the cue speaks of (infinity with no cue).</summary>
+    public float Hazardahead { get; private set; } = float.PositiveInfinity;
+
+    private readonly List<AheadPoint> _ahead = new();
+    private readonly List<(Hazardclock Clock, float In, float Out)> _group = new();
+    private List<Hazardclock> _clocks = new();
+    private int _language = -1;
+    private Hazardorder _applied = (Hazardorder)(-1);
+
+    protected override void Awake() => Obj = this;
+
+    protected override void OnDestroy()
+    {
+        if (Obj == this) Obj = null;
+    }
+
+    protected override void Start()
+    {
+        _clocks = World.FindObjectsOfType<Hazardclock>(true);
+        ApplyTexts();
+    }
+
+    protected override void Update()
+    {
+        if (_language != Language) ApplyTexts();
+        var ui = UIcontrol.Obj;
+        var train = Engine.Obj;
+        var driving = ui is { IsDestroyed: false, Verticalset.ActiveInHierarchy: true } && train is { IsDestroyed: false, Iscrashed: false };
+        var order = driving ? Evaluate(train!) : Hazardorder.None;
+        Show(order);
+    }
+
+    /// <summary>Decides the cue for the train now.</summary>
+    internal Hazardorder Evaluate(Engine train)
+    {
+        Hazardahead = float.PositiveInfinity;
+        var rails = train.GetComponent<RailTrain>();
+        if (_clocks.Count == 0 || rails is not { IsOnRails: true } || rails.LeadPiece is not { } piece) return Hazardorder.None;
+        var lead = rails.CarBody(0);
+        var s = piece.Project(lead.Transform.Position, out _);
+        var speed = MathF.Abs(train.Enginespeed);
+        var (front, tail) = Reach(rails);
+        var horizon = MathF.Max(Minahead, speed * Lookahead);
+        var network = World.Physics.Rails;
+
+        // The nearest hazard whose reach the train's tail has not yet left, and any other within a few metres of it.
+        _group.Clear();
+        var nearest = float.PositiveInfinity;
+        foreach (var clock in _clocks)
+        {
+            if (clock.IsDestroyed || clock.Piece is not { } at || float.IsInfinity(clock.From)) continue;
+            var d = TrackAhead.Along(network, piece, s, at, clock.From, horizon + 10f);
+            if (float.IsNaN(d)) continue;
+            var length = clock.To - clock.From;
+            if (d + length + tail < 0f || d - front > horizon) continue;
+            _group.Add((clock, d - front, d + length + tail));
+            nearest = MathF.Min(nearest, d - front);
+        }
+        if (_group.Count == 0) return Hazardorder.None;
+        _group.RemoveAll(g => g.In > nearest + 25f);
+        Hazardahead = MathF.Max(0f, nearest);
+
+        var gravity = World.Physics.Gravity;
+        var reach = _group.Max(g => g.Out) + 2f;
+        TrackAhead.Scan(network, piece, s, reach, 1f, gravity, rails.GripOf(0), _ahead);
+        if (_ahead.Count < 2) return Hazardorder.None;
+        var now = World.Clock.Time;
+        var g = gravity.Length();
+        var cap = train.Maxspeed;
+
+        // Once inside, there is no choosing: hold on.
+        if (nearest <= 0f) { Passspeed = speed; return Hazardorder.Hold; }
+        // Staying with what is on screen needs less room than changing to it, so the cue does not flicker at an edge.
+        var keep = Shown == Hazardorder.Hold ? Room * 0.5f : Room;
+        if (Passes(speed, now, cap, g, keep)) { Passspeed = speed; return Hazardorder.Hold; }
+
+        var fastest = MathF.Min(cap, MathF.Min(speed + Mostgain, Limit(_ahead, reach) * 0.92f));
+        float? best = null;
+        for (var step = 0.25f; step < 30f; step += 0.25f)
+        {
+            var slower = speed - step;
+            if (slower >= Slowest && Passes(slower, now, cap, g, Room)) { best = slower; break; }
+            var faster = speed + step;
+            if (faster <= fastest && Passes(faster, now, cap, g, Room)) { best = faster; break; }
+            if (slower < Slowest && faster > fastest) break;
+        }
+        // No steady speed passes from here: slow right down and let the hazard come round again.
+        Passspeed = best ?? Slowest;
+        return Passspeed < speed ? Hazardorder.Slowdown : Hazardorder.Speedup;
+    }
+
+    /// <summary>Whether a train going <paramref name="v"/> now (gravity doing the rest) passes every hazard of the group in the clear.</summary>
+    private bool Passes(float v, double now, float cap, float g, float room)
+    {
+        var here = _ahead[0].Height;
+        foreach (var (clock, din, dout) in _group)
+        {
+            var tin = Seconds(v, here, cap, g, din);
+            var tout = Seconds(v, here, cap, g, dout);
+            if (float.IsInfinity(tout)) return false;
+            if (clock.Blockedbetween(now + tin - room, now + tout + room)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Seconds to cover <paramref name="distance"/> of the scanned rail going <paramref name="v"/> now.</summary>
+    private float Seconds(float v, float here, float cap, float g, float distance)
+    {
+        if (distance <= 0f) return 0f;
+        var t = 0f;
+        for (var i = 1; i < _ahead.Count; i++)
+        {
+            var p = _ahead[i];
+            var step = p.Distance - _ahead[i - 1].Distance;
+            var u = TrackAhead.SpeedAt(v, here - p.Height, cap, g);
+            if (u < 0.3f) return float.PositiveInfinity;
+            var left = distance - _ahead[i - 1].Distance;
+            if (left <= step) return t + left / u;
+            t += step / u;
+        }
+        return t + (distance - _ahead[^1].Distance) / MathF.Max(0.3f, v);
+    }
+
+    private static float Limit(List<AheadPoint> ahead, float reach)
+    {
+        var limit = float.PositiveInfinity;
+        foreach (var p in ahead)
+            if (p.Distance <= reach) limit = MathF.Min(limit, p.SafeSpeed);
+        return limit;
+    }
+
+    /// <summary>How far the lead car's nose is ahead of its centre, and the train's tail behind it.</summary>
+    private static (float Front, float Tail) Reach(RailTrain rails)
+    {
+        var lead = rails.CarBody(0);
+        var half = (lead.GetComponent<BoxCollider>()?.Size.Z ?? 2.6f) / 2f;
+        var last = rails.CarBody(rails.CarCount - 1);
+        return (half, System.Numerics.Vector3.Distance(lead.Position, last.Position) + half);
+    }
+
+    private void Show(Hazardorder order)
+    {
+        Shown = order;
+        if (order == Hazardorder.None) Hazardahead = float.PositiveInfinity;
+        Banner?.SetActive(order != Hazardorder.None);
+        if (order == _applied || order == Hazardorder.None) return;
+        _applied = order;
+        var table = TextTable.Shared(World.Services.Log);
+        if (!table.HasSlot(HoldKey)) return;
+        var key = order switch { Hazardorder.Slowdown => SlowKey, Hazardorder.Speedup => FastKey, _ => HoldKey };
+        if (Banner?.Transform.Find("Text")?.GameObject.GetComponent<UiText>() is { } label) label.Text = table.Get(_language, key);
+    }
+
+    private int Language => Languages.FromStored(World.Services.Storage.GetInt(StoredKeys.Langauge));
+
+    private void ApplyTexts()
+    {
+        _language = Language;
+        _applied = (Hazardorder)(-1);
+    }
+}
