@@ -44,6 +44,9 @@ public sealed class Hazardclock : Behaviour
     private double _watchedFrom = double.NaN;
     private float _carLow = -0.1f;
     private float _carHigh = 1.3f;
+
+    /// <summary>The band over the rail, bottom and top, that a car fills (with a little room).</summary>
+    public (float Low, float High) Carband => (_carLow, _carHigh);
     private bool _bandMeasured;
 
     private int Last => (_head - 1 + _times.Length) % _times.Length;

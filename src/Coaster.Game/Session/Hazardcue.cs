@@ -31,13 +31,13 @@ public sealed class Hazardcue : Behaviour
     public float Minahead = 40f;
 
     /// <summary>Seconds of room kept between the train and the hazard's dangerous moments.</summary>
-    public float Room = 0.35f;
+    public float Room = 0.3f;
 
     /// <summary>Slowest speed offered: slower, a long train stays under a hazard too long.</summary>
     public float Slowest = 4f;
 
     /// <summary>Most the cue asks a train to gain: the lever picks up speed slowly.</summary>
-    public float Mostgain = 3f;
+    public float Mostgain = 2.5f;
 
     public GameObject? Banner;
 
@@ -49,6 +49,9 @@ public sealed class Hazardcue : Behaviour
 
     /// <summary>Metres from the lead car to the hazard the cue speaks of (infinity with no cue).</summary>
     public float Hazardahead { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Seconds from now, at the speed the cue asks for, until the train's nose meets the nearest hazard and its tail leaves it.</summary>
+    public (float In, float Out) Window { get; private set; }
 
     private readonly List<AheadPoint> _ahead = new();
     private readonly List<(Hazardclock Clock, float In, float Out)> _group = new();
@@ -110,7 +113,8 @@ public sealed class Hazardcue : Behaviour
         Hazardahead = MathF.Max(0f, nearest);
 
         var gravity = World.Physics.Gravity;
-        var reach = _group.Max(g => g.Out) + 2f;
+        // The rail is read on past the hazard, so a faster pass is never offered into a curve that will not hold it.
+        var reach = _group.Max(g => g.Out) + 40f;
         TrackAhead.Scan(network, piece, s, reach, 1f, gravity, rails.GripOf(0), _ahead);
         if (_ahead.Count < 2) return Hazardorder.None;
         var now = World.Clock.Time;
@@ -120,10 +124,16 @@ public sealed class Hazardcue : Behaviour
         // Once inside, there is no choosing: hold on.
         if (nearest <= 0f) { Passspeed = speed; return Hazardorder.Hold; }
         // Staying with what is on screen needs less room than changing to it, so the cue does not flicker at an edge.
+        // Holding, the speed first asked for stays the one to keep while it still passes.
+        if (Shown == Hazardorder.Hold && Passes(Passspeed, now, cap, g, Room * 0.5f) && MathF.Abs(speed - Passspeed) < 1.5f)
+        {
+            Note(Passspeed, cap, g);
+            return Hazardorder.Hold;
+        }
         var keep = Shown == Hazardorder.Hold ? Room * 0.5f : Room;
-        if (Passes(speed, now, cap, g, keep)) { Passspeed = speed; return Hazardorder.Hold; }
+        if (Passes(speed, now, cap, g, keep)) { Passspeed = speed; Note(speed, cap, g); return Hazardorder.Hold; }
 
-        var fastest = MathF.Min(cap, MathF.Min(speed + Mostgain, Limit(_ahead, reach) * 0.92f));
+        var fastest = MathF.Min(cap, MathF.Min(speed + Mostgain, Limit(_ahead, reach) * 0.85f));
         float? best = null;
         for (var step = 0.25f; step < 30f; step += 0.25f)
         {
@@ -133,9 +143,15 @@ public sealed class Hazardcue : Behaviour
             if (faster <= fastest && Passes(faster, now, cap, g, Room)) { best = faster; break; }
             if (slower < Slowest && faster > fastest) break;
         }
-        // No steady speed passes from here: slow right down and let the hazard come round again.
-        Passspeed = best ?? Slowest;
-        return Passspeed < speed ? Hazardorder.Slowdown : Hazardorder.Speedup;
+        if (best is { } b)
+        {
+            Passspeed = b;
+            Note(b, cap, g);
+            return b < speed ? Hazardorder.Slowdown : Hazardorder.Speedup;
+        }
+        // No steady speed passes from here: hold on rather than stall short of it or turn round to the opposite order.
+        Passspeed = speed;
+        return Hazardorder.Hold;
     }
 
     /// <summary>Whether a train going <paramref name="v"/> now (gravity doing the rest) passes every hazard of the group in the clear.</summary>
@@ -144,31 +160,25 @@ public sealed class Hazardcue : Behaviour
         var here = _ahead[0].Height;
         foreach (var (clock, din, dout) in _group)
         {
-            var tin = Seconds(v, here, cap, g, din);
-            var tout = Seconds(v, here, cap, g, dout);
+            var tin = Seconds(v, din);
+            var tout = Seconds(v, dout);
             if (float.IsInfinity(tout)) return false;
             if (clock.Blockedbetween(now + tin - room, now + tout + room)) return false;
         }
         return true;
     }
 
-    /// <summary>Seconds to cover <paramref name="distance"/> of the scanned rail going <paramref name="v"/> now.</summary>
-    private float Seconds(float v, float here, float cap, float g, float distance)
+    private void Note(float v, float cap, float g)
     {
-        if (distance <= 0f) return 0f;
-        var t = 0f;
-        for (var i = 1; i < _ahead.Count; i++)
-        {
-            var p = _ahead[i];
-            var step = p.Distance - _ahead[i - 1].Distance;
-            var u = TrackAhead.SpeedAt(v, here - p.Height, cap, g);
-            if (u < 0.3f) return float.PositiveInfinity;
-            var left = distance - _ahead[i - 1].Distance;
-            if (left <= step) return t + left / u;
-            t += step / u;
-        }
-        return t + (distance - _ahead[^1].Distance) / MathF.Max(0.3f, v);
+        var first = _group.MinBy(x => x.In);
+        Window = (Seconds(v, first.In), Seconds(v, first.Out));
     }
+
+    /// <summary>
+    /// Seconds to cover <paramref name="distance"/> holding <paramref name="v"/>: what the cue asks for is a speed to
+    /// keep, so that is what it times (a train that cannot keep it up a climb is caught by the speed cues).
+    /// </summary>
+    private static float Seconds(float v, float distance) => distance <= 0f ? 0f : distance / MathF.Max(0.5f, v);
 
     private static float Limit(List<AheadPoint> ahead, float reach)
     {

@@ -134,6 +134,8 @@ public static class PropBuilder
             // A gate arm on a post beside the rails, turning about the post: across the rails, then clear of them.
             var length = size.X;
             pivot.Transform.LocalPosition = new Vector3(-length / 2f - 0.4f, 0.9f, 0);
+            // It starts open, along the rails, and its first swing closes it.
+            pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -speed * times[0] * MathF.PI / 180f);
             mb.Tint = kit.Look.Frame;
             mb.Frustum(new Vector3(0, -2.8f, 0), new Vector3(0, 0.8f, 0), 0.22f, 0.18f, 8);
             mb.Tint = kit.Look.Danger;

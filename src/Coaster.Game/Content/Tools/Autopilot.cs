@@ -33,12 +33,23 @@ public sealed class Autopilot : Behaviour
     public float Speed => Train?.Enginespeed ?? 0f;
 
     /// <summary>Lever that holds a speed: full below it, easing off toward it, nothing above it.</summary>
-    /// <summary>The careful policy: holds <see cref="TargetSpeed"/>, or the speed the hazard cue says a hazard ahead is passed at.</summary>
+    /// <summary>
+    /// The careful policy: holds <see cref="TargetSpeed"/>. Ahead of a hazard it reads the hazard cue: told to slow
+    /// down or speed up it brakes or pushes to the speed the cue names and then keeps that speed; told to hold,
+    /// it keeps the speed it was keeping.
+    /// </summary>
     public float Careful()
     {
-        var target = Coaster.Game.Session.Hazardcue.Obj is { IsDestroyed: false, Shown: not Coaster.Game.Session.Hazardorder.None } cue ? cue.Passspeed : TargetSpeed;
+        var cue = Coaster.Game.Session.Hazardcue.Obj;
+        var order = cue is { IsDestroyed: false } ? cue.Shown : Coaster.Game.Session.Hazardorder.None;
+        if (order == Coaster.Game.Session.Hazardorder.None) _keep = null;
+        else if (order != Coaster.Game.Session.Hazardorder.Hold || _keep == null) _keep = cue!.Passspeed;
+        var target = _keep ?? TargetSpeed;
+        if (_keep != null && Speed > target + 0.5f) return 0f;
         return Hold(Speed, target);
     }
+
+    private float? _keep;
 
     public static float Hold(float speed, float target) =>
         speed < target - 3f ? 1f : speed < target ? 0.25f + 0.75f * (target - speed) / 3f : speed < target + 2f ? 0.15f : 0f;
