@@ -31,7 +31,7 @@ public sealed class Hazardcue : Behaviour
     public float Minahead = 40f;
 
     /// <summary>Seconds of room kept between the train and the hazard's dangerous moments.</summary>
-    public float Room = 0.3f;
+    public float Room = 0.2f;
 
     /// <summary>Slowest speed offered: slower, a long train stays under a hazard too long.</summary>
     public float Slowest = 4f;
@@ -52,6 +52,8 @@ public sealed class Hazardcue : Behaviour
 
     /// <summary>Seconds from now, at the speed the cue asks for, until the train's nose meets the nearest hazard and its tail leaves it.</summary>
     public (float In, float Out) Window { get; private set; }
+
+    internal string Lastsearch = "";
 
     private readonly List<AheadPoint> _ahead = new();
     private readonly List<(Hazardclock Clock, float In, float Out)> _group = new();
@@ -149,6 +151,7 @@ public sealed class Hazardcue : Behaviour
             Note(b, cap, g);
             return b < speed ? Hazardorder.Slowdown : Hazardorder.Speedup;
         }
+        Lastsearch = $"none: v={speed:0.0} fastest={fastest:0.0} group={string.Join(",", _group.Select(x => $"{x.In:0.0}/{x.Out:0.0}"))}";
         // No steady speed passes from here: hold on rather than stall short of it or turn round to the opposite order.
         Passspeed = speed;
         return Hazardorder.Hold;

@@ -23,11 +23,21 @@ public sealed class HazardTraceTests(ITestOutputHelper output)
         probe.RunUntil(p =>
         {
             var cue = Hazardcue.Obj;
-            var line = $"{cue?.Shown} pass={cue?.Passspeed:0.0} ahead={cue?.Hazardahead:0} in={p.Time + cue?.Window.In:0.00} out={p.Time + cue?.Window.Out:0.00}";
+            var line = $"{cue?.Shown} pass={cue?.Passspeed:0.0} ahead={cue?.Hazardahead:0} w={cue?.Window} {cue?.Lastsearch}";
             var blocks = string.Join(" ", clocks.Select(c => $"{c.GameObject.Name}:{(c.Blocking ? "X" : ".")}{(c.Known ? "" : "?")}[{c.From:0}-{c.To:0}]"));
             if (line != last || p.World.Clock.FrameCount % 25 == 0)
                 output.WriteLine($"t={p.Time:0.00} s={p.S:0.0} v={p.Speed:0.0} {line} {blocks}");
             last = line;
+            if (cue is { Shown: not Hazardorder.None } && Environment.GetEnvironmentVariable("COASTER_WINDOWS") == "1" && p.World.Clock.FrameCount % 50 == 0)
+                foreach (var c in clocks.Where(c => c.Known))
+                {
+                    var now = p.World.Clock.Time;
+                    var pattern = string.Concat(Enumerable.Range(0, 60).Select(k => c.Blockedbetween(now + k * 0.1, now + k * 0.1 + 0.02) ? 'X' : '.'));
+                    output.WriteLine($"   {c.GameObject.Name} next 6 s: {pattern}");
+                    var din = cue.Hazardahead;
+                    var speeds = string.Concat(Enumerable.Range(8, 18).Select(k => c.Blockedbetween(now + din / (k / 2f) - 0.3, now + (din + 15) / (k / 2f) + 0.3) ? 'X' : '.'));
+                    output.WriteLine($"   speeds 4..12.5 at {din:0}: {speeds}");
+                }
             return false;
         }, 200);
         output.WriteLine(probe.Outcome().ToString());
