@@ -136,19 +136,30 @@ public sealed class Hazardcue : Behaviour
         if (Passes(speed, now, cap, g, keep)) { Passspeed = speed; Note(speed, cap, g); return Hazardorder.Hold; }
 
         var fastest = MathF.Min(cap, MathF.Min(speed + Mostgain, Limit(_ahead, reach) * 0.85f));
+        // The speeds that pass come in bands; aim for the middle of the nearest band, so a driver a little off
+        // the speed asked for still passes.
         float? best = null;
-        for (var step = 0.25f; step < 30f; step += 0.25f)
+        var bestGap = float.PositiveInfinity;
+        float? bandFrom = null;
+        for (var u = Slowest; u <= fastest + 0.001f; u += 0.25f)
         {
-            var slower = speed - step;
-            if (slower >= Slowest && Passes(slower, now, cap, g, Room)) { best = slower; break; }
-            var faster = speed + step;
-            if (faster <= fastest && Passes(faster, now, cap, g, Room)) { best = faster; break; }
-            if (slower < Slowest && faster > fastest) break;
+            var ok = Passes(u, now, cap, g, Room);
+            var last = u + 0.25f > fastest + 0.001f;
+            if (ok) bandFrom ??= u;
+            if (bandFrom is { } from && (!ok || last))
+            {
+                var to = ok ? u : u - 0.25f;
+                var middle = (from + to) / 2f;
+                var gap = speed < from ? from - speed : speed > to ? speed - to : 0f;
+                if (gap < bestGap) { bestGap = gap; best = middle; }
+                bandFrom = null;
+            }
         }
         if (best is { } b)
         {
             Passspeed = b;
             Note(b, cap, g);
+            if (MathF.Abs(b - speed) < 0.5f) return Hazardorder.Hold;
             return b < speed ? Hazardorder.Slowdown : Hazardorder.Speedup;
         }
         Lastsearch = $"none: v={speed:0.0} fastest={fastest:0.0} group={string.Join(",", _group.Select(x => $"{x.In:0.0}/{x.Out:0.0}"))}";

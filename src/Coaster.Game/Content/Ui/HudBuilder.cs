@@ -298,6 +298,8 @@ public static class HudBuilder
         cues.Speedunit = unit;
         cues.Fastwarning = CueBanner(set, "Fastwarning", Red, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(380, 64));
         cues.Slowwarning = CueBanner(set, "Slowwarning", Orange, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(380, 64));
+        cues.Brakewarning = CueBanner(set, "Brakewarning", Red, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(440, 64));
+        cues.Pushwarning = CueBanner(set, "Pushwarning", Orange, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(440, 64));
         cues.Switchleft = CueBanner(set, "Switchleft", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(400, 60));
         cues.Switchright = CueBanner(set, "Switchright", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(400, 60));
         // The arrow stands at the side the bar must go, whatever the language's writing direction.
