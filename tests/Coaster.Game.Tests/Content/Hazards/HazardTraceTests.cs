@@ -17,7 +17,7 @@ public sealed class HazardTraceTests(ITestOutputHelper output)
         if (which == null) return;
         var parts = which.Split('-');
         var level = LevelCatalog.Load(int.Parse(parts[0]), int.Parse(parts[1]))!;
-        var probe = new RideProbe(level);
+        var probe = new RideProbe(level, int.Parse(Environment.GetEnvironmentVariable("COASTER_TRAIN") ?? "0"));
         var clocks = probe.World.FindObjectsOfType<Hazardclock>(true);
         var last = "";
         probe.RunUntil(p =>
