@@ -88,6 +88,8 @@ public sealed class Hazardcue : Behaviour
     internal Hazardorder Evaluate(Engine train)
     {
         Hazardahead = float.PositiveInfinity;
+        // The level may be laid out after the HUD: look for the hazards again until there are some.
+        if (_clocks.Count == 0 && World.Clock.FrameCount % 30 == 0) _clocks = World.FindObjectsOfType<Hazardclock>(true);
         var rails = train.GetComponent<RailTrain>();
         if (_clocks.Count == 0 || rails is not { IsOnRails: true } || rails.LeadPiece is not { } piece) return Hazardorder.None;
         var lead = rails.CarBody(0);
@@ -216,13 +218,20 @@ public sealed class Hazardcue : Behaviour
         Shown = order;
         if (order == Hazardorder.None) Hazardahead = float.PositiveInfinity;
         Banner?.SetActive(order != Hazardorder.None);
-        if (order == _applied || order == Hazardorder.None) return;
+        if (order == Hazardorder.None) return;
+        // The order and the speed to pass at, in the speedometer's own units.
+        var shown = (int)MathF.Round(Passspeed * 3.6f);
+        if (order == _applied && shown == _appliedSpeed) return;
         _applied = order;
+        _appliedSpeed = shown;
         var table = TextTable.Shared(World.Services.Log);
         if (!table.HasSlot(HoldKey)) return;
         var key = order switch { Hazardorder.Slowdown => SlowKey, Hazardorder.Speedup => FastKey, _ => HoldKey };
-        if (Banner?.Transform.Find("Text")?.GameObject.GetComponent<UiText>() is { } label) label.Text = table.Get(_language, key);
+        var text = table.Get(_language, key) + " · " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + table.Get(_language, Ridecues.SpeedUnitKey);
+        if (Banner?.Transform.Find("Text")?.GameObject.GetComponent<UiText>() is { } label) label.Text = text;
     }
+
+    private int _appliedSpeed = -1;
 
     private int Language => Languages.FromStored(World.Services.Storage.GetInt(StoredKeys.Langauge));
 
