@@ -170,6 +170,17 @@ public sealed class Hazardcue : Behaviour
         return Hazardorder.Hold;
     }
 
+    /// <summary>For tools and tests: the nearest hazard's window at a steady <paramref name="v"/>, and whether it is clear with <paramref name="room"/>.</summary>
+    internal (float In, float Out, bool Clear)? Lookat(float v, float room)
+    {
+        if (_group.Count == 0 || _ahead.Count < 2) return null;
+        var first = _group.MinBy(x => x.In);
+        return (Seconds(v, first.In), Seconds(v, first.Out), Passes(v, World.Clock.Time, 0f, 0f, room));
+    }
+
+    /// <summary>The clocks of the hazard the cue speaks of now.</summary>
+    internal IEnumerable<Hazardclock> Ahead => _group.Select(g => g.Clock);
+
     /// <summary>Whether a train going <paramref name="v"/> now (gravity doing the rest) passes every hazard of the group in the clear.</summary>
     private bool Passes(float v, double now, float cap, float g, float room)
     {
