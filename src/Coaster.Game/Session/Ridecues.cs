@@ -74,7 +74,7 @@ public sealed class Ridecues : Behaviour
         var ui = UIcontrol.Obj;
         var train = Engine.Obj;
         var driving = ui is { IsDestroyed: false, Verticalset.ActiveInHierarchy: true } && train is { IsDestroyed: false, Iscrashed: false };
-        Cueset?.SetActive(driving && !Lessonshowing(ui!));
+        Cueset?.SetActive(driving);
         if (!driving)
         {
             Show(Speedcue.None, null);
@@ -84,6 +84,12 @@ public sealed class Ridecues : Behaviour
         if (Speedvalue != null) Speedvalue.Text = ((int)MathF.Round(speed * 3.6f)).ToString(CultureInfo.InvariantCulture);
         Evaluate(train, speed, out var cue, out var way);
         Show(cue, way);
+    }
+
+    // After every other update of the frame, so a lesson that came up this frame already hides the cues.
+    protected override void LateUpdate()
+    {
+        if (Cueset is { ActiveSelf: true } && UIcontrol.Obj is { IsDestroyed: false } ui && Lessonshowing(ui)) Cueset.SetActive(false);
     }
 
     /// <summary>
@@ -149,13 +155,15 @@ public sealed class Ridecues : Behaviour
             var ahead = -1f;
             foreach (var p in _ahead)
                 if (System.Numerics.Vector3.DistanceSquared(p.Position, point) < 4f) { ahead = p.Distance; break; }
-            var margin = TrackAhead.FirstDanger(_ahead, speed * 1.08f, train.Maxspeed, g, fastHorizon, net);
-            if (ahead < 0f || float.IsPositiveInfinity(margin))
+            var margin = TrackAhead.FirstDanger(_ahead, speed * 1.2f, train.Maxspeed, g, fastHorizon, net);
+            // A point the lead car has passed still throws the cars behind it: the warning waits for the whole train.
+            var behind = ahead < 0f && System.Numerics.Vector3.Distance(lead.Transform.Position, point) > Trainlength(rails) + 6f;
+            if (behind || (ahead >= 0f && float.IsPositiveInfinity(margin)))
             {
                 _latched = null;
                 _slowHeldUntil = now + 3.0;
             }
-            else Dangerahead = ahead;
+            else Dangerahead = MathF.Max(0f, ahead);
         }
         if (_latched != null) cue = _latchedCue;
         else _latchedCue = Speedcue.None;
@@ -192,6 +200,9 @@ public sealed class Ridecues : Behaviour
             }
         }
     }
+
+    private static float Trainlength(RailTrain rails) =>
+        System.Numerics.Vector3.Distance(rails.CarBody(0).Position, rails.CarBody(rails.CarCount - 1).Position);
 
     private void Show(Speedcue cue, Directiontype? way)
     {
