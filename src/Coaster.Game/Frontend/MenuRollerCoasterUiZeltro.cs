@@ -246,11 +246,11 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
                 break;
             case "RateUs":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.Settings.RateUrl);
+                OutsideLink.Open(World, World.Services.Settings.RateUrl);
                 break;
             case "MoreGames":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.Settings.MoreGamesUrl);
+                OutsideLink.Open(World, World.Services.Settings.MoreGamesUrl);
                 break;
             case "LeaderBoard":
             case "Achivement":
@@ -271,9 +271,9 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
         Hide(TitlePartical);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.Settings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => OutsideLink.Open(World, World.Services.Settings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.Settings.TermsUrl);
+    public void TermsConditionBtn() => OutsideLink.Open(World, World.Services.Settings.TermsUrl);
 
     public void Acceptbtn()
     {

@@ -61,9 +61,9 @@ public sealed class SplashScript : Behaviour
         Hide(Logo);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.Settings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => OutsideLink.Open(World, World.Services.Settings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.Settings.TermsUrl);
+    public void TermsConditionBtn() => OutsideLink.Open(World, World.Services.Settings.TermsUrl);
 
     public void AcceptBtnPrivacyPolicy()
     {

@@ -22,6 +22,12 @@ public sealed class FocusNavigator : Behaviour
     private readonly RectTransform?[] _bars = new RectTransform?[4];
     private Canvas? _ringCanvas;
 
+    /// <summary>
+    /// Keys the screen keeps for itself while no button has the focus (a showroom's arrows roll its row,
+    /// Enter plays): they move or press nothing until Tab or another key has given a button the focus.
+    /// </summary>
+    public Key[] ScreenKeys = [];
+
     /// <summary>The button that Enter presses, or null before any key moved the focus.</summary>
     public Button? Focused { get; private set; }
 
@@ -35,6 +41,11 @@ public sealed class FocusNavigator : Behaviour
             : Vector2.Zero;
         var tab = input.GetKeyDown(Key.Tab);
         var enter = input.GetKeyDown(Key.Enter);
+        if (Focused == null && ScreenKeys.Length > 0)
+        {
+            if (dir != Vector2.Zero && Array.Exists(ScreenKeys, k => input.GetKeyDown(k) && k is Key.Up or Key.Down or Key.Left or Key.Right)) dir = Vector2.Zero;
+            if (enter && Array.IndexOf(ScreenKeys, Key.Enter) >= 0) enter = false;
+        }
         if (dir == Vector2.Zero && !tab && !enter)
         {
             if (Focused != null && !Usable(Focused)) Focused = null;
