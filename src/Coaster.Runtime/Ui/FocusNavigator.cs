@@ -21,6 +21,7 @@ public sealed class FocusNavigator : Behaviour
     private GameObject? _ring;
     private readonly RectTransform?[] _bars = new RectTransform?[4];
     private Canvas? _ringCanvas;
+    private Button? _logged;
 
     /// <summary>
     /// Keys the screen keeps for itself while no button has the focus (a showroom's arrows roll its row,
@@ -61,6 +62,9 @@ public sealed class FocusNavigator : Behaviour
             else Move(Vector2.Zero, false);
         }
         else Move(dir, tab);
+        // One line per move, so a keyboard run can be followed in the log.
+        if (Focused != null && Focused != _logged) World.Services.Log.Info("Focus on " + Focused.GameObject.Name);
+        _logged = Focused;
         UpdateRing();
     }
 

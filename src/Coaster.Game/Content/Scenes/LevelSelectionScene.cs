@@ -99,6 +99,8 @@ public static class LevelSelectionScene
         var rewardsSlot = Group(root, "TimedRewardsSlot");
         Place(rewardsSlot, new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(196, 120), new Vector2(0f, 0f));
         screen.Rewards = SelectionRewards.Build(root, rewardsSlot, screen.RefreshTotals, screen.CoinsValue, screen.TicketsValue);
+        SelectionRewards.HeaderButtons(screen.Rewards, screen.Coins, screen.Ticket);
+        screen.Rewards.CloseHelpKey = StoredKeys.CloseHelp2;
 
         BuildWorldView(world, root, screen, slots);
         BuildLevelView(world, root, screen, 1, slots, Slot);
