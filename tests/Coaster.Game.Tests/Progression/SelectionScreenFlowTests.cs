@@ -286,4 +286,111 @@ public sealed class SelectionScreenFlowTests
         Assert.Equal(0, s.truckIndex);
         Assert.False(Obj("leftArrow").ActiveSelf);
     }
+    // Every button a pointer could press now: live, interactable and not covered.
+    private HashSet<string> Pressable()
+    {
+        var names = new HashSet<string>();
+        foreach (var b in _rig.World.FindObjectsOfType<Button>())
+        {
+            if (!b.Interactable || !b.IsActiveAndEnabled || b.GetComponent<RectTransform>() is not { Canvas: { } canvas } rect) continue;
+            var r = rect.DrawnRect;
+            if (r.Width <= 1f || r.Height <= 1f) continue;
+            if (_rig.World.Ui.HandlerAt(canvas.CanvasToScreen(r.Center)) == b) names.Add(b.GameObject.Name);
+        }
+        return names;
+    }
+
+    private FocusNavigator Nav => _rig.World.FindObjectOfType<FocusNavigator>()!;
+
+    private string? FocusedName => Nav.Focused?.GameObject.Name;
+
+    // Tab until the focus is on <paramref name="name"/>; false when Tab never gets there.
+    private bool TabTo(string name)
+    {
+        for (var i = 0; i < 40 && FocusedName != name; i++) _rig.Press(Key.Tab);
+        return FocusedName == name;
+    }
+
+    /// <summary>Tab visits every pressable button, and the arrows alone lead from the first one to all of them.</summary>
+    private void EveryButtonByKeys(params string[] mustHave)
+    {
+        var all = Pressable();
+        foreach (var m in mustHave) Assert.Contains(m, all);
+        var byTab = new HashSet<string>();
+        for (var i = 0; i < all.Count * 2 + 2; i++)
+        {
+            _rig.Press(Key.Tab);
+            if (FocusedName is { } n) byTab.Add(n);
+        }
+        Assert.Equal(all.OrderBy(x => x), byTab.OrderBy(x => x));
+
+        var first = FocusedName!;
+        var seen = new HashSet<string> { first };
+        var todo = new Queue<string>([first]);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            foreach (var key in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+            {
+                Assert.True(TabTo(from));
+                _rig.Press(key);
+                if (FocusedName is { } to && seen.Add(to)) todo.Enqueue(to);
+            }
+        }
+        Assert.Equal(all.OrderBy(x => x), seen.OrderBy(x => x));
+    }
+
+    [Fact]
+    public void Tab_and_the_arrows_reach_every_button_of_the_showroom_and_level_selection()
+    {
+        _rig.Store.SetString(StoredKeys.SpinDone, "no");
+        _rig.OpenShowroom();
+        _rig.Run(2f);
+        EveryButtonByKeys("BackButton", "Coins", "Tickets", "ShareBtn", "rightArrow", "playBtn", "FreeCoinsBtn", "FreeTicketsBtn", "SpinBtn");
+        // Enter presses the focused button: the ticket shop opens, and the focus stays inside it.
+        Assert.True(TabTo("FreeTicketsBtn"));
+        _rig.Press(Key.Enter);
+        _rig.Run(0.4f);
+        Assert.True(Obj("TicketPopup").ActiveSelf);
+        EveryButtonByKeys("TicketClose", "TicketVideoBtn", "Ticket10MinBtn");
+        Assert.True(TabTo("TicketClose"));
+        _rig.Press(Key.Enter);
+        _rig.Run(0.6f);
+        Assert.True(TabTo("SpinBtn"));
+        _rig.Press(Key.Enter);
+        EveryButtonByKeys("DoSpin", "WatchAndGetSpin", "CloseSpinAndWin");
+        Assert.True(TabTo("CloseSpinAndWin"));
+        _rig.Press(Key.Enter);
+        Assert.True(TabTo("ShareBtn"));
+        _rig.Press(Key.Enter);
+        _rig.Run(0.8f);
+        EveryButtonByKeys("youTubeSubscribe", "fbLike", "rate Us", "watchVideo", "ShareClose");
+        Assert.True(TabTo("ShareClose"));
+        _rig.Press(Key.Enter);
+        // A locked train: buy, and the video panel with its Space hint.
+        Assert.True(TabTo("rightArrow"));
+        _rig.Press(Key.Enter);
+        _rig.Run(0.8f);
+        Assert.True(Obj("SpaceHint").ActiveSelf && Obj("VideoCount").ActiveSelf);
+        EveryButtonByKeys("buyBtn", "RewardWatch", "leftArrow");
+        Assert.True(TabTo("playBtn") == false);
+        Assert.True(TabTo("BackButton"));
+        _rig.Press(Key.Enter);
+        _rig.Run(0.5f);
+        Assert.Equal("Menu", _rig.Scene);
+
+        _rig.OpenLevels();
+        _rig.Run(1.2f);
+        EveryButtonByKeys("BackBtn1", "WorldSelectImg1", "LockOfLevel2", "Coins", "Tickets", "FreeCoinsBtn", "FreeTicketsBtn");
+        Assert.True(TabTo("WorldSelectImg1"));
+        _rig.Press(Key.Enter);
+        Assert.Equal(1, _rig.World.FindObjectOfType<LevelSlectionZeltro>()!.OpenWorld);
+        EveryButtonByKeys("Back1", "RightArrow1", "SubmittBtn", "PlayIcon");
+        Assert.True(TabTo("SubmittBtn"));
+        _rig.Press(Key.Enter);
+        EveryButtonByKeys("ConfirmBtn", "CancelTicket");
+        Assert.True(TabTo("ConfirmBtn"));
+        _rig.Press(Key.Enter);
+        Assert.Equal(14, _rig.Tickets);
+    }
 }
