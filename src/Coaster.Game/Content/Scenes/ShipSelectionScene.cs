@@ -206,6 +206,14 @@ public static class ShipSelectionScene
         var (_, poorClose) = Labelled(poorPanel, "DontEnoughCoinClose", Blue, 28, screen.DontEnoughCoinClose, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(200, 64));
         screen.DontHaveEnoughCoins = poor;
 
+        // The social and rating rewards, opened from the header.
+        var front = new FrontTexts(world);
+        var (shareBtn, shareLabel) = Labelled(root, "ShareBtn", FrontKit.Purple, 24, () => Click("ShareBtn"), new Vector2(1f, 1f), new Vector2(-124, -122), new Vector2(200, 60));
+        shareLabel.Text = front["ShareTitle"];
+        _ = shareBtn;
+        screen.SharePopUp = SharePopupBuilder.Build(root, front, screen.WatchVideoEarnCoinsBtn);
+        screen.SharePopUp.Paid += screen.RefreshTotals;
+
         // The timed rewards' pop-ups and the wheel's page last, over the hints and notices.
         var corner = SelectionRewards.Build(root, rewardsSlot, screen.RefreshTotals, screen.CoinsValue, screen.TicketsValue);
         SelectionRewards.HeaderButtons(corner, screen.CoinsValue.Transform.Parent!.GameObject, screen.TicketsValue.Transform.Parent!.GameObject);
@@ -218,13 +226,6 @@ public static class ShipSelectionScene
         var wheel = SelectionRewards.Wheel(root, wheelSlot, screen.onButtonClick, screen.RefreshTotals, screen.WatchVideoForSpin);
         (screen.fortuneWheel, screen.fortuneWheelModel, screen.Rewards) = (wheel.SpinCanvas, wheel.SpinModel, corner);
 
-        // The social and rating rewards, opened from the header.
-        var front = new FrontTexts(world);
-        var (shareBtn, shareLabel) = Labelled(root, "ShareBtn", FrontKit.Purple, 24, () => Click("ShareBtn"), new Vector2(1f, 1f), new Vector2(-124, -122), new Vector2(200, 60));
-        shareLabel.Text = front["ShareTitle"];
-        _ = shareBtn;
-        screen.SharePopUp = SharePopupBuilder.Build(root, front, screen.WatchVideoEarnCoinsBtn);
-        screen.SharePopUp.Paid += screen.RefreshTotals;
         LinkNoticeBuilder.Build(root, front);
         var focus = new GameObject(world, "Focus").AddComponent<FocusNavigator>();
         // Until Tab (or Up/Down) gives a button the focus, Left/Right roll the row and Enter plays or buys.
