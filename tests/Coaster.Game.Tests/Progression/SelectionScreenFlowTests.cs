@@ -393,4 +393,15 @@ public sealed class SelectionScreenFlowTests
         _rig.Press(Key.Enter);
         Assert.Equal(14, _rig.Tickets);
     }
+    [Fact]
+    public void The_crash_screens_retry_says_what_it_costs()
+    {
+        LevelSelectionScript.themeNo = 1;
+        LevelSelectionScript.levelIndexNo = 1;
+        _rig.World.Scenes.LoadScene("Theme1");
+        _rig.Host.RunFrames(2);
+        var cost = Obj("RetryCostText");
+        Assert.Equal("Retrybtn", cost.Transform.Parent!.Parent!.Name);
+        Assert.Equal(Coaster.Game.Localisation.TextTable.Shared(_rig.World.Services.Log).Get(Coaster.Game.Localisation.Languages.English, "RetryCost"), cost.GetComponent<UiText>()!.Text);
+    }
 }

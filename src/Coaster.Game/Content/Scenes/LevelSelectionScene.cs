@@ -131,9 +131,7 @@ public static class LevelSelectionScene
 
     private static void BuildWorldView(World world, GameObject root, LevelSlectionZeltro screen, List<(string, UiText)> slots)
     {
-        var view = Group(root, "WorldSelectionImgs");
-        screen.WorldSelectionImgs = view;
-        view.AddComponent<WorldViewIntro>().Duration = LevelSlectionZeltro.IntroTime;
+        var view = Group(root, "WorldView");
         var bg = Img(view, "BGWS", new Color(0.05f, 0.08f, 0.2f, 0.35f), 0, false);
         bg.Rect.Stretch();
         screen.BGWS = bg.GameObject;
@@ -143,11 +141,15 @@ public static class LevelSelectionScene
         var (back, backLabel) = Labelled(view, "BackBtn1", Red, 28, screen.BackToShowroom, new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(180, 64));
         screen.BackBtn1 = back;
         slots.Add(("Back1", backLabel));
+        // The two pictures grow in when the screen opens.
+        var pictures = Group(view, "WorldSelectionImgs");
+        screen.WorldSelectionImgs = pictures;
+        pictures.AddComponent<WorldViewIntro>().Duration = LevelSlectionZeltro.IntroTime;
 
         for (var w = 1; w <= 2; w++)
         {
             var x = w == 1 ? 0.3f : 0.7f;
-            var card = Img(view, "World" + w + "Img", Color.White, 30);
+            var card = Img(pictures, "World" + w + "Img", Color.White, 30);
             card.Sprite = new Sprite("World" + w, Texture2D.VerticalGradient("World" + w, 4, 64, w == 1 ? HeavenTop : HellTop, w == 1 ? HeavenBottom : HellBottom), Color.White);
             Place(card.GameObject, new Vector2(x, 0.5f), new Vector2(0, w == 1 ? LevelSlectionZeltro.World1BackHeight : LevelSlectionZeltro.World2BackHeight),
                 new Vector2(380, 300), new Vector2(0.5f, 0.5f));

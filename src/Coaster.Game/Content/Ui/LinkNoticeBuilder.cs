@@ -13,7 +13,7 @@ public static class LinkNoticeBuilder
     public static OutsideLink Build(GameObject root, FrontTexts texts)
     {
         var link = root.AddComponent<OutsideLink>();
-        var strip = Img(root, "NoAddressNotice", new Color(0.05f, 0.05f, 0.1f, 0.88f), 24, false).GameObject;
+        var strip = Img(root, "NoAddressNotice", new Color(0.05f, 0.05f, 0.1f, 1f), 24, false).GameObject;
         Place(strip, new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(640, 64), new Vector2(0.5f, 0.5f));
         var text = texts.Bind(Text(strip, "Text", "", 26, Color.White, true), "NoAddress");
         text.Rect.Stretch(16, 4, 16, 4);
