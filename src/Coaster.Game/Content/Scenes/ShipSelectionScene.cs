@@ -157,7 +157,7 @@ public static class ShipSelectionScene
         var (_, watchLabel) = Labelled(videos, "RewardWatch", Pink, 26, () => Click("RewardWatch"), new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(240, 58));
         watchLabel.Text = T(world, SelectionTexts.WatchVideo);
         // The key that does the same, for a player on the keyboard.
-        var spaceHint = Text(videos, "SpaceHint", T(world, SelectionTexts.SpaceWatch), 18, Color.White.WithAlpha(0.75f), false);
+        var spaceHint = Text(videos, "SpaceHint", T(world, SelectionTexts.SpaceWatch), 20, Color.White.WithAlpha(0.75f), false);
         Place(spaceHint.GameObject, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(310, 24), new Vector2(0.5f, 0.5f));
 
         // Left corner: the prize wheel's and the timed rewards' places, and the promoted game's download.
