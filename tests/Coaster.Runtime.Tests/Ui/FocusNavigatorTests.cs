@@ -96,4 +96,19 @@ public sealed class FocusNavigatorTests
         Assert.Empty(_clicks);
         Assert.Equal("Below", _nav.Focused!.Name); // Enter with nothing focused only picks a button
     }
+    [Fact]
+    public void Screen_keys_are_left_to_the_screen_until_a_button_has_the_focus()
+    {
+        _nav.ScreenKeys = [Key.Left, Key.Right, Key.Enter];
+        Tap(Key.Left);
+        Tap(Key.Enter);
+        Assert.Null(_nav.Focused);
+        Assert.Empty(_clicks);
+        Tap(Key.Tab);
+        Assert.Equal("Middle", _nav.Focused!.Name);
+        Tap(Key.Left);
+        Assert.Equal("Left", _nav.Focused!.Name);
+        Tap(Key.Enter);
+        Assert.Equal(["Left"], _clicks);
+    }
 }
