@@ -69,4 +69,19 @@ public sealed class OutsideLinkTests
         Assert.True(rig.Object("NoAddressNotice").ActiveSelf);
         Assert.DoesNotContain(rig.World.AllObjects, o => o.Name is "Achivement" or "LeaderBoard");
     }
+    [Theory]
+    [InlineData("PrivacyPolicyLink")]
+    [InlineData("TermsConditionBtn")]
+    public void The_first_starts_privacy_notice_links_say_so_too(string button)
+    {
+        var rig = new FrontEndRig().Open("SplashScreen");
+        rig.Seconds(2.1f);
+        Assert.True(rig.Object("PrivacyPolicy").ActiveSelf);
+        Tap(rig, button);
+        Assert.True(rig.Object("NoAddressNotice").ActiveSelf);
+        Assert.Empty(rig.Device.Opened);
+        // The notice takes no presses: the notice's buttons still work.
+        Tap(rig, "AcceptBtn");
+        Assert.False(rig.Object("PrivacyPolicy").ActiveSelf);
+    }
 }
