@@ -226,7 +226,7 @@ public static class ShipSelectionScene
         var wheel = SelectionRewards.Wheel(root, wheelSlot, screen.onButtonClick, screen.RefreshTotals, screen.WatchVideoForSpin);
         (screen.fortuneWheel, screen.fortuneWheelModel, screen.Rewards) = (wheel.SpinCanvas, wheel.SpinModel, corner);
 
-        LinkNoticeBuilder.Build(root, front);
+        LinkNoticeBuilder.Build(root, front, 230f);
         var focus = new GameObject(world, "Focus").AddComponent<FocusNavigator>();
         // Until Tab (or Up/Down) gives a button the focus, Left/Right roll the row and Enter plays or buys.
         focus.ScreenKeys = [Runtime.Input.Key.Left, Runtime.Input.Key.Right, Runtime.Input.Key.Enter];
