@@ -127,6 +127,9 @@ public sealed class LevelSlectionZeltro : Behaviour
 
     private Runtime.Ui.FocusNavigator? _focus;
 
+    /// <summary>Keys the screen keeps while no button has the focus: the arrows page (or pick a world), Enter starts.</summary>
+    public static readonly Key[] ScreenKeys = [Key.Left, Key.Right, Key.Enter];
+
     // Once Tab or Up/Down gave a button the focus, the arrows and Enter are the focus ring's.
     private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Focused: not null };
 
@@ -478,6 +481,9 @@ public sealed class LevelSlectionZeltro : Behaviour
     protected override void Update()
     {
         var input = World.Input;
+        // While a coin or ticket pop-up is open, Enter and the arrows belong to its buttons.
+        if ((_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { } nav)
+            nav.ScreenKeys = Rewards is { IsOpen: true } ? [] : ScreenKeys;
         if (Rewards is { IsOpen: true }) return;
         if (YouDontHaveTicketPopUp is { ActiveSelf: true })
         {

@@ -207,6 +207,9 @@ public sealed class UpgradeScript : Behaviour
 
     private Runtime.Ui.FocusNavigator? _focus;
 
+    /// <summary>Keys the row keeps while no button has the focus: the arrows roll it, Enter plays or buys.</summary>
+    public static readonly Key[] ScreenKeys = [Key.Left, Key.Right, Key.Enter];
+
     // Once Tab or Up/Down gave a button the focus, the arrows and Enter are the focus ring's.
     private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Focused: not null };
 
@@ -214,6 +217,9 @@ public sealed class UpgradeScript : Behaviour
     {
         if (RollerCoasterName != null && truckIndex < RollerCoasterNames.Count) RollerCoasterName.Text = RollerCoasterNames[truckIndex];
         var input = World.Input;
+        // While the wheel or a pop-up is open, Enter and the arrows belong to its buttons.
+        if ((_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { } nav)
+            nav.ScreenKeys = Covered && DontHaveEnoughCoins is not { ActiveSelf: true } ? [] : ScreenKeys;
         if (Keys(input)) return;
         if (input.TouchCount < 1) return;
         var touch = input.GetTouch(0);

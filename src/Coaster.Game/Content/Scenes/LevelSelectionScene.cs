@@ -126,7 +126,7 @@ public static class LevelSelectionScene
         Language(root, [.. slots]);
         var focus = new GameObject(world, "Focus").AddComponent<FocusNavigator>();
         // Until Tab (or Up/Down) gives a button the focus, Left/Right page and Enter starts.
-        focus.ScreenKeys = [Runtime.Input.Key.Left, Runtime.Input.Key.Right, Runtime.Input.Key.Enter];
+        focus.ScreenKeys = LevelSlectionZeltro.ScreenKeys;
     }
 
     private static void BuildWorldView(World world, GameObject root, LevelSlectionZeltro screen, List<(string, UiText)> slots)

@@ -229,7 +229,7 @@ public static class ShipSelectionScene
         LinkNoticeBuilder.Build(root, front, 230f);
         var focus = new GameObject(world, "Focus").AddComponent<FocusNavigator>();
         // Until Tab (or Up/Down) gives a button the focus, Left/Right roll the row and Enter plays or buys.
-        focus.ScreenKeys = [Runtime.Input.Key.Left, Runtime.Input.Key.Right, Runtime.Input.Key.Enter];
+        focus.ScreenKeys = UpgradeScript.ScreenKeys;
         Language(root, ("SwipeRigth", text1), ("SwipeLeft", text2), ("BackShip", backLabel), ("PlayBtn", playLabel));
         poorClose.Text = TextTable.Shared(world.Services.Log).Get(SelectionTexts.Language(world), "BackShip");
     }
