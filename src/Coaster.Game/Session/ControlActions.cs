@@ -41,6 +41,16 @@ public static class GameControls
         .Bind(Key.P, ControlActions.Pause)
         .Bind(Key.Escape, ControlActions.Back);
 
+    /// <summary>
+    /// Every key some screen of the game reads, in a fixed order (the seeded monkey runs press these).
+    /// F11 stays out: the window toggles full screen on it.
+    /// </summary>
+    public static IReadOnlyList<Key> KeysRead { get; } =
+    [
+        Key.Space, Key.R, Key.Escape, Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D,
+        Key.C, Key.P, Key.Enter, Key.Plus, Key.Minus, Key.B, Key.Tab,
+    ];
+
     /// <summary>The control is held this frame.</summary>
     public static bool GetAction(this InputState input, ControlActions action) => Bindings.IsHeld(input, action);
 
