@@ -246,11 +246,11 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
                 break;
             case "RateUs":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.Settings.RateUrl);
+                World.Services.Device.OpenUrl(World.Services.GameSettings.RateUrl);
                 break;
             case "MoreGames":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.Settings.MoreGamesUrl);
+                World.Services.Device.OpenUrl(World.Services.GameSettings.MoreGamesUrl);
                 break;
             case "LeaderBoard":
             case "Achivement":
@@ -271,9 +271,9 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
         Hide(TitlePartical);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.Settings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.GameSettings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.Settings.TermsUrl);
+    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.GameSettings.TermsUrl);
 
     public void Acceptbtn()
     {

@@ -112,7 +112,7 @@ public sealed class MenuUi : Behaviour
                 Wallet.Add(World.Services.Storage, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, 100);
                 break;
             case "RATE":
-                World.Services.Device.OpenUrl(World.Services.Settings.RateUrl);
+                World.Services.Device.OpenUrl(World.Services.GameSettings.RateUrl);
                 break;
         }
     }

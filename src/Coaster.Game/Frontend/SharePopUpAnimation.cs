@@ -40,7 +40,7 @@ public sealed class SharePopUpAnimation : Behaviour
 
     public void onBtnClick(string name)
     {
-        var settings = World.Services.Settings;
+        var settings = World.Services.GameSettings;
         switch (name)
         {
             case "youTubeSubscribe":

@@ -52,7 +52,7 @@ public sealed class PromotionRig : IDisposable
             Ads = new LocalAdvertising(),
             Web = web ?? Http!,
             AudioBackend = new RecordingAudioBackend(),
-            Settings = GameSettings.Defaults with { PromotionDocumentUrl = documentUrl },
+            Settings = (GameSettings.Defaults with { PromotionDocumentUrl = documentUrl }).With(),
             ImageDecoder = Decoder,
         });
         Host = new HeadlessHost(World);

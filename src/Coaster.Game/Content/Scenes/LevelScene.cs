@@ -122,7 +122,7 @@ public static class LevelScene
             });
             ui.Screamsounds.AddRange([new AudioClip("BOYSCREAM", 1.5f), new AudioClip("GIRLSCREAM", 1.5f)]);
             TutorialBuilder.Build(world, ui, data.Tutorial);
-            if (world.Services.Settings.ShowDebugWidgets) HudBuilder.DebugWidgets(world, ui);
+            if (world.Services.GameSettings.ShowDebugWidgets) HudBuilder.DebugWidgets(world, ui);
             // The end screens' texts follow the player's language.
             EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
         });
