@@ -29,7 +29,6 @@ internal static class DesktopServices
             Web = HttpWebClient.FromSettings(serviceSettings, GameIdentity.UserAgent),
             AudioBackend = audio,
             Settings = settings,
-            ImageDecoder = new SkiaImageDecoder(),
         };
     }
 

@@ -41,7 +41,7 @@ public sealed class PromotionRig : IDisposable
     public PromotionRig(string documentUrl, IWebClient? web = null, TimeSpan? timeout = null, IImageDecoder? decoder = null)
     {
         Http = web == null ? new HttpWebClient(timeout ?? TimeSpan.FromSeconds(10)) : null;
-        Decoder = new CountingDecoder(decoder ?? new PngImageDecoder());
+        Decoder = new CountingDecoder(decoder ?? new SkiaImageDecoder());
         World = new World(new GameServices
         {
             Storage = new MemoryStoredSettings(),
