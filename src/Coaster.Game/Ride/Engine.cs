@@ -276,7 +276,7 @@ public class Engine : Behaviour
         UIcontrol.Obj?.Stoptimer();
         if (!showcase && _engineref.Count > 0) _engineref[0].Showcontinuepage();
         // Thrown-out passengers must not bounce off the wreck.
-        World.Physics.IgnoreLayerCollision(8, 14);
+        World.Physics.IgnoreLayerCollision(GameLayers.Car, GameLayers.Passenger);
     }
 
     public void DamagebyAI()
