@@ -71,7 +71,6 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
 
     private enum VideoFor { Coins100, Coins500, Ticket, Spin }
 
-    private string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
 
     protected override void Awake()
     {
@@ -114,7 +113,7 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     public void RefreshTotals()
     {
         var store = World.Services.Storage;
-        if (CoinsValue != null) CoinsValue.Text = Wallet.Read(store, CoinKey).ToString(CultureInfo.InvariantCulture);
+        if (CoinsValue != null) CoinsValue.Text = Wallet.Read(store, Wallet.CoinKey).ToString(CultureInfo.InvariantCulture);
         if (TicketsValue != null) TicketsValue.Text = Wallet.Read(store, StoredKeys.TicketCount).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -407,10 +406,10 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
         var store = World.Services.Storage;
         switch (_video)
         {
-            case VideoFor.Coins500: Wallet.Add(store, CoinKey, 500); break;
+            case VideoFor.Coins500: Wallet.Add(store, Wallet.CoinKey, 500); break;
             case VideoFor.Ticket: Wallet.Add(store, StoredKeys.TicketCount, 1); break;
             case VideoFor.Spin: SpinModel?.GetComponent<SpinWheel>()?.WatchAndGetSpin(); break;
-            default: Wallet.Add(store, CoinKey, 100); break;
+            default: Wallet.Add(store, Wallet.CoinKey, 100); break;
         }
         _video = VideoFor.Coins100;
         RefreshTotals();

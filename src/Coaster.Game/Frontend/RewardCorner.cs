@@ -84,7 +84,7 @@ public sealed class RewardCorner : Behaviour
         _videoForTickets = null;
         var store = World.Services.Storage;
         if (tickets) Wallet.Add(store, StoredKeys.TicketCount, VideoTickets);
-        else Wallet.Add(store, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, VideoCoins);
+        else Wallet.Add(store, Wallet.CoinKey, VideoCoins);
         Refresh?.Invoke();
     }
 

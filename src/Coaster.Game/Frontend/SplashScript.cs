@@ -89,7 +89,7 @@ public sealed class SplashScript : Behaviour
         var store = World.Services.Storage;
         // The welcome bonus comes on top of the first-run purse: seed it first if it has not been yet.
         GameManager.instance?.SeedFirstRunPurse();
-        Wallet.Add(store, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, Bonus);
+        Wallet.Add(store, Wallet.CoinKey, Bonus);
         Hide(ClaimBtn);
         Show(Congo);
         Play(Sounds.BUTTON);

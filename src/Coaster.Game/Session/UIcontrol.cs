@@ -102,7 +102,6 @@ public class UIcontrol : Behaviour
 
     private bool _adsSubscribed;
 
-    private string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
 
     protected override void Awake() => Obj = this;
 
@@ -633,7 +632,7 @@ public class UIcontrol : Behaviour
                 World.Scenes.ReloadActiveScene();
                 break;
             case 1:
-                Wallet.Add(store, CoinKey, 500);
+                Wallet.Add(store, Wallet.CoinKey, 500);
                 RefreshCoins();
                 break;
             case 2:
@@ -736,7 +735,7 @@ public class UIcontrol : Behaviour
 
     private void RefreshCoins()
     {
-        if (CoinsValue != null) CoinsValue.Text = Num(Wallet.Read(World.Services.Storage, CoinKey));
+        if (CoinsValue != null) CoinsValue.Text = Num(Wallet.Read(World.Services.Storage, Wallet.CoinKey));
     }
 
     private void RefreshTickets()
