@@ -71,7 +71,6 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
 
     private enum VideoFor { Coins100, Coins500, Ticket, Spin }
 
-
     protected override void Awake()
     {
         instance = this;

@@ -37,7 +37,6 @@ public sealed class TimedRewards : Behaviour
     /// <summary>Raised after a reward paid, so the screen can refresh totals it shows elsewhere.</summary>
     public event Action? Paid;
 
-
     private DateTimeOffset Now => World.Services.LocalClock.Now;
 
     protected override void Awake() => RestoreDeadlines();

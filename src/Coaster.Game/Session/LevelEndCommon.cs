@@ -19,7 +19,6 @@ internal static class LevelEndCommon
 
     public static int Payout(int levelIndexNo) => levelIndexNo * 100;
 
-
     public static int Purse(World world) => Wallet.Read(world.Services.Storage, Wallet.CoinKey);
 
     public static void AddToPurse(World world, int amount) => Wallet.Add(world.Services.Storage, Wallet.CoinKey, amount);

@@ -102,7 +102,6 @@ public class UIcontrol : Behaviour
 
     private bool _adsSubscribed;
 
-
     protected override void Awake() => Obj = this;
 
     protected override void Start()
