@@ -4,6 +4,7 @@ using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Localisation;
 using Coaster.Game.Promotion;
+using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
@@ -226,7 +227,7 @@ public sealed class UpgradeScript : Behaviour
     {
         if (DontHaveEnoughCoins is { ActiveSelf: true })
         {
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Space))
+            if (input.GetMenuDismiss())
             {
                 DontEnoughCoinClose();
                 return true;
@@ -234,11 +235,11 @@ public sealed class UpgradeScript : Behaviour
             return false;
         }
         if (Covered) return false;
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) NextTrain();
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) PreviousTrain();
-        else if (input.GetKeyDown(Key.Enter)) onButtonClick(Unlocked(truckIndex) ? "playBtn" : "buyBtn");
-        else if (input.GetKeyDown(Key.Space)) onButtonClick("RewardWatch");
-        else if (input.GetKeyDown(Key.Escape)) onButtonClick("BackButton");
+        if (input.GetMenuDown(MenuActions.Next)) NextTrain();
+        else if (input.GetMenuDown(MenuActions.Previous)) PreviousTrain();
+        else if (input.GetMenuDown(MenuActions.Confirm)) onButtonClick(Unlocked(truckIndex) ? "playBtn" : "buyBtn");
+        else if (input.GetMenuDown(MenuActions.Alternate)) onButtonClick("RewardWatch");
+        else if (input.GetMenuDown(MenuActions.Back)) onButtonClick("BackButton");
         else return false;
         return true;
     }

@@ -135,7 +135,7 @@ public class Engine : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (World.Input.GetKeyDown(Key.Space)) Resetsavepointplayer(true);
+        if (World.Input.GetActionDown(ControlActions.Restore)) Resetsavepointplayer(true);
 
         if (!Iscrashed && !Isstop && World.Clock.TimeScale >= 1f) Movecart();
 
