@@ -79,9 +79,8 @@ public sealed class UpgradeScript : Behaviour
 
     // The train a requested unlock video is for, so a reward that arrives after the player moved on
     // still counts for the train it was watched for.
-    private int _videoFor = -1;
     private bool _touchOverUi;
-    private bool _adsSubscribed;
+    private RewardedVideo? _video;
 
     private IStoredSettings Store => World.Services.Storage;
 
@@ -152,14 +151,13 @@ public sealed class UpgradeScript : Behaviour
         ResetData();
         CheckVideoAdCount();
         checkLocks();
-        SubscribeAds();
         Invoke(nameof(LightAudio), 0.2f);
         _started = true;
     }
 
     protected override void OnDestroy()
     {
-        UnsubscribeAds();
+        _video?.Cancel();
         if (instance == this) instance = null;
     }
 
@@ -480,10 +478,7 @@ public sealed class UpgradeScript : Behaviour
         var i = truckIndex;
         if (Unlocked(i) || i == 0) return;
         Play(Sounds.BUTTON);
-        var ads = World.Services.Ads;
-        if (!ads.IsRewardedVideoAvailable()) return;
-        _videoFor = i;
-        ads.ShowRewardedVideo(TrainVideoPlacement);
+        Video.Show(TrainVideoPlacement, () => GetRewardAd(i));
     }
 
     /// <summary>One completed video for train <paramref name="i"/>: its count goes down, and at 0 it unlocks.</summary>
@@ -504,8 +499,11 @@ public sealed class UpgradeScript : Behaviour
     public void WatchVideoEarnCoinsBtn()
     {
         Play(Sounds.BUTTON);
-        var ads = World.Services.Ads;
-        if (ads.IsRewardedVideoAvailable()) ads.ShowRewardedVideo(CoinsVideoPlacement);
+        Video.Show(CoinsVideoPlacement, () =>
+        {
+            Wallet.Add(Store, Wallet.CoinKey, CoinsVideoReward);
+            RefreshCoins();
+        });
     }
 
     public void WatchVideoEarnTicketsBtn()
@@ -559,33 +557,5 @@ public sealed class UpgradeScript : Behaviour
         if (TicketsValue != null) TicketsValue.Text = Wallet.Read(Store, StoredKeys.TicketCount).ToString(CultureInfo.InvariantCulture);
     }
 
-    private void SubscribeAds()
-    {
-        if (_adsSubscribed) return;
-        World.Services.Ads.RewardedVideoRewarded += OnRewarded;
-        _adsSubscribed = true;
-    }
-
-    private void UnsubscribeAds()
-    {
-        if (!_adsSubscribed) return;
-        World.Services.Ads.RewardedVideoRewarded -= OnRewarded;
-        _adsSubscribed = false;
-    }
-
-    private void OnRewarded(string placement)
-    {
-        if (IsDestroyed) return;
-        if (placement == TrainVideoPlacement && _videoFor >= 0)
-        {
-            var i = _videoFor;
-            _videoFor = -1;
-            GetRewardAd(i);
-        }
-        else if (placement == CoinsVideoPlacement)
-        {
-            Wallet.Add(Store, StoredKeys.TotalCoins, CoinsVideoReward);
-            RefreshCoins();
-        }
-    }
+    private RewardedVideo Video => _video ??= new RewardedVideo(World.Services.Ads);
 }
