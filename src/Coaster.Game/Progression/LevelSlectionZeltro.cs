@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coaster.Game.Content.Data;
+using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
@@ -128,7 +129,8 @@ public sealed class LevelSlectionZeltro : Behaviour
     private Runtime.Ui.FocusNavigator? _focus;
 
     /// <summary>Keys the screen keeps while no button has the focus: the arrows page (or pick a world), Enter starts.</summary>
-    public static readonly Key[] ScreenKeys = [Key.Left, Key.Right, Key.Enter];
+    public static readonly Key[] ScreenKeys =
+        [.. GameControls.MenuBindings.KeysOf(MenuActions.Previous), .. GameControls.MenuBindings.KeysOf(MenuActions.Next), .. GameControls.MenuBindings.KeysOf(MenuActions.Confirm)];
 
     // Once Tab or Up/Down gave a button the focus, the arrows and Enter are the focus ring's.
     private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Focused: not null };
@@ -485,42 +487,43 @@ public sealed class LevelSlectionZeltro : Behaviour
         if ((_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { } nav)
             nav.ScreenKeys = Rewards is { IsOpen: true } ? [] : ScreenKeys;
         if (Rewards is { IsOpen: true }) return;
+        var free = !FocusHeld;
         if (YouDontHaveTicketPopUp is { ActiveSelf: true })
         {
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Space)) CloseTicket();
+            if (input.GetMenuDismiss()) CloseTicket();
             return;
         }
         if (UnlockEnvPopup is { ActiveSelf: true })
         {
-            if (input.GetKeyDown(Key.Enter)) UnlockEnvironmentNo2();
-            else if (input.GetKeyDown(Key.Escape)) UnlockPopupClose();
+            // With a button focused, Enter presses that one (it may be the cancel).
+            if (free && input.GetMenuDown(MenuActions.Confirm)) UnlockEnvironmentNo2();
+            else if (input.GetMenuDown(MenuActions.Back)) UnlockPopupClose();
             return;
         }
-        var free = !FocusHeld;
         ShowFocus();
         if (OpenWorld == 0)
         {
-            if (input.GetKeyDown(Key.A) || (free && input.GetKeyDown(Key.Left))) { KeyboardWorld = 1; ShowFocus(); }
-            else if (input.GetKeyDown(Key.D) || (free && input.GetKeyDown(Key.Right))) { KeyboardWorld = 2; ShowFocus(); }
-            else if (input.GetKeyDown(Key.Space) || (free && input.GetKeyDown(Key.Enter)))
+            if (free && input.GetMenuDown(MenuActions.Previous)) { KeyboardWorld = 1; ShowFocus(); }
+            else if (free && input.GetMenuDown(MenuActions.Next)) { KeyboardWorld = 2; ShowFocus(); }
+            else if (input.GetMenuDown(MenuActions.Alternate) || (free && input.GetMenuDown(MenuActions.Confirm)))
             {
                 if (KeyboardWorld == 2 && !SecondWorldOpen) Unlock2Env();
                 else EnterWorld(KeyboardWorld);
             }
-            else if (input.GetKeyDown(Key.Escape)) BackToShowroom();
+            else if (input.GetMenuDown(MenuActions.Back)) BackToShowroom();
             return;
         }
         if (Run)
         {
-            if (input.GetKeyDown(Key.Space) || (free && input.GetKeyDown(Key.Enter))) PlayBtn();
-            else if (input.GetKeyDown(Key.Escape)) CancelTicket();
+            if (input.GetMenuDown(MenuActions.Alternate) || (free && input.GetMenuDown(MenuActions.Confirm))) PlayBtn();
+            else if (input.GetMenuDown(MenuActions.Back)) CancelTicket();
             return;
         }
         var n = OpenWorld.ToString(CultureInfo.InvariantCulture);
-        if (input.GetKeyDown(Key.A) || (free && input.GetKeyDown(Key.Left))) ArrowClick("LeftArrow" + n);
-        else if (input.GetKeyDown(Key.D) || (free && input.GetKeyDown(Key.Right))) ArrowClick("RightArrow" + n);
-        else if (input.GetKeyDown(Key.Space) || (free && input.GetKeyDown(Key.Enter))) SubmittTicket();
-        else if (input.GetKeyDown(Key.Escape)) BackButtonOfLS();
+        if (free && input.GetMenuDown(MenuActions.Previous)) ArrowClick("LeftArrow" + n);
+        else if (free && input.GetMenuDown(MenuActions.Next)) ArrowClick("RightArrow" + n);
+        else if (input.GetMenuDown(MenuActions.Alternate) || (free && input.GetMenuDown(MenuActions.Confirm))) SubmittTicket();
+        else if (input.GetMenuDown(MenuActions.Back)) BackButtonOfLS();
     }
 
     // --- Helpers.

@@ -4,6 +4,7 @@ using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Localisation;
 using Coaster.Game.Promotion;
+using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
@@ -82,9 +83,8 @@ public sealed class UpgradeScript : Behaviour
 
     // The train a requested unlock video is for, so a reward that arrives after the player moved on
     // still counts for the train it was watched for.
-    private int _videoFor = -1;
     private bool _touchOverUi;
-    private bool _adsSubscribed;
+    private RewardedVideo? _video;
 
     private IStoredSettings Store => World.Services.Storage;
 
@@ -158,14 +158,13 @@ public sealed class UpgradeScript : Behaviour
         ResetData();
         CheckVideoAdCount();
         checkLocks();
-        SubscribeAds();
         Invoke(nameof(LightAudio), 0.2f);
         _started = true;
     }
 
     protected override void OnDestroy()
     {
-        UnsubscribeAds();
+        _video?.Cancel();
         if (instance == this) instance = null;
     }
 
@@ -208,7 +207,8 @@ public sealed class UpgradeScript : Behaviour
     private Runtime.Ui.FocusNavigator? _focus;
 
     /// <summary>Keys the row keeps while no button has the focus: the arrows roll it, Enter plays or buys.</summary>
-    public static readonly Key[] ScreenKeys = [Key.Left, Key.Right, Key.Enter];
+    public static readonly Key[] ScreenKeys =
+        [.. GameControls.MenuBindings.KeysOf(MenuActions.Previous), .. GameControls.MenuBindings.KeysOf(MenuActions.Next), .. GameControls.MenuBindings.KeysOf(MenuActions.Confirm)];
 
     // Once Tab or Up/Down gave a button the focus, the arrows and Enter are the focus ring's.
     private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Focused: not null };
@@ -248,7 +248,7 @@ public sealed class UpgradeScript : Behaviour
     {
         if (DontHaveEnoughCoins is { ActiveSelf: true })
         {
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Space))
+            if (input.GetMenuDismiss())
             {
                 DontEnoughCoinClose();
                 return true;
@@ -257,17 +257,17 @@ public sealed class UpgradeScript : Behaviour
         }
         if (SharePopUp is { GameObject.ActiveSelf: true } share)
         {
-            if (!input.GetKeyDown(Key.Escape)) return false;
+            if (!input.GetMenuDown(MenuActions.Back)) return false;
             share.closeBtn();
             return true;
         }
         if (Covered) return false;
         var free = !FocusHeld;
-        if (input.GetKeyDown(Key.D) || (free && input.GetKeyDown(Key.Right))) NextTrain();
-        else if (input.GetKeyDown(Key.A) || (free && input.GetKeyDown(Key.Left))) PreviousTrain();
-        else if (free && input.GetKeyDown(Key.Enter)) onButtonClick(Unlocked(truckIndex) ? "playBtn" : "buyBtn");
-        else if (input.GetKeyDown(Key.Space)) onButtonClick("RewardWatch");
-        else if (input.GetKeyDown(Key.Escape)) onButtonClick("BackButton");
+        if (free && input.GetMenuDown(MenuActions.Next)) NextTrain();
+        else if (free && input.GetMenuDown(MenuActions.Previous)) PreviousTrain();
+        else if (free && input.GetMenuDown(MenuActions.Confirm)) onButtonClick(Unlocked(truckIndex) ? "playBtn" : "buyBtn");
+        else if (input.GetMenuDown(MenuActions.Alternate)) onButtonClick("RewardWatch");
+        else if (input.GetMenuDown(MenuActions.Back)) onButtonClick("BackButton");
         else return false;
         return true;
     }
@@ -513,10 +513,7 @@ public sealed class UpgradeScript : Behaviour
         var i = truckIndex;
         if (Unlocked(i) || i == 0) return;
         Play(Sounds.BUTTON);
-        var ads = World.Services.Ads;
-        if (!ads.IsRewardedVideoAvailable()) return;
-        _videoFor = i;
-        ads.ShowRewardedVideo(TrainVideoPlacement);
+        Video.Show(TrainVideoPlacement, () => GetRewardAd(i));
     }
 
     /// <summary>One completed video for train <paramref name="i"/>: its count goes down, and at 0 it unlocks.</summary>
@@ -537,16 +534,18 @@ public sealed class UpgradeScript : Behaviour
     public void WatchVideoEarnCoinsBtn()
     {
         Play(Sounds.BUTTON);
-        var ads = World.Services.Ads;
-        if (ads.IsRewardedVideoAvailable()) ads.ShowRewardedVideo(CoinsVideoPlacement);
+        Video.Show(CoinsVideoPlacement, () =>
+        {
+            Wallet.Add(Store, Wallet.CoinKey, CoinsVideoReward);
+            RefreshCoins();
+        });
     }
 
     /// <summary>The wheel's watch-for-a-spin control: a completed video grants one more spin.</summary>
     public void WatchVideoForSpin()
     {
         Play(Sounds.BUTTON);
-        var ads = World.Services.Ads;
-        if (ads.IsRewardedVideoAvailable()) ads.ShowRewardedVideo(SpinVideoPlacement);
+        Video.Show(SpinVideoPlacement, () => fortuneWheelModel?.GetComponent<Coaster.Game.Frontend.SpinWheel>()?.WatchAndGetSpin());
     }
 
     public void WatchVideoEarnTicketsBtn()
@@ -600,37 +599,5 @@ public sealed class UpgradeScript : Behaviour
         if (TicketsValue != null) TicketsValue.Text = Wallet.Read(Store, StoredKeys.TicketCount).ToString(CultureInfo.InvariantCulture);
     }
 
-    private void SubscribeAds()
-    {
-        if (_adsSubscribed) return;
-        World.Services.Ads.RewardedVideoRewarded += OnRewarded;
-        _adsSubscribed = true;
-    }
-
-    private void UnsubscribeAds()
-    {
-        if (!_adsSubscribed) return;
-        World.Services.Ads.RewardedVideoRewarded -= OnRewarded;
-        _adsSubscribed = false;
-    }
-
-    private void OnRewarded(string placement)
-    {
-        if (IsDestroyed) return;
-        if (placement == TrainVideoPlacement && _videoFor >= 0)
-        {
-            var i = _videoFor;
-            _videoFor = -1;
-            GetRewardAd(i);
-        }
-        else if (placement == CoinsVideoPlacement)
-        {
-            Wallet.Add(Store, StoredKeys.TotalCoins, CoinsVideoReward);
-            RefreshCoins();
-        }
-        else if (placement == SpinVideoPlacement)
-        {
-            fortuneWheelModel?.GetComponent<Coaster.Game.Frontend.SpinWheel>()?.WatchAndGetSpin();
-        }
-    }
+    private RewardedVideo Video => _video ??= new RewardedVideo(World.Services.Ads);
 }
