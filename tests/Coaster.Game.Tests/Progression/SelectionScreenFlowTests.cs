@@ -404,4 +404,28 @@ public sealed class SelectionScreenFlowTests
         Assert.Equal("Retrybtn", cost.Transform.Parent!.Parent!.Name);
         Assert.Equal(Coaster.Game.Localisation.TextTable.Shared(_rig.World.Services.Log).Get(Coaster.Game.Localisation.Languages.English, "RetryCost"), cost.GetComponent<UiText>()!.Text);
     }
+    [Fact]
+    public void Enter_on_a_focused_cancel_cancels_rather_than_doing_the_screens_main_action()
+    {
+        _rig.OpenLevels();
+        _rig.Run(1.2f);
+        Assert.True(TabTo("LockOfLevel2"));
+        _rig.Press(Key.Enter);
+        Assert.True(Obj("UnlockEnvPopup").ActiveSelf);
+        Assert.True(TabTo("UnlockPopupClose"));
+        _rig.Press(Key.Enter);
+        Assert.False(Obj("UnlockEnvPopup").ActiveSelf);
+        Assert.NotEqual(1, _rig.Store.GetInt(StoredKeys.SecondLevelOpen));
+
+        // The same in the ticket prompt: the focused cancel keeps the ticket.
+        Assert.True(TabTo("WorldSelectImg1"));
+        _rig.Press(Key.Enter);
+        Assert.True(TabTo("SubmittBtn"));
+        _rig.Press(Key.Enter);
+        Assert.True(TabTo("CancelTicket"));
+        _rig.Press(Key.Enter);
+        _rig.Run(2.5f);
+        Assert.Equal(15, _rig.Tickets);
+        Assert.Equal("LevelSelection", _rig.Scene);
+    }
 }
