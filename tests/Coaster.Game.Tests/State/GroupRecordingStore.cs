@@ -35,6 +35,12 @@ internal sealed class GroupRecordingStore : IStoredSettings
         Note("*");
     }
 
+    public void DeleteKey(string key)
+    {
+        _inner.DeleteKey(key);
+        Note(key);
+    }
+
     public void Group(Action writes)
     {
         if (_open != null)
