@@ -82,8 +82,11 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         }
     }
 
-    /// <summary>For tests: a fault the writer raises before each commit (a full disk, say); null for none.</summary>
-    internal Func<StoreWriter.Op[], SqliteException?>? Fault
+    /// <summary>
+    /// A fault-injecting layer for tests: asked with the keys of each transaction before it commits; an
+    /// exception it returns fails that commit as the file would (a full disk, say). Null for none.
+    /// </summary>
+    public Func<IReadOnlyList<string>, SqliteException?>? Fault
     {
         set
         {
@@ -95,7 +98,7 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         }
     }
 
-    private Func<StoreWriter.Op[], SqliteException?>? _fault;
+    private Func<IReadOnlyList<string>, SqliteException?>? _fault;
 
     private SqliteStoredSettings(ILog log, string? filePath, SqliteConnection? connection, string? damagedKeptAs,
         string? openProblem, TimeSpan commitWait)

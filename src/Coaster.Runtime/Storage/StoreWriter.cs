@@ -65,7 +65,7 @@ internal sealed class StoreWriter : IDisposable
     public Action<Op[], IReadOnlyDictionary<string, (bool IsInt, int Int, string? Str)>>? Refused;
 
     /// <summary>For tests: asked before every commit; an exception it returns fails the transaction as the disk would.</summary>
-    internal Func<Op[], SqliteException?>? Fault;
+    internal Func<IReadOnlyList<string>, SqliteException?>? Fault;
 
     /// <summary>Commits that failed and were tried again, over the run.</summary>
     public long Failures
@@ -301,7 +301,7 @@ internal sealed class StoreWriter : IDisposable
         {
             tx = _connection.BeginTransaction();
             foreach (var op in ops) Execute(op, tx);
-            if (Fault?.Invoke(ops) is { } fault) throw fault;
+            if (Fault is { } inject && inject(ops.Select(o => o.Key).ToArray()) is { } fault) throw fault;
             tx.Commit();
             return Outcome.Committed;
         }

@@ -88,7 +88,7 @@ public sealed class StoreFailureTests : IDisposable
         });
         Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
 
-        store.Fault = ops => ops.Any(o => o.Key == "TruckId3") ? new SqliteException("constraint failed", 19) : null;
+        store.Fault = keys => keys.Contains("TruckId3") ? new SqliteException("constraint failed", 19) : null;
         store.Group(() =>
         {
             store.SetInt("TotalCoins", 400);
