@@ -47,7 +47,7 @@ public static class FileKinds
         switch (Of(path))
         {
             case FileKind.Missing:
-                refusal = "it is missing";
+                refusal = IsLink(path) ? "it is a link that leads to no file: broken, or a loop" : "it is missing";
                 return null;
             case FileKind.Directory:
                 refusal = "it is a folder";
