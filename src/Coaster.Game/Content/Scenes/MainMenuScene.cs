@@ -26,6 +26,8 @@ public static class MainMenuScene
 
     public static void Build(World world)
     {
+        // Whatever is started from here plays on the current screens.
+        Classic.Menupage.Isclassicplay = false;
         StateObjects.Create(world);
         QuitPageBuilder.Ensure(world);
         var texts = new FrontTexts(world);
