@@ -173,7 +173,6 @@ public sealed class Levelselectionpage : Behaviour
                 var ray = Cam.ScreenPointToRay(input.PointerPosition);
                 if (World.Physics.Raycast(ray.Origin, ray.Direction, Menupage.RayLength, LayerMask.Everything, out var hit)) Tapped(hit.GameObject.Name);
             }
-            Diff = 0f;
         }
         if (!Isreleased && Islevelopened && Levelset != null)
         {
