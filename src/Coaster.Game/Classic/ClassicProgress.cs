@@ -86,9 +86,12 @@ public static class ClassicProgress
     public static void OpenTrain(IStoredSettings store, int train) =>
         store.SetString(Upgradepage.Engineunolcked, Opened(store.GetString(Upgradepage.Engineunolcked), train));
 
-    /// <summary>Whether theme <paramref name="index"/> (0-based) is open; themes without a scene never are.</summary>
+    /// <summary>
+    /// Whether theme <paramref name="index"/> (0-based) is open: the first always is (a damaged string must not
+    /// shut the player out), themes without a scene never are.
+    /// </summary>
     public static bool ThemeOpen(IStoredSettings store, int index) =>
-        index < PlayableThemes && IsOpen(store.GetString(Themeselection.Themeunlocked), index);
+        index == 0 || (index > 0 && index < PlayableThemes && IsOpen(store.GetString(Themeselection.Themeunlocked), index));
 
     /// <summary>Number of open themes, counted over the four themes only.</summary>
     public static int OpenThemes(IStoredSettings store)

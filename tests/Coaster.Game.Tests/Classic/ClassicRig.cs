@@ -9,9 +9,9 @@ namespace Coaster.Game.Tests.Classic;
 /// <summary>The real "Menupage" scene in a headless world, tapped by screen points as a player would.</summary>
 internal sealed class ClassicRig
 {
-    public ClassicRig(Vector2? screen = null)
+    public ClassicRig(Vector2? screen = null, Coaster.Runtime.Storage.IStoredSettings? store = null)
     {
-        Rig = new FrontEndRig();
+        Rig = new FrontEndRig(store);
         if (screen is { } s) Rig.World.Input.ScreenSize = s;
     }
 
