@@ -27,6 +27,8 @@ public static class MenupageScene
     public const float OrthoSize = 5f;
     public const float LevelSpacing = 2.4f;
     public const float FirstLevelX = -7.2f;
+    public const float BackX = -7.2f;
+    public const float ThemeWidth = 2.9f;
 
     private static readonly Color Sky = Color.FromHex("#16325C");
     private static readonly Color Panel = Color.FromHex("#22477E");
@@ -136,7 +138,7 @@ public static class MenupageScene
     }
 
     private static GameObject Back(Ctx c, Transform page, string name) =>
-        c.Side(Button(c, page, name, Red, new Vector2(-7.4f, 4.1f), new Vector2(2.4f, 1f), c.Texts["ClsBack"], 0.4f));
+        c.Side(Button(c, page, name, Red, new Vector2(BackX, 4.1f), new Vector2(2.4f, 1f), c.Texts["ClsBack"], 0.4f));
 
     private static GameObject Title(Ctx c, Transform page, string key) =>
         Text(c.World, page, "Title", c.Texts[key], new Vector2(0, 4.1f), 0.7f, Gold).GameObject;
@@ -193,13 +195,13 @@ public static class MenupageScene
         {
             var n = (i + 1).ToString(CultureInfo.InvariantCulture);
             var entry = c.Side(Node(w, (i == 0 ? "Theme" : "Lockedtheme") + n, all.Transform, new Vector3(-6f + 4f * i, -0.3f, 0)));
-            entry.AddComponent<BoxCollider>().Size = new Vector3(3.4f, 5f, 0.2f);
+            entry.AddComponent<BoxCollider>().Size = new Vector3(ThemeWidth, 5f, 0.2f);
             entry.AddComponent<ClassicTappable>();
-            Tile(w, entry.Transform, "Themebg", ThemeColours[i], Vector2.Zero, new Vector2(3.4f, 5f), z: 0.05f);
+            Tile(w, entry.Transform, "Themebg", ThemeColours[i], Vector2.Zero, new Vector2(ThemeWidth, 5f), z: 0.05f);
             Text(w, entry.Transform, "Levelnumber", n, new Vector2(0, 1.3f), 1.1f);
             Text(w, entry.Transform, "Themename", c.Texts["ClsTheme" + n], new Vector2(0, 0.1f), 0.42f);
             Text(w, entry.Transform, "Themetext", "", new Vector2(0, -1.1f), 0.45f, Gold);
-            var lockTile = Tile(w, entry.Transform, "Lock", Dark, new Vector2(0, -1.8f), new Vector2(2.6f, 0.8f), z: -0.1f);
+            var lockTile = Tile(w, entry.Transform, "Lock", Dark, new Vector2(0, -1.8f), new Vector2(2.5f, 0.8f), z: -0.1f);
             Text(w, lockTile.Transform, "Locklabel", c.Texts[i < ClassicProgress.PlayableThemes ? "ClsLocked" : "ClsSoon"], Vector2.Zero, 0.32f);
             themes.Themestarstext.Add(Text(w, entry.Transform, "Progress", "", new Vector2(0, -2.9f), 0.38f));
             themes.Allobjs.Add(entry);
