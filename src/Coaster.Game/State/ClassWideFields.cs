@@ -58,6 +58,8 @@ public static class ClassWideFields
         E(typeof(Helplevel), nameof(Helplevel.Obj), () => Helplevel.Obj = null),
         E(typeof(Levelcomplete), nameof(Levelcomplete.Gametimer), () => Levelcomplete.Gametimer = 60f),
         E(typeof(Levelcomplete), nameof(Levelcomplete.Finishtimer), () => Levelcomplete.Finishtimer = 10f),
+        E(typeof(Levelcomplete), nameof(Levelcomplete.obj), () => Levelcomplete.obj = null),
+        E(typeof(Classicfail), nameof(Classicfail.obj), () => Classicfail.obj = null),
         E(typeof(levelCompleteScript), nameof(levelCompleteScript.instance), () => levelCompleteScript.instance = null),
         E(typeof(LevelFailScript), nameof(LevelFailScript.instance), () => LevelFailScript.instance = null),
 
