@@ -40,6 +40,8 @@ public sealed class Themeselection : Behaviour
     protected override void Start()
     {
         Build();
+        // The entries carry their tap names from the start, locked or open as stored.
+        Checkallthemes();
         ClassicMotion.Clear(World, Allobjs);
     }
 

@@ -186,6 +186,10 @@ public sealed class MenupageTests
             Assert.Equal(name, focus.Focused?.Name);
         }
         FocusOn("Play");
+        // The frame around the focused object shows where Enter acts.
+        var ring = c.Rig.Object("Focusring");
+        Assert.True(ring.ActiveInHierarchy);
+        Assert.True(Vector2.Distance(c.PointOf("Play"), new Vector2(c.Cam.WorldToScreenPoint(ring.Transform.Position).X, c.Cam.WorldToScreenPoint(ring.Transform.Position).Y)) < 2f);
         c.Key(Key.Enter, 1.6f);
         Assert.True(c.Shown("Themepage"));
         FocusOn("Theme1");
@@ -224,5 +228,38 @@ public sealed class MenupageTests
             Assert.True(texts.Distinct().Count() > 3, key + " is hardly translated");
         }
         Assert.Equal(TrainBuilder.Trains.Count, new ClassicRig().Open().Rig.World.FindObjectOfType<Upgradepage>()!.Costdetails.Count);
+    }
+}
+
+[Collection("GameStatics")]
+public sealed class ClassicEntryTests
+{
+    [Fact]
+    public void The_main_menu_s_help_page_leads_to_the_classic_pages_by_keyboard_alone()
+    {
+        var rig = new Coaster.Game.Tests.Frontend.FrontEndRig();
+        rig.Store.SetInt(StoredKeys.Once, 1);
+        rig.Open("Menu");
+        rig.Host.RunUntilGameTime(5.5);
+        var nav = rig.World.FindObjectOfType<Coaster.Runtime.Ui.FocusNavigator>()!;
+        void Tap(Key key)
+        {
+            rig.Host.Key(key, true);
+            rig.Host.RunFrames(1);
+            rig.Host.Key(key, false);
+            rig.Host.RunFrames(2);
+        }
+        void FocusOn(string name)
+        {
+            for (var i = 0; i < 60 && nav.Focused?.GameObject.Name != name; i++) Tap(Key.Tab);
+            Assert.Equal(name, nav.Focused?.GameObject.Name);
+        }
+        FocusOn("HelpMenuRun");
+        Tap(Key.Enter);
+        rig.Seconds(0.6f);
+        FocusOn("ClassicBtn");
+        Tap(Key.Enter);
+        rig.Host.RunFrames(3);
+        Assert.Equal("Menupage", rig.Scene);
     }
 }

@@ -166,7 +166,8 @@ public static class MenupageScene
         var menu = page.AddComponent<Menupage>();
         menu.Cam = cam;
         menu.Btnsound = sound.ButtonSound;
-        Tile(w, page.Transform, "Menubg", Panel.WithAlpha(0.6f), new Vector2(0, 0.3f), new Vector2(10f, 8.4f));
+        var backdrop = Tile(w, page.Transform, "Menubg", Panel.WithAlpha(0.6f), new Vector2(0, 0.3f), new Vector2(10f, 8.4f));
+        c.Adapt.Add(new ObjectCustom { MainObject = backdrop, transformPropery = TransformProperty.SCALE, direction = Direction.X });
         string[] titles = ["ClsTitleA", "ClsTitleB", "ClsTitleC"];
         for (var i = 0; i < titles.Length; i++)
             menu.Titles.Add(Text(w, page.Transform, "Title" + (i + 1).ToString(CultureInfo.InvariantCulture), c.Texts[titles[i]], new Vector2(0, 3.3f - 1.05f * i), 0.9f - 0.1f * i, i == 2 ? Gold : Color.White).GameObject);
@@ -194,7 +195,7 @@ public static class MenupageScene
         for (var i = 0; i < ClassicProgress.Themes; i++)
         {
             var n = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var entry = c.Side(Node(w, (i == 0 ? "Theme" : "Lockedtheme") + n, all.Transform, new Vector3(-6f + 4f * i, -0.3f, 0)));
+            var entry = c.Side(Node(w, "Theme" + n, all.Transform, new Vector3(-6f + 4f * i, -0.3f, 0)));
             entry.AddComponent<BoxCollider>().Size = new Vector3(ThemeWidth, 5f, 0.2f);
             entry.AddComponent<ClassicTappable>();
             Tile(w, entry.Transform, "Themebg", ThemeColours[i], Vector2.Zero, new Vector2(ThemeWidth, 5f), z: 0.05f);
@@ -263,10 +264,10 @@ public static class MenupageScene
         Text(w, cash.Transform, "Cashlabel", c.Texts["ClsCash"], new Vector2(-0.75f, 0), 0.34f, Color.FromHex("#3A2A00"));
         cart.Availablecashtext = Text(w, cash.Transform, "Availablecashtext", "0", new Vector2(0.75f, 0), 0.42f, Color.FromHex("#3A2A00"));
         g.Add(cash);
-        var picture = Tile(w, page.Transform, "Cartobj", Red, new Vector2(-2.8f, 0.9f), new Vector2(5.6f, 2.6f));
+        var picture = c.Side(Tile(w, page.Transform, "Cartobj", Red, new Vector2(-2.8f, 0.9f), new Vector2(5.2f, 2.6f)));
         cart.Cartobj = picture.GetComponent<MeshRenderer>();
         g.Add(picture);
-        var details = Node(w, "Cartdetails", page.Transform, new Vector3(3.6f, 0.9f, 0));
+        var details = c.Side(Node(w, "Cartdetails", page.Transform, new Vector3(3.4f, 0.9f, 0)));
         cart.Nametext = Text(w, details.Transform, "Nametext", "", new Vector2(0, 1.1f), 0.55f, Gold);
         cart.Speedtext = Text(w, details.Transform, "Speedtext", "", new Vector2(0, 0.3f), 0.4f);
         cart.Trailerstext = Text(w, details.Transform, "Trailerstext", "", new Vector2(0, -0.35f), 0.4f);
