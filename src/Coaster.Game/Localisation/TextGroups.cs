@@ -85,6 +85,6 @@ public static class TextGroups
     public static readonly IReadOnlyList<string> TableKeys =
     [
         .. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey,
-        .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys,
+        .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys, .. ClassicTextKeys.All,
     ];
 }
