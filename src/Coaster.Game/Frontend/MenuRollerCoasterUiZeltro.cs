@@ -83,7 +83,8 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
             store.Group(() =>
             {
                 store.SetInt(StoredKeys.TicketCount, 15);
-                store.SetString(StoredKeys.SpinDone, "no");
+                // Seeded with the tickets on a first run; a ticket count dropped as damaged leaves a spin alone.
+                if (!store.HasKey(StoredKeys.SpinDone)) store.SetString(StoredKeys.SpinDone, "no");
             });
         }
         // The deadlines themselves are read (safely) by the timed-reward piece on this screen.

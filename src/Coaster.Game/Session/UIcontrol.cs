@@ -191,8 +191,8 @@ public class UIcontrol : Behaviour
 
     protected override void Update()
     {
-        // The back action of the device.
-        if (World.Input.GetActionDown(ControlActions.Back)) Quitpagefunc();
+        // The back action of the device; the classic end screens answer it themselves.
+        if (World.Input.GetActionDown(ControlActions.Back) && !Levelcomplete.Ownsback) Quitpagefunc();
     }
 
     protected override void OnDestroy()

@@ -26,6 +26,8 @@ public static class MainMenuScene
 
     public static void Build(World world)
     {
+        // Whatever is started from here plays on the current screens.
+        Classic.Menupage.Isclassicplay = false;
         var (root, texts) = SceneOpening.Ui(world, Name);
         // The menu is laid out around the centre for 16:9: the whole of that area stays on screen in a 4:3
         // or a 21:9 window (the side buttons and the header would leave it otherwise).
