@@ -17,7 +17,8 @@ internal sealed record DesktopOptions
     public string? ScriptPath { get; init; }
     public int? Frames { get; init; }
     public bool Bench { get; init; }
-    public int Seed { get; init; } = 12345;
+    /// <summary>The random source's seed; null draws one from the system, so each start plays differently.</summary>
+    public int? Seed { get; init; }
     public bool NoAudio { get; init; }
     public bool Autopilot { get; init; }
 
@@ -50,7 +51,7 @@ internal static class CommandLine
         var script = new Option<string>("--script") { Description = "Timed input events to play (see ScriptPlayer)" };
         var frames = new Option<string>("--frames") { Description = "Run this many frames, then exit" };
         var bench = new Option<bool>("--bench") { Description = "Run unthrottled and print frame-time percentiles, start-up time and peak memory" };
-        var seed = new Option<string>("--seed") { Description = "Seed of the game's random source (default 12345)" };
+        var seed = new Option<string>("--seed") { Description = "Seed of the game's random source (default: a new one each start)" };
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the sound device" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A careful scripted driver works the lever in every level (demos, screenshots)" };
         var checkLevels = new Option<string?>("--check-levels")
@@ -87,7 +88,7 @@ internal static class CommandLine
                     ScriptPath = parse.GetValue(script) is { } sc ? CheckInputFile("--script", sc, MaxScriptBytes) : null,
                     Frames = Whole("--frames", parse.GetValue(frames), 1, 100_000_000),
                     Bench = parse.GetValue(bench),
-                    Seed = Whole("--seed", parse.GetValue(seed), int.MinValue, int.MaxValue) ?? 12345,
+                    Seed = Whole("--seed", parse.GetValue(seed), int.MinValue, int.MaxValue),
                     NoAudio = parse.GetValue(noAudio),
                     Autopilot = parse.GetValue(autopilot),
                 };
