@@ -9,8 +9,10 @@ namespace Coaster.Runtime.Ui;
 /// Keyboard (and gamepad) use of a screen's buttons: the arrows move the focus to the nearest button in
 /// that direction, Tab to the next one in reading order, Enter presses the focused one. Only buttons a
 /// pointer could press right now take the focus (live, interactable, not covered by a pop-up), so the
-/// focus stays inside whatever is open on top. A ring drawn over everything shows the focus once a key
-/// was used. Screens whose arrows do something else (a ride) simply leave it out.
+/// focus stays inside whatever is open on top: a pop-up that opens over the focused button takes the
+/// focus to its own main button. The focus is on the screen's main button (the one nearest the middle)
+/// from the moment the screen shows, and a ring drawn over everything shows it, so the first key already
+/// moves or presses. Screens whose arrows do something else (a ride) switch it off while they need them.
 /// </summary>
 public sealed class FocusNavigator : Behaviour
 {
@@ -25,6 +27,12 @@ public sealed class FocusNavigator : Behaviour
     /// <summary>The button that Enter presses, or null before any key moved the focus.</summary>
     public Button? Focused { get; private set; }
 
+    /// <summary>Seconds between looks for a button to focus while none can have it (nothing pressable on screen).</summary>
+    public const float LookAgain = 0.2f;
+
+    private double _nextLook;
+    private bool _keyed;
+
     protected internal override void Update()
     {
         var input = World.Input;
@@ -37,20 +45,48 @@ public sealed class FocusNavigator : Behaviour
         var enter = input.GetKeyDown(Key.Enter);
         if (dir == Vector2.Zero && !tab && !enter)
         {
-            if (Focused != null && !Usable(Focused)) Focused = null;
+            // A focus that went away or was covered by a pop-up moves to what is on top now.
+            if (Focused != null && !Reachable(Focused)) { Focused = null; _keyed = false; }
+            // Until a key moved it, the focus follows the screen's main button as the screen builds up
+            // (a menu's play button that slides in late).
+            if ((Focused == null || !_keyed) && World.Clock.UnscaledTime >= _nextLook)
+            {
+                _nextLook = World.Clock.UnscaledTime + LookAgain;
+                var kept = Focused;
+                Collect();
+                Focused = null;
+                Move(Vector2.Zero, false);
+                if (Focused == null) Focused = kept;
+            }
             UpdateRing();
             return;
         }
 
         Collect();
         if (Focused != null && !_candidates.Exists(c => c.Button == Focused)) Focused = null;
-        if (enter)
-        {
-            if (Focused != null) Focused.Click();
-            else Move(Vector2.Zero, false);
-        }
+        if (Focused == null) Move(Vector2.Zero, false);
+        _keyed = Focused != null;
+        if (enter) Focused?.Click();
         else Move(dir, tab);
         UpdateRing();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Focused = null;
+        _keyed = false;
+        _ring?.SetActive(false);
+    }
+
+    /// <summary>A press at the button's centre would reach it now.</summary>
+    private bool Reachable(Button b)
+    {
+        if (!Usable(b)) return false;
+        var rect = b.GetComponent<RectTransform>();
+        var canvas = rect?.Canvas;
+        if (rect == null || canvas == null) return false;
+        var r = rect.DrawnRect;
+        return r.Width > 1f && r.Height > 1f && World.Ui.HandlerAt(canvas.CanvasToScreen(r.Center)) == b;
     }
 
     /// <summary>Moves the focus as an arrow (<paramref name="dir"/>) or Tab would; focuses the first button when none has it.</summary>
@@ -59,7 +95,7 @@ public sealed class FocusNavigator : Behaviour
         if (_candidates.Count == 0) return;
         if (Focused == null)
         {
-            // The first key lands on the button nearest the middle of the screen: the main action of a
+            // The focus starts on the button nearest the middle of the screen: the main action of a
             // pop-up or menu, rather than a close button in a corner.
             var middle = World.Input.ScreenSize / 2f;
             var nearest = _candidates[0];

@@ -38,11 +38,7 @@ public sealed class TextTypedPurseTests
         // The menu's counter shows the five tickets, not an empty purse.
         Assert.Equal("5", rig.World.FindObjectOfType<Coaster.Game.Frontend.MenuRollerCoasterUiZeltro>()!.TicketsValue!.Text);
         // Play, the showroom's free train, the first world, ask for a ticket, hand it in.
-        foreach (var key in new[] { Key.Tab, Key.Enter })
-        {
-            rig.Press(key);
-            rig.Run(0.3f);
-        }
+        rig.Press(Key.Enter);
         rig.Run(3f);
         Assert.Equal("ShipSelection", rig.Scene);
         rig.Press(Key.Enter);

@@ -53,11 +53,10 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
-    public void The_first_key_focuses_the_middle_then_arrows_move_and_enter_presses()
+    public void The_focus_starts_on_the_middle_so_the_first_key_already_moves_and_enter_presses()
     {
-        Assert.Null(_nav.Focused);
-        Tap(Key.Down);
         Assert.Equal("Middle", _nav.Focused!.Name);
+        Assert.True(_world.Find("FocusRing")!.ActiveSelf);
         Tap(Key.Right);
         Assert.Equal("Right", _nav.Focused!.Name);
         Tap(Key.Right); // nothing further right that can be pressed: the covered one does not count
@@ -72,9 +71,15 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void The_first_enter_presses_the_main_button()
+    {
+        Tap(Key.Enter);
+        Assert.Equal(["Middle"], _clicks);
+    }
+
+    [Fact]
     public void Tab_walks_every_pressable_button_in_reading_order()
     {
-        Tap(Key.Tab);
         var seen = new List<string>();
         for (var i = 0; i < 4; i++)
         {
@@ -86,14 +91,47 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
-    public void A_focused_button_that_goes_away_loses_the_focus()
+    public void A_focused_button_that_goes_away_hands_the_focus_to_what_is_left()
     {
-        Tap(Key.Tab);
         _nav.Focused!.GameObject.SetActive(false);
+        _host.RunSeconds(FocusNavigator.LookAgain * 2);
+        Assert.Equal("Below", _nav.Focused!.Name);
+        Tap(Key.Enter);
+        Assert.Equal(["Below"], _clicks);
+    }
+
+    [Fact]
+    public void A_pop_up_over_the_focused_button_takes_the_focus_and_the_ring_to_its_own_button()
+    {
+        var root = _world.Find("Canvas")!;
+        GameObject popup = null!;
+        _world.Build(() =>
+        {
+            var dim = new GameObject(_world, "Popup", root.Transform).AddComponent<Image>();
+            dim.Rect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(1280, 720), Vector2.Zero);
+            popup = dim.GameObject;
+            Button("Ok", popup, new Vector2(0, -100));
+            return dim;
+        });
+        _host.RunSeconds(FocusNavigator.LookAgain * 2);
+        Assert.Equal("Ok", _nav.Focused!.Name);
+        Tap(Key.Left); // nothing else is on top
+        Tap(Key.Enter);
+        Assert.Equal(["Ok"], _clicks);
+
+        popup.SetActive(false);
+        _host.RunSeconds(FocusNavigator.LookAgain * 2);
+        Assert.Equal("Middle", _nav.Focused!.Name);
+    }
+
+    [Fact]
+    public void Switched_off_it_lets_go_of_the_focus_and_hides_the_ring()
+    {
+        _nav.Enabled = false;
         _host.Frame();
         Assert.Null(_nav.Focused);
+        Assert.False(_world.Find("FocusRing") is { ActiveInHierarchy: true });
         Tap(Key.Enter);
         Assert.Empty(_clicks);
-        Assert.Equal("Below", _nav.Focused!.Name); // Enter with nothing focused only picks a button
     }
 }
