@@ -50,6 +50,10 @@ public static class HudBuilder
         // Every text of the HUD is written in the player's language by this component.
         var texts = root.AddComponent<Langauge>();
         root.AddComponent<KeyboardControls>();
+        // The cards' buttons by keys; the navigator waits switched off until a card opens.
+        var navigator = new GameObject(world, "Focus", root.Transform).AddComponent<FocusNavigator>();
+        navigator.Enabled = false;
+        root.AddComponent<PanelFocus>().Navigator = navigator;
         ui.Totalleveltarget = new List<int>(settings.Totalleveltarget);
         ui.Totaltimervalues = new List<float>(settings.Totaltimervalues);
         ui.Playbg = settings.Playbg ?? new AudioClip("Playbg", 32f);
