@@ -288,6 +288,10 @@ public class UIcontrol : Behaviour
                 Invoke(nameof(PauseTime), 6f);
                 store.SetInt(StoredKeys.IngameHelp, 8);
                 break;
+            default:
+                // A camera hint waiting on a stopped clock is answered by any camera press.
+                if (World.Clock.TimeScale == 0f && HelpObj.Count > 3 && Showing(HelpObj[3])) CameraHintDone();
+                break;
         }
 
         if (!Live(_camref)) return;
@@ -362,6 +366,14 @@ public class UIcontrol : Behaviour
     {
         SetHelp(6, 8, false);
         Show(Verticalset, CameraBtn);
+    }
+
+    /// <summary>Ends a pause hint that is showing (or still to come) now, as its own 3 s would have.</summary>
+    public void EndPauseHint()
+    {
+        var pending = IsInvoking(nameof(PauseTime2));
+        CancelInvoke(nameof(PauseTime2));
+        if (pending || (HelpObj.Count > 6 && Showing(HelpObj[6]))) PauseTime2();
     }
 
     public void PauseChange()
