@@ -19,9 +19,13 @@ public sealed class FocusNavigator : Behaviour
     public static readonly Color RingColour = Color.FromHex("#FFD23F");
     public const float RingWidth = 5f;
 
+    /// <summary>A dark edge around the ring keeps it visible over bright frames (a yellow selection marker) as well as dark ones.</summary>
+    public static readonly Color EdgeColour = Color.FromHex("#14142B");
+    public const float EdgeWidth = 3f;
+
     private readonly List<(Button Button, Vector2 Centre)> _candidates = new();
     private GameObject? _ring;
-    private readonly RectTransform?[] _bars = new RectTransform?[4];
+    private readonly RectTransform?[] _bars = new RectTransform?[8];
     private Canvas? _ringCanvas;
 
     /// <summary>The button that Enter presses, or null before any key moved the focus.</summary>
@@ -112,16 +116,30 @@ public sealed class FocusNavigator : Behaviour
             Focused = order[(i + 1) % order.Count].Button;
             return;
         }
+        // The next row (or column) that way comes first: of the buttons within a cone of the direction,
+        // those nearest along it, and of them the one most in line. A nearer-in-line button further on must
+        // not jump a row (a settings row with its arrows off to the sides).
+        var nearestAlong = float.MaxValue;
+        foreach (var (button, centre) in _candidates)
+        {
+            if (button == Focused) continue;
+            var (along, across) = Split(centre - from, dir);
+            if (along > 1f && across <= 2f * along) nearestAlong = MathF.Min(nearestAlong, along);
+        }
         Button? best = null;
         var bestScore = float.MaxValue;
         foreach (var (button, centre) in _candidates)
         {
             if (button == Focused) continue;
-            var d = centre - from;
-            var along = Vector2.Dot(d, dir);
+            var (along, across) = Split(centre - from, dir);
             if (along <= 1f) continue;
-            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            var score = along + 2f * across;
+            float score;
+            if (nearestAlong < float.MaxValue)
+            {
+                if (across > 2f * along || along > nearestAlong + RowDepth) continue;
+                score = across + along * 0.01f;
+            }
+            else score = along + 2f * across;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -130,6 +148,12 @@ public sealed class FocusNavigator : Behaviour
         }
         if (best != null) Focused = best;
     }
+
+    /// <summary>Screen pixels within which buttons count as one row (or column) for the arrows.</summary>
+    public const float RowDepth = 40f;
+
+    private static (float Along, float Across) Split(Vector2 d, Vector2 dir) =>
+        (Vector2.Dot(d, dir), MathF.Abs(d.X * dir.Y - d.Y * dir.X));
 
     private List<(Button Button, Vector2 Centre)> ReadingOrder()
     {
@@ -184,11 +208,16 @@ public sealed class FocusNavigator : Behaviour
         var scale = canvas.ScaleFactor / _ringCanvas.ScaleFactor;
         var min = r.Min * scale - new Vector2(RingWidth);
         var max = r.Max * scale + new Vector2(RingWidth);
-        var w = RingWidth;
-        Bar(0, min, new Vector2(max.X, min.Y + w));
-        Bar(1, new Vector2(min.X, max.Y - w), max);
-        Bar(2, min, new Vector2(min.X + w, max.Y));
-        Bar(3, new Vector2(max.X - w, min.Y), max);
+        Frame(0, min, max, RingWidth);
+        Frame(4, min - new Vector2(EdgeWidth), max + new Vector2(EdgeWidth), EdgeWidth);
+    }
+
+    private void Frame(int first, Vector2 min, Vector2 max, float w)
+    {
+        Bar(first, min, new Vector2(max.X, min.Y + w));
+        Bar(first + 1, new Vector2(min.X, max.Y - w), max);
+        Bar(first + 2, min, new Vector2(min.X + w, max.Y));
+        Bar(first + 3, new Vector2(max.X - w, min.Y), max);
     }
 
     private void Bar(int i, Vector2 min, Vector2 max)
@@ -207,11 +236,11 @@ public sealed class FocusNavigator : Behaviour
         _ring = new GameObject(World, "FocusRing");
         _ringCanvas = _ring.AddComponent<Canvas>();
         _ringCanvas.SortOrder = 10_000;
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < _bars.Length; i++)
         {
             var go = new GameObject(World, "Edge" + i, _ring.Transform);
             var image = go.AddComponent<Image>();
-            image.Color = RingColour;
+            image.Color = i < 4 ? RingColour : EdgeColour;
             image.RaycastTarget = false;
             _bars[i] = image.Rect;
         }

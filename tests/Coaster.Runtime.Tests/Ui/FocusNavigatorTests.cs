@@ -135,3 +135,50 @@ public sealed class FocusNavigatorTests
         Assert.Empty(_clicks);
     }
 }
+
+/// <summary>A settings card: a row of three choices, a row with only its two arrows off to the sides, and a button below.</summary>
+public sealed class FocusRowTests
+{
+    [Fact]
+    public void Down_goes_to_the_next_row_even_when_its_buttons_sit_off_to_the_sides()
+    {
+        var world = new World();
+        var host = new HeadlessHost(world);
+        world.Input.ScreenSize = new Vector2(1280, 720);
+        var nav = world.Build(() =>
+        {
+            var root = new GameObject(world, "Canvas");
+            root.AddComponent<Canvas>();
+            foreach (var (name, at) in new[] { ("Low", new Vector2(-150, 160)), ("Medium", new Vector2(0, 160)), ("High", new Vector2(150, 160)),
+                         ("LanguageLeft", new Vector2(-150, 60)), ("LanguageRight", new Vector2(150, 60)), ("More", new Vector2(0, -60)) })
+            {
+                var image = new GameObject(world, name, root.Transform).AddComponent<Image>();
+                image.Rect.Anchor(new Vector2(0.5f, 0.5f), name.StartsWith("Language", StringComparison.Ordinal) ? new Vector2(56, 56) : new Vector2(120, 60), at);
+                image.GameObject.AddComponent<Button>();
+            }
+            return new GameObject(world, "Focus").AddComponent<FocusNavigator>();
+        });
+        host.Frame();
+        void Tap(Key key)
+        {
+            host.Key(key, true);
+            host.Frame();
+            host.Key(key, false);
+            host.Frame();
+        }
+        Assert.Equal("More", nav.Focused!.Name);
+        Tap(Key.Up);
+        Assert.StartsWith("Language", nav.Focused!.Name, StringComparison.Ordinal);
+        Tap(Key.Up);
+        Tap(Key.Right);
+        Tap(Key.Right);
+        Tap(Key.Left);
+        Assert.Equal("Medium", nav.Focused!.Name);
+        Tap(Key.Down);
+        Assert.StartsWith("Language", nav.Focused!.Name, StringComparison.Ordinal);
+        Tap(Key.Down);
+        Assert.Equal("More", nav.Focused!.Name);
+        Tap(Key.Up);
+        Assert.StartsWith("Language", nav.Focused!.Name, StringComparison.Ordinal);
+    }
+}
