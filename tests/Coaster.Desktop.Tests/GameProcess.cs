@@ -84,7 +84,10 @@ public sealed class GameProcess : IDisposable
     public string Path(string name) => System.IO.Path.Combine(DataDir, name);
     public string Log => File.Exists(Path("coaster.log")) ? File.ReadAllText(Path("coaster.log")) : "";
 
-    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, params string[] args)
+    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, params string[] args) =>
+        Run(display, env, 90, args);
+
+    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, int seconds, params string[] args)
     {
         var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Coaster.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -97,10 +100,10 @@ public sealed class GameProcess : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
+        if (!p.WaitForExit(seconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException("The game did not exit within 90 s");
+            throw new TimeoutException($"The game did not exit within {seconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
