@@ -10,6 +10,11 @@ namespace Coaster.Game.State;
 /// </summary>
 public static class Wallet
 {
+    /// <summary>The stored key of the coin purse: the game manager's when there is one (it can rename it), else the usual one.</summary>
+    public static string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
+
+    // Tickets have no such indirection: StoredKeys.TicketCount is their one key.
+
     /// <summary>
     /// The stored amount under <paramref name="key"/>, never below 0. An amount that was stored as text
     /// ("5", by an older version or a hand edit) counts as that number rather than as an empty purse; the
