@@ -30,6 +30,12 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     /// <summary>End of the free-tickets wait ("Tom3").</summary>
     public static DateTimeOffset AddedTime3;
 
+    /// <summary>
+    /// Set when a language of the other reading direction was chosen in settings: the menu is laid out
+    /// again for it, and the settings the player was in open again on the new menu.
+    /// </summary>
+    public static bool ReopenSettings;
+
     /// <summary>Volume of the menu music while the wheel is closed.</summary>
     public const float MusicVolume = 0.229f;
 
@@ -93,6 +99,12 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     protected override void Start()
     {
         RefreshTotals();
+        if (ReopenSettings)
+        {
+            ReopenSettings = false;
+            OpenPopup(SettingPopup, null);
+            Show(SettingsData);
+        }
         StartCoroutine(Entrance());
         // A turn of the wheel cut short by quitting is paid now.
         SpinModel?.GetComponent<SpinWheel>()?.PayInterruptedTurn();

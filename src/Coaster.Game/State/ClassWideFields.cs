@@ -75,6 +75,7 @@ public static class ClassWideFields
         E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime2), () => MenuRollerCoasterUiZeltro.AddedTime2 = default),
         E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime3), () => MenuRollerCoasterUiZeltro.AddedTime3 = default),
         E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.instance), () => MenuRollerCoasterUiZeltro.instance = null),
+        E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.ReopenSettings), () => MenuRollerCoasterUiZeltro.ReopenSettings = false),
         E(typeof(Loading), nameof(Loading.Obj), () => Loading.Obj = null),
         E(typeof(SplashScript), nameof(SplashScript.instance), () => SplashScript.instance = null),
         E(typeof(MyAppStart), nameof(MyAppStart.appKey), () => MyAppStart.appKey = ""),

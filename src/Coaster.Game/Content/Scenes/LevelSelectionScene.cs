@@ -104,9 +104,10 @@ public static class LevelSelectionScene
         Place(help, new Vector2(0.5f, 1f), new Vector2(0, -178), new Vector2(640, 56), new Vector2(0.5f, 0.5f));
         var helpText = Text(help, "Text", T(world, SelectionTexts.PickLevel), 26, Color.White, true);
         helpText.Rect.Stretch(16, 6, 16, 6);
-        var hand = Hidden(Text(root, "Hand1", "☟", 64, Yellow, true).GameObject);
-        Place(hand, new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(80, 80), new Vector2(0.5f, 0.5f));
-        world.Tweens.MoveAnchored(hand.GetComponent<RectTransform>()!, new Vector2(0, 112), 0.5f).SetPingPong().SetEase(Ease.EaseInOutSine);
+        // The hand points at the ticket button from its side, leaving the button's words in view.
+        var hand = Hidden(Text(root, "Hand1", "☞", 64, Yellow, true).GameObject);
+        Place(hand, new Vector2(0.5f, 0f), new Vector2(-182, 118), new Vector2(80, 80), new Vector2(0.5f, 0.5f));
+        world.Tweens.MoveAnchored(hand.GetComponent<RectTransform>()!, new Vector2(-166, 118), 0.5f).SetPingPong().SetEase(Ease.EaseInOutSine);
         var doubleTap = Hidden(Img(root, "DoubleClickObj", Panel, 20).GameObject);
         Place(doubleTap, new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(300, 60), new Vector2(1f, 0.5f));
         var doubleText = Text(doubleTap, "Text", T(world, SelectionTexts.DoubleTap), 22, Color.White, true);
