@@ -325,9 +325,9 @@ public static class HudBuilder
         // The arrow stands at the side the bar must go, whatever the language's writing direction.
         CueArrow(cues.Switchleft, "<", 0f);
         CueArrow(cues.Switchright, ">", 1f);
-        // The hazard cue has a row of its own over the speed warnings, so both can stand at once.
+        // The hazard cue has a row of its own over the speed warnings and the switch order, so all three can stand at once.
         var hazard = root.AddComponent<Hazardcue>();
-        hazard.Banner = CueBanner(set, "Hazardwarning", Pink, new Vector2(0.5f, 0), new Vector2(0, 208), new Vector2(520, 60));
+        hazard.Banner = CueBanner(set, "Hazardwarning", Pink, new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(520, 60));
     }
 
     private static void CueArrow(GameObject banner, string arrow, float side)
