@@ -89,7 +89,8 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
             store.Group(() =>
             {
                 store.SetInt(StoredKeys.TicketCount, 15);
-                store.SetString(StoredKeys.SpinDone, "no");
+                // Seeded with the tickets on a first run; a ticket count dropped as damaged leaves a spin alone.
+                if (!store.HasKey(StoredKeys.SpinDone)) store.SetString(StoredKeys.SpinDone, "no");
             });
         }
         // The deadlines themselves are read (safely) by the timed-reward piece on this screen.
@@ -256,11 +257,11 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
                 break;
             case "RateUs":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.GameSettings.RateUrl);
+                OutsideLink.Open(World, World.Services.GameSettings.RateUrl);
                 break;
             case "MoreGames":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.GameSettings.MoreGamesUrl);
+                OutsideLink.Open(World, World.Services.GameSettings.MoreGamesUrl);
                 break;
             case "LeaderBoard":
             case "Achivement":
@@ -281,9 +282,9 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
         Hide(TitlePartical);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.GameSettings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => OutsideLink.Open(World, World.Services.GameSettings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.GameSettings.TermsUrl);
+    public void TermsConditionBtn() => OutsideLink.Open(World, World.Services.GameSettings.TermsUrl);
 
     public void Acceptbtn()
     {

@@ -74,9 +74,9 @@ public sealed class SplashScript : Behaviour
         Hide(Logo);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.GameSettings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => OutsideLink.Open(World, World.Services.GameSettings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.GameSettings.TermsUrl);
+    public void TermsConditionBtn() => OutsideLink.Open(World, World.Services.GameSettings.TermsUrl);
 
     public void AcceptBtnPrivacyPolicy()
     {

@@ -192,8 +192,8 @@ public class UIcontrol : Behaviour
 
     protected override void Update()
     {
-        // The back action of the device.
-        if (World.Input.GetActionDown(ControlActions.Back)) Quitpagefunc();
+        // The back action of the device; the classic end screens answer it themselves.
+        if (World.Input.GetActionDown(ControlActions.Back) && !Levelcomplete.Ownsback) Quitpagefunc();
         // The window's close button asks the same question; a second close while it is open means it. The
         // front end's quit page passes the request on here when it exists.
         if (World.Input.CloseRequested && QuitPage.obj is not { IsDestroyed: false } && !Showing(Quitpage))

@@ -27,6 +27,13 @@ public sealed class FocusNavigator : Behaviour
     private GameObject? _ring;
     private readonly RectTransform?[] _bars = new RectTransform?[8];
     private Canvas? _ringCanvas;
+    private Button? _logged;
+
+    /// <summary>
+    /// Keys the screen keeps for itself while no button has the focus (a showroom's arrows roll its row,
+    /// Enter plays): they move or press nothing until Tab or another key has given a button the focus.
+    /// </summary>
+    public Key[] ScreenKeys = [];
 
     /// <summary>The button that Enter presses, or null before any key moved the focus.</summary>
     public Button? Focused { get; private set; }
@@ -47,6 +54,11 @@ public sealed class FocusNavigator : Behaviour
             : Vector2.Zero;
         var tab = input.GetKeyDown(Key.Tab);
         var enter = input.GetKeyDown(Key.Enter);
+        if (Focused == null && ScreenKeys.Length > 0)
+        {
+            if (dir != Vector2.Zero && Array.Exists(ScreenKeys, k => input.GetKeyDown(k) && k is Key.Up or Key.Down or Key.Left or Key.Right)) dir = Vector2.Zero;
+            if (enter && Array.IndexOf(ScreenKeys, Key.Enter) >= 0) enter = false;
+        }
         if (dir == Vector2.Zero && !tab && !enter)
         {
             // A focus that went away or was covered by a pop-up moves to what is on top now.
@@ -72,6 +84,9 @@ public sealed class FocusNavigator : Behaviour
         _keyed = Focused != null;
         if (enter) Focused?.Click();
         else Move(dir, tab);
+        // One line per move, so a keyboard run can be followed in the log.
+        if (Focused != null && Focused != _logged) World.Services.Log.Info("Focus on " + Focused.GameObject.Name);
+        _logged = Focused;
         UpdateRing();
     }
 

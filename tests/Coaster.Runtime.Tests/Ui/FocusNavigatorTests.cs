@@ -134,6 +134,22 @@ public sealed class FocusNavigatorTests
         Tap(Key.Enter);
         Assert.Empty(_clicks);
     }
+
+    [Fact]
+    public void Screen_keys_are_left_to_the_screen_until_a_button_has_the_focus()
+    {
+        _nav.ScreenKeys = [Key.Left, Key.Right, Key.Enter];
+        Tap(Key.Left);
+        Tap(Key.Enter);
+        Assert.Null(_nav.Focused);
+        Assert.Empty(_clicks);
+        Tap(Key.Tab);
+        Assert.Equal("Middle", _nav.Focused!.Name);
+        Tap(Key.Left);
+        Assert.Equal("Left", _nav.Focused!.Name);
+        Tap(Key.Enter);
+        Assert.Equal(["Left"], _clicks);
+    }
 }
 
 /// <summary>A settings card: a row of three choices, a row with only its two arrows off to the sides, and a button below.</summary>

@@ -104,6 +104,7 @@ public static class SplashScene
         splash.Congo = congo.GameObject;
         splash.LangaugeBg = picker.Root;
         splash.CrossPopUp = promo;
+        LinkNoticeBuilder.Build(root, texts);
     }
 
     /// <summary>This game's entry in the promotion document.</summary>

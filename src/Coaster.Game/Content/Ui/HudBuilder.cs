@@ -102,6 +102,10 @@ public static class HudBuilder
 
         var retry = Keyed(PillButton(hud, "Retrybtn", Orange, "", 26, ui.RetryBtnClick), "RetryLc");
         Place(retry, new Vector2(0, 1), new Vector2(24, -130), new Vector2(150, 72));
+        // A retry spends a ticket at once: the button says so.
+        var cost = Img(retry, "RetryCost", Pink, 12, false).GameObject;
+        Place(cost, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(130, 32), new Vector2(0.5f, 0.5f));
+        TextKey.On(Text(cost, "RetryCostText", "", 20, Color.White, true), "RetryCost").Rect.Stretch(6, 2, 6, 2);
         ui.Retrybtn = retry;
 
         var badge = Img(hud, "LevelBadge", Panel, 22).GameObject;
