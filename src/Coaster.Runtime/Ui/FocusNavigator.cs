@@ -122,11 +122,14 @@ public sealed class FocusNavigator : Behaviour
         {
             // The focus starts on the button nearest the middle of the screen: the main action of a
             // pop-up or menu, rather than a close button in a corner.
+            // A button marked as the main action comes first.
             var middle = World.Input.ScreenSize / 2f;
-            var nearest = _candidates[0];
+            var main = _candidates.Exists(c => c.Button.MainAction);
+            (Button Button, Vector2 Centre)? nearest = null;
             foreach (var c in _candidates)
-                if (Vector2.DistanceSquared(c.Centre, middle) < Vector2.DistanceSquared(nearest.Centre, middle)) nearest = c;
-            Focused = nearest.Button;
+                if ((!main || c.Button.MainAction) &&
+                    (nearest == null || Vector2.DistanceSquared(c.Centre, middle) < Vector2.DistanceSquared(nearest.Value.Centre, middle))) nearest = c;
+            Focused = nearest!.Value.Button;
             return;
         }
         var from = _candidates.Find(c => c.Button == Focused).Centre;
