@@ -50,3 +50,43 @@ public sealed class PanelFocusTests
         }
     }
 }
+
+/// <summary>The obstacle hint of a level that has its trigger: shown once, the clock held, and Enter (its focused button) lets the ride go on.</summary>
+[Collection("GameStatics")]
+public sealed class ObstacleHintTests
+{
+    [Fact]
+    public void The_obstacle_hint_shows_once_holds_the_clock_and_Enter_answers_it()
+    {
+        var level = Coaster.Game.Content.Data.LevelCatalog.Load(1, 2)!;
+        var trigger = new Coaster.Game.Content.Data.ItemData { Kind = "ObstacleTrigger", At = 60 };
+        level.Items.Add(trigger);
+        try
+        {
+            var run = new LevelRun(1, 2);
+            var ui = UIcontrol.Obj!;
+            var store = run.World.Services.Storage;
+            Assert.True(run.Host.RunUntil(() => ui.ObstacleHelp is { ActiveInHierarchy: true }, 200_000), "the obstacle hint never showed");
+            Assert.Equal(0f, run.World.Clock.TimeScale);
+            Assert.Equal(1, store.GetInt(Coaster.Game.State.StoredKeys.ObstacleTrigger));
+            run.Host.RunSeconds(0.5f);
+            var nav = run.World.FindObjectOfType<FocusNavigator>(true)!;
+            Assert.Equal("ObstacleHelpOk", nav.Focused?.Name);
+            run.Host.Key(Key.Enter, true);
+            run.Host.Frame();
+            run.Host.Key(Key.Enter, false);
+            run.Host.Frame();
+            Assert.False(ui.ObstacleHelp!.ActiveInHierarchy);
+            Assert.Equal(1f, run.World.Clock.TimeScale);
+            // Once per installation: the next rides pass the trigger without it.
+            var shownAgain = false;
+            run.Host.BeforeFrame = (_, _) => shownAgain |= ui.ObstacleHelp.ActiveInHierarchy;
+            Assert.Equal(RunEnd.Completed, run.Run());
+            Assert.False(shownAgain);
+        }
+        finally
+        {
+            level.Items.Remove(trigger);
+        }
+    }
+}
