@@ -42,7 +42,7 @@ public sealed class Hazardcue : Behaviour
     public GameObject? Banner;
 
     /// <summary>The cue of the level being played.</summary>
-    public static Hazardcue? Obj { get; internal set; }
+    public static Hazardcue? Obj;
 
     public Hazardorder Shown { get; private set; }
     public float Passspeed { get; private set; }
@@ -89,7 +89,9 @@ public sealed class Hazardcue : Behaviour
     {
         Hazardahead = float.PositiveInfinity;
         // The level may be laid out after the HUD: look for the hazards again until there are some.
-        if (_clocks.Count == 0 && World.Clock.FrameCount % 30 == 0) _clocks = World.FindObjectsOfType<Hazardclock>(true);
+        // A continue lays the level out afresh under the same HUD: then the clocks held are gone, and found again.
+        if ((_clocks.Count == 0 || _clocks.TrueForAll(c => c.IsDestroyed)) && World.Clock.FrameCount % 30 == 0)
+            _clocks = World.FindObjectsOfType<Hazardclock>(true);
         var rails = train.GetComponent<RailTrain>();
         if (_clocks.Count == 0 || rails is not { IsOnRails: true } || rails.LeadPiece is not { } piece) return Hazardorder.None;
         var lead = rails.CarBody(0);

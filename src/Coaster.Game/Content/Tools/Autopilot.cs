@@ -50,6 +50,10 @@ public sealed class Autopilot : Behaviour
     }
 
     private float? _keep;
+    private int _reading;
+
+    /// <summary>Frames the driver spends reading the obstacle hint before pressing its button.</summary>
+    public int ReadingFrames = 120;
 
     public static float Hold(float speed, float target) =>
         speed < target - 3f ? 1f : speed < target ? 0.25f + 0.75f * (target - speed) / 3f : speed < target + 2f ? 0.15f : 0f;
@@ -58,11 +62,15 @@ public sealed class Autopilot : Behaviour
     // player would, pushing up for the accelerate picture and pulling right down for the brake picture.
     protected override void Update()
     {
-        if (World.Clock.TimeScale > 0f) return;
-        // The obstacle hint waits for its button, as a player reads it and presses it.
+        if (World.Clock.TimeScale > 0f)
+        {
+            _reading = 0;
+            return;
+        }
+        // The obstacle hint waits for its button: read for a couple of seconds, then pressed, as a player would.
         if (UIcontrol.Obj is { ObstacleHelp.ActiveSelf: true } shown)
         {
-            shown.ObstacleHelpFunc();
+            if (++_reading >= ReadingFrames) shown.ObstacleHelpFunc();
             return;
         }
         if (Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
