@@ -266,7 +266,7 @@ public sealed class Rivalcue : Behaviour
         found.Add((along, point, away));
     }
 
-    private int Language => Languages.FromStored(World.Services.Storage.GetInt(StoredKeys.Langauge));
+    private int Language => SelectionTexts.Language(World);
 
     private void ApplyTexts()
     {

@@ -267,7 +267,7 @@ public class UIcontrol : Behaviour
         var key = Crashcausetexts.KeyOf(Endcause);
         if (key == null) return "";
         var table = TextTable.Shared(World.Services.Log);
-        return table.HasSlot(key) ? table.Get(Languages.FromStored(World.Services.Storage.GetInt(StoredKeys.Langauge)), key) : "";
+        return table.HasSlot(key) ? table.Get(SelectionTexts.Language(World), key) : "";
     }
 
     public void Showlevelfailnow()
