@@ -60,6 +60,9 @@ public sealed class RivalCrossingTests(ITestOutputHelper output)
         Assert.True(ignoring.Warned, "the warning never showed");
         Assert.True(ignoring.Crashed, "a driver who did not wait was not hit");
         Assert.Equal(Crashcause.Rival, ignoring.Cause);
+        // A rival train's blow comes through its collision check (the blast and the camera on the hit); a mover's
+        // roller is an obstacle the train runs into.
+        if (LevelCatalog.Load(world, number)!.Rivals.All(r => r.Kind == "AIengine")) Assert.Equal(6, ignoring.Camview);
 
         Assert.True(waiting.Warned);
         Assert.False(waiting.Crashed, $"hit while waiting ({waiting.Cause})");
@@ -67,7 +70,7 @@ public sealed class RivalCrossingTests(ITestOutputHelper output)
         Assert.True(waiting.Stopped, "went over without waiting");
     }
 
-    private sealed record Meeting(int Crossings, bool Warned, bool Stopped, bool Crashed, Crashcause Cause, bool Passed, double At);
+    private sealed record Meeting(int Crossings, bool Warned, bool Stopped, bool Crashed, Crashcause Cause, bool Passed, double At, int Camview = 0);
 
     /// <summary>The careful driver up to 40 m past the first crossing it comes to, or its crash.</summary>
     private static Meeting Meet(int world, int number, bool heed)
@@ -95,6 +98,7 @@ public sealed class RivalCrossingTests(ITestOutputHelper output)
             return passed || run.World.Clock.Time > run.Limit;
         }, 2_000_000);
         var engine = Engine.Obj!;
-        return new Meeting(cue.Crossings.Count, warned, stopped, engine.Iscrashed, engine.Crashreason, passed, run.World.Clock.Time);
+        return new Meeting(cue.Crossings.Count, warned, stopped, engine.Iscrashed, engine.Crashreason, passed, run.World.Clock.Time,
+            Coaster.Game.Cameras.Camfollow.Obj?.Camview ?? 0);
     }
 }
