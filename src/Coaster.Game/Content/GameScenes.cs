@@ -25,5 +25,6 @@ public static class GameScenes
     {
         TextTable.Shared(world.Services.Log);
         foreach (var (name, build) in Table) world.Scenes.Register(name, build);
+        Session.RunReplay.Attach(world);
     }
 }

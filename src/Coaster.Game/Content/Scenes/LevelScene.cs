@@ -63,6 +63,8 @@ public static class LevelScene
         world.Build(() =>
         {
             StateObjects.Create(world);
+            // First of the level's behaviours, so a replay sets the inputs before anything reads them.
+            new GameObject(world, "RunReplayer").AddComponent<Session.RunReplayer>();
             Atmosphere(world, look);
 
             var requested = LevelSelectionScript.levelIndexNo;
@@ -125,6 +127,8 @@ public static class LevelScene
             if (world.Services.Settings.ShowDebugWidgets) HudBuilder.DebugWidgets(world, ui);
             // The end screens' texts follow the player's language.
             EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
+            // The run is kept for its records and for watching it again; a replay plays it back here.
+            new GameObject(world, "RunRecorder").AddComponent<Session.RunRecorder>();
         });
     }
 
