@@ -316,7 +316,7 @@ public sealed class AudioBackendTests
         using var backend = RaylibAudioBackend.Silent();
         var world = new World(Coaster.Runtime.Services.GameServices.CreateDefault());
         var src = new GameObject(world, "S").AddComponent<AudioSource>();
-        var clip = ClipSynth.Coin();
+        var clip = ClipSynth.StruckChord();
         backend.Play(src, clip, false, 1f);
         backend.Play(src, clip, true, 0.5f);
         backend.Update(src, 0.2f);

@@ -22,7 +22,8 @@ internal sealed record DesktopOptions
     public bool Autopilot { get; init; }
 
     /// <summary>The data directory when none is given: COASTER_DATA_DIR, else the XDG data home.</summary>
-    public static string DefaultDataDir() => Coaster.Runtime.Storage.DataDirectory.Resolve(null);
+    public static string DefaultDataDir() => Coaster.Runtime.Storage.DataDirectory.Resolve(null,
+        Coaster.Game.State.GameIdentity.DataFolderName, Coaster.Game.State.GameIdentity.DataDirectoryVariable);
 }
 
 /// <summary>
