@@ -78,6 +78,9 @@ public static class TextGroups
     /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
     public static readonly IReadOnlyList<string> CueKeys = ["CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight"];
 
+    /// <summary>Texts of a level's records and of watching a run again ("{0}" stands for the figure).</summary>
+    public static readonly IReadOnlyList<string> RecordKeys = ["RecordBest", "RecordNew", "RecordCrashes", "RecordCoins", "ReplayWatch", "ReplayBanner"];
+
     /// <summary>The tutorial levels' lesson texts, read by the tutorial's own builder rather than written into slots.</summary>
     public static readonly IReadOnlyList<string> TutorialKeys = ["TutAccelerate", "TutBrake", "TutTurn"];
 
@@ -85,6 +88,6 @@ public static class TextGroups
     public static readonly IReadOnlyList<string> TableKeys =
     [
         .. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey,
-        .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys,
+        .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys, .. RecordKeys,
     ];
 }

@@ -119,6 +119,7 @@ public static class LevelScene
             if (world.Services.GameSettings.ShowDebugWidgets) HudBuilder.DebugWidgets(world, ui);
             // The end screens' texts follow the player's language.
             EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
+            RecordsBuilder.Add(world, ui.LevelComplete, ui.Levelfailset);
             // The run is kept for its records and for watching it again; a replay plays it back here.
             new GameObject(world, "RunRecorder").AddComponent<Session.RunRecorder>();
         });

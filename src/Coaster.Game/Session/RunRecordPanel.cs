@@ -1,0 +1,53 @@
+using Coaster.Game.Localisation;
+using Coaster.Game.Progression;
+using Coaster.Game.State;
+using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Ui;
+
+namespace Coaster.Game.Session;
+
+/// <summary>
+/// The level's records on an end screen (best time with its coins, fewest crashes, "new best" when the run
+/// just beat one) and the button that watches the run again.
+/// </summary>
+public sealed class RunRecordPanel : Behaviour
+{
+    public UiText? Best;
+    public UiText? Crashes;
+    public GameObject? NewBest;
+    public GameObject? WatchBtn;
+    public UiText? WatchLabel;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var table = TextTable.Shared(World.Services.Log);
+        var language = Languages.FromStored(World.Services.Storage.GetInt(StoredKeys.Langauge));
+        string Say(string key, string figure) => table.Get(language, key).Replace("{0}", figure, StringComparison.Ordinal);
+
+        var record = LevelRecords.Read(World.Services.Storage, LevelSelectionScript.themeNo, LevelSelectionScript.levelIndexNo, World.Services.Log);
+        if (Best != null)
+        {
+            Best.Text = record is { } r ? Say("RecordBest", LevelRecords.Clock(r.BestSeconds)) + "   " + Say("RecordCoins", Digits(r.CoinsOnBest)) : "";
+            Best.GameObject.SetActive(record != null);
+        }
+        if (Crashes != null)
+        {
+            Crashes.Text = record is { } c ? Say("RecordCrashes", Digits(c.FewestCrashes)) : "";
+            Crashes.GameObject.SetActive(record != null);
+        }
+        NewBest?.SetActive(UIcontrol.Obj is { Islevelcomplete: true } && RunRecorder.LastBeaten != RecordBeaten.None);
+        if (NewBest?.GetComponentInChildren<UiText>() is { } label) label.Text = table.Get(language, "RecordNew");
+        if (WatchLabel != null) WatchLabel.Text = table.Get(language, "ReplayWatch");
+        WatchBtn?.SetActive(RunReplay.CanWatch);
+    }
+
+    /// <summary>The watch button: the level again, played from the recorded inputs.</summary>
+    public void Watch()
+    {
+        if (RunReplay.Watch(World)) WatchBtn?.SetActive(false);
+    }
+
+    private static string Digits(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
