@@ -32,7 +32,7 @@ public sealed class RunRecorder : Behaviour
     public bool Replaying { get; private set; }
     public ulong Hash { get; private set; } = RunReplay.HashStart;
     public int HashedSteps { get; private set; }
-    public RunEnd? End { get; private set; }
+    public RunOutcome? End { get; private set; }
 
     private float _tail;
     private bool _wasCrashed;
@@ -92,7 +92,7 @@ public sealed class RunRecorder : Behaviour
         }
         if (!complete && !train.Iscrashed) return;
         var step = Tape != null ? RunReplay.StepOf(World, Tape) : HashedSteps;
-        End = new RunEnd(complete, step, Hash);
+        End = new RunOutcome(complete, step, Hash);
         if (Replaying || Tape == null) return;
         Tape.End = End;
         RunReplay.Last = Tape;

@@ -62,7 +62,7 @@ public sealed class RunTape : IClockTape
     public int CameraChanges { get; private set; }
 
     /// <summary>How the run ended, once it has: the step and a hash of the lead car's state then.</summary>
-    public RunEnd? End { get; set; }
+    public RunOutcome? End { get; set; }
 
     // ---------------------------------------------------------------- recording
 
@@ -164,4 +164,4 @@ public sealed class RunTape : IClockTape
 }
 
 /// <summary>How a recorded run ended: finished or crashed, at which step, and the lead car's state hash there.</summary>
-public readonly record struct RunEnd(bool Completed, int Step, ulong Hash);
+public readonly record struct RunOutcome(bool Completed, int Step, ulong Hash);

@@ -8,6 +8,7 @@ public sealed class ScratchStoredSettings : IStoredSettings
 {
     private readonly IStoredSettings _under;
     private readonly MemoryStoredSettings _writes = new();
+    private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
     private bool _cleared;
 
     public ScratchStoredSettings(IStoredSettings under) => _under = under ?? throw new ArgumentNullException(nameof(under));
@@ -16,14 +17,32 @@ public sealed class ScratchStoredSettings : IStoredSettings
     public IStoredSettings Under => _under;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _writes.HasKey(key) ? _writes.GetInt(key, defaultValue) : _cleared ? defaultValue : _under.GetInt(key, defaultValue);
+        _writes.HasKey(key) ? _writes.GetInt(key, defaultValue) : Hidden(key) ? defaultValue : _under.GetInt(key, defaultValue);
 
     public string GetString(string key, string defaultValue = "") =>
-        _writes.HasKey(key) ? _writes.GetString(key, defaultValue) : _cleared ? defaultValue : _under.GetString(key, defaultValue);
+        _writes.HasKey(key) ? _writes.GetString(key, defaultValue) : Hidden(key) ? defaultValue : _under.GetString(key, defaultValue);
 
-    public void SetInt(string key, int value) => _writes.SetInt(key, value);
-    public void SetString(string key, string value) => _writes.SetString(key, value);
-    public bool HasKey(string key) => _writes.HasKey(key) || (!_cleared && _under.HasKey(key));
+    public void SetInt(string key, int value)
+    {
+        _deleted.Remove(key);
+        _writes.SetInt(key, value);
+    }
+
+    public void SetString(string key, string value)
+    {
+        _deleted.Remove(key);
+        _writes.SetString(key, value);
+    }
+
+    public bool HasKey(string key) => _writes.HasKey(key) || (!Hidden(key) && _under.HasKey(key));
+
+    public void DeleteKey(string key)
+    {
+        _writes.DeleteKey(key);
+        _deleted.Add(key);
+    }
+
+    private bool Hidden(string key) => _cleared || _deleted.Contains(key);
 
     public void DeleteAll()
     {

@@ -118,8 +118,13 @@ public static class LevelScene
             TutorialBuilder.Build(world, ui, data.Tutorial);
             if (world.Services.GameSettings.ShowDebugWidgets) HudBuilder.DebugWidgets(world, ui);
             // The end screens' texts follow the player's language.
-            EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
-            RecordsBuilder.Add(world, ui.LevelComplete, ui.Levelfailset);
+            // A level started from the classic pages ends on the classic screens.
+            if (Menupage.Isclassicplay) ClassicEndScreens.Fill(ui);
+            else
+            {
+                EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
+                RecordsBuilder.Add(world, ui.LevelComplete, ui.Levelfailset);
+            }
             // The run is kept for its records and for watching it again; a replay plays it back here.
             new GameObject(world, "RunRecorder").AddComponent<Session.RunRecorder>();
         });
