@@ -35,6 +35,7 @@ public sealed class RunRecorder : Behaviour
     public RunOutcome? End { get; private set; }
 
     private float _tail;
+    private GhostTrack? _ghost;
     private bool _wasCrashed;
 
     protected override void Awake()
@@ -73,6 +74,7 @@ public sealed class RunRecorder : Behaviour
         if (End != null) return;
         if (Engine.Obj is not { AllBases.Count: > 0 } train || train.GetComponent<RailTrain>() is not { } rails) return;
         HashedSteps++;
+        if (!Replaying && FreshAttempt) SampleGhost(train);
         var lead = train.AllBases[0];
         var h = Hash;
         h = RunReplay.Fold(h, rails.Distance);
@@ -97,6 +99,19 @@ public sealed class RunRecorder : Behaviour
         Tape.End = End;
         RunReplay.Last = Tape;
         if (complete) OfferRecord();
+    }
+
+    private void SampleGhost(Engine train)
+    {
+        if ((HashedSteps - 1) % RunGhosts.Period != 0) return;
+        var cars = Math.Min(train.AllBases.Count, GhostTrack.MaxCars);
+        _ghost ??= new GhostTrack(LevelSelectionScript.themeNo, LevelSelectionScript.levelIndexNo, cars, RunGhosts.Period, 8192);
+        if (cars != _ghost.Cars) return;
+        for (var i = 0; i < cars; i++)
+        {
+            var car = train.AllBases[i];
+            _ghost.Add(i, car.Position, car.Rotation);
+        }
     }
 
     protected override void Update()
@@ -132,6 +147,8 @@ public sealed class RunRecorder : Behaviour
         var tape = Tape!;
         var run = new FinishedRun(RunSeconds, RunCrashes, RunCoins);
         LastBeaten = LevelRecords.Offer(World.Services.Storage, tape.World, tape.Level, run, World.Services.Log);
+        // The ghost is of the fastest run, and only of one ridden from the start.
+        if ((LastBeaten & RecordBeaten.Time) != 0 && FreshAttempt && _ghost != null) RunGhosts.Save(World, _ghost);
         if (LastBeaten != RecordBeaten.None)
             World.Services.Log.Info($"New record for world {tape.World} level {tape.Level}: {LevelRecords.Clock(run.Seconds)}, {run.Crashes} crashes, {run.Coins} coins");
     }

@@ -127,6 +127,7 @@ public static class LevelScene
             }
             // The run is kept for its records and for watching it again; a replay plays it back here.
             new GameObject(world, "RunRecorder").AddComponent<Session.RunRecorder>();
+            new GameObject(world, "GhostTrain").AddComponent<GhostTrain>();
         });
     }
 
