@@ -63,6 +63,8 @@ public static class LevelScene
         world.Build(() =>
         {
             StateObjects.Create(world);
+            // The player's own keys for the ride's controls.
+            Session.ControlSettings.Load(world.Services.Storage, Session.GameControls.Bindings);
             // First of the level's behaviours, so a replay sets the inputs before anything reads them.
             new GameObject(world, "RunReplayer").AddComponent<Session.RunReplayer>();
             Atmosphere(world, look);
