@@ -23,7 +23,7 @@ internal sealed class InputMapper
 {
     /// <summary>Every key by the window library's key of the same name; a few have a second key or another name.</summary>
     private static readonly (Key Key, KeyboardKey[] Raylib)[] KeyTable = Enum.GetValues<Key>()
-        .Where(k => k != Key.None)
+        .Where(k => k != Key.None && k < Key.PadSouth)
         .Select(k => (k, RaylibKeys(k)))
         .ToArray();
 

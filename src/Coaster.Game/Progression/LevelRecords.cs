@@ -95,6 +95,21 @@ public static class LevelRecords
 
     private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "…";
 
+    /// <summary>The record in one line of the player's language: "BEST 1:05.42   COINS 300   FEWEST CRASHES 0".</summary>
+    public static string Describe(Coaster.Runtime.Scenes.World world, LevelRecord record) =>
+        Say(world, "RecordBest", Clock(record.BestSeconds)) + "   " + Say(world, "RecordCoins", Whole(record.CoinsOnBest)) + "   " +
+        Say(world, "RecordCrashes", Whole(record.FewestCrashes));
+
+    /// <summary>A record text of the player's language with its figure in place of "{0}".</summary>
+    public static string Say(Coaster.Runtime.Scenes.World world, string key, string figure)
+    {
+        var table = Localisation.TextTable.Shared(world.Services.Log);
+        var language = Localisation.Languages.FromStored(world.Services.Storage.GetInt(State.StoredKeys.Langauge));
+        return table.Get(language, key).Replace("{0}", figure, StringComparison.Ordinal);
+    }
+
+    public static string Whole(int v) => v.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>A time as the screens show it: minutes, seconds and hundredths ("1:05.42").</summary>
     public static string Clock(float seconds)
     {

@@ -1,6 +1,4 @@
-using Coaster.Game.Localisation;
 using Coaster.Game.Progression;
-using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
 
@@ -22,24 +20,22 @@ public sealed class RunRecordPanel : Behaviour
 
     public void Refresh()
     {
-        var table = TextTable.Shared(World.Services.Log);
-        var language = Languages.FromStored(World.Services.Storage.GetInt(StoredKeys.Langauge));
-        string Say(string key, string figure) => table.Get(language, key).Replace("{0}", figure, StringComparison.Ordinal);
+        string Say(string key, string figure) => LevelRecords.Say(World, key, figure);
 
         var record = LevelRecords.Read(World.Services.Storage, LevelSelectionScript.themeNo, LevelSelectionScript.levelIndexNo, World.Services.Log);
         if (Best != null)
         {
-            Best.Text = record is { } r ? Say("RecordBest", LevelRecords.Clock(r.BestSeconds)) + "   " + Say("RecordCoins", Digits(r.CoinsOnBest)) : "";
+            Best.Text = record is { } r ? Say("RecordBest", LevelRecords.Clock(r.BestSeconds)) + "   " + Say("RecordCoins", LevelRecords.Whole(r.CoinsOnBest)) : "";
             Best.GameObject.SetActive(record != null);
         }
         if (Crashes != null)
         {
-            Crashes.Text = record is { } c ? Say("RecordCrashes", Digits(c.FewestCrashes)) : "";
+            Crashes.Text = record is { } c ? Say("RecordCrashes", LevelRecords.Whole(c.FewestCrashes)) : "";
             Crashes.GameObject.SetActive(record != null);
         }
         NewBest?.SetActive(UIcontrol.Obj is { Islevelcomplete: true } && RunRecorder.LastBeaten != RecordBeaten.None);
-        if (NewBest?.GetComponentInChildren<UiText>() is { } label) label.Text = table.Get(language, "RecordNew");
-        if (WatchLabel != null) WatchLabel.Text = table.Get(language, "ReplayWatch");
+        if (NewBest?.GetComponentInChildren<UiText>() is { } label) label.Text = Say("RecordNew", "");
+        if (WatchLabel != null) WatchLabel.Text = Say("ReplayWatch", "");
         WatchBtn?.SetActive(RunReplay.CanWatch);
     }
 
@@ -48,6 +44,4 @@ public sealed class RunRecordPanel : Behaviour
     {
         if (RunReplay.Watch(World)) WatchBtn?.SetActive(false);
     }
-
-    private static string Digits(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
