@@ -17,7 +17,7 @@ public sealed class GhostTrain : Behaviour
     /// <summary>A car's box, in metres (about the size of the trains' cars).</summary>
     public Vector3 CarSize = new(2.2f, 1.6f, 3.4f);
 
-    public Color Tint = new(0.75f, 0.9f, 1f, 0.35f);
+    public Color Tint = new(0.2f, 0.8f, 1f, 0.5f);
 
     public GhostTrack? Track { get; private set; }
 
@@ -44,7 +44,7 @@ public sealed class GhostTrain : Behaviour
         var mb = new MeshBuilder();
         mb.Box(new Vector3(0f, CarSize.Y / 2f, 0f), CarSize);
         var mesh = mb.Build("GhostCar");
-        var material = new Material("Ghost", Tint) { Unlit = true };
+        var material = new Material("Ghost", Tint) { Emission = new Color(0.05f, 0.25f, 0.35f) };
         for (var i = 0; i < Track.Cars; i++)
         {
             var car = new GameObject(World, "GhostCar" + (i + 1), Transform);

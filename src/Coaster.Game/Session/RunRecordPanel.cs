@@ -11,7 +11,6 @@ namespace Coaster.Game.Session;
 public sealed class RunRecordPanel : Behaviour
 {
     public UiText? Best;
-    public UiText? Crashes;
     public GameObject? NewBest;
     public GameObject? WatchBtn;
     public UiText? WatchLabel;
@@ -25,13 +24,8 @@ public sealed class RunRecordPanel : Behaviour
         var record = LevelRecords.Read(World.Services.Storage, LevelSelectionScript.themeNo, LevelSelectionScript.levelIndexNo, World.Services.Log);
         if (Best != null)
         {
-            Best.Text = record is { } r ? Say("RecordBest", LevelRecords.Clock(r.BestSeconds)) + "   " + Say("RecordCoins", LevelRecords.Whole(r.CoinsOnBest)) : "";
+            Best.Text = record is { } r ? LevelRecords.Describe(World, r) : "";
             Best.GameObject.SetActive(record != null);
-        }
-        if (Crashes != null)
-        {
-            Crashes.Text = record is { } c ? Say("RecordCrashes", LevelRecords.Whole(c.FewestCrashes)) : "";
-            Crashes.GameObject.SetActive(record != null);
         }
         NewBest?.SetActive(UIcontrol.Obj is { Islevelcomplete: true } && RunRecorder.LastBeaten != RecordBeaten.None);
         if (NewBest?.GetComponentInChildren<UiText>() is { } label) label.Text = Say("RecordNew", "");

@@ -20,6 +20,9 @@ public sealed class RunReplayer : Behaviour
 
     public bool Orbiting { get; private set; }
 
+    /// <summary>The "replay" banner over the HUD, shown while a replay plays.</summary>
+    public GameObject? Banner;
+
     private RunTape? _tape;
     private float _yaw;
     private float _pitch = 20f;
@@ -38,6 +41,8 @@ public sealed class RunReplayer : Behaviour
         tape.StartFrame = World.Clock.FrameCount;
         World.Clock.Tape = tape;
     }
+
+    protected override void Start() => Banner?.SetActive(_tape != null);
 
     protected override void FixedUpdate()
     {

@@ -43,3 +43,36 @@ public sealed class RunReplayTests
         }
     }
 }
+
+[Collection("GameStatics")]
+public sealed class WatchReplayTests
+{
+    [Fact]
+    public void Watching_from_the_complete_screen_replays_the_run_pays_nothing_and_goes_back_to_level_selection()
+    {
+        using var rig = LevelRig.Headless(1, 4);
+        rig.RunToEnd(600);
+        var recorded = rig.World.FindObjectOfType<RunRecorder>()!;
+        rig.Host.RunUntil(() => rig.World.FindObjectsOfType<RunRecordPanel>().Any(p => p.WatchBtn is { ActiveInHierarchy: true }), 2_000);
+        var coins = rig.Store.GetInt(Coaster.Game.State.StoredKeys.TotalCoins);
+        var tickets = rig.Store.GetInt(Coaster.Game.State.StoredKeys.TicketCount);
+        var record = rig.Store.GetString(Coaster.Game.Progression.LevelRecords.Key(1, 4));
+        var end = recorded.End;
+
+        var panel = rig.World.FindObjectsOfType<RunRecordPanel>().First(p => p.WatchBtn is { ActiveInHierarchy: true });
+        panel.Watch();
+        RunRecorder? replay = null;
+        rig.Host.RunUntil(() => (replay = rig.World.FindObjectOfType<RunRecorder>()) is { Replaying: true, End: not null }, 200_000);
+        Assert.Equal(end, replay!.End);
+        rig.Host.RunUntil(() => RunReplay.Playing == null, 2_000);
+        rig.Host.RunFrames(3);
+
+        Assert.Equal(RunReplay.AfterReplay, rig.World.Scenes.ActiveSceneName);
+        Assert.Same(rig.World.Services.Storage, rig.Store);
+        Assert.IsNotType<Coaster.Runtime.Storage.ScratchStoredSettings>(rig.World.Services.Storage);
+        Assert.Equal(coins, rig.Store.GetInt(Coaster.Game.State.StoredKeys.TotalCoins));
+        Assert.Equal(tickets, rig.Store.GetInt(Coaster.Game.State.StoredKeys.TicketCount));
+        Assert.Equal(record, rig.Store.GetString(Coaster.Game.Progression.LevelRecords.Key(1, 4)));
+        Assert.Null(rig.World.Clock.Tape);
+    }
+}

@@ -130,6 +130,7 @@ public static class LevelScene
             // The run is kept for its records and for watching it again; a replay plays it back here.
             new GameObject(world, "RunRecorder").AddComponent<Session.RunRecorder>();
             new GameObject(world, "GhostTrain").AddComponent<GhostTrain>();
+            if (world.FindObjectOfType<Session.RunReplayer>() is { } replayer) replayer.Banner = RecordsBuilder.ReplayBanner(ui.GameObject);
         });
     }
 
