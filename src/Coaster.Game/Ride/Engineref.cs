@@ -213,6 +213,7 @@ public class Engineref : Behaviour
         var total = Wallet.Add(store, key, 50);
         if (ui?.CoinsValue != null) ui.CoinsValue.Text = Digits(total);
         CoinsCollected += 50;
+        if (Session.RunReplay.Playing == null) Session.RunRecorder.RunCoins += 50;
         if (ui != null) ui.CoinsCollected = CoinsCollected;
     }
 

@@ -287,6 +287,7 @@ public class UIcontrol : Behaviour
 
     public void CameraChange()
     {
+        RunReplay.CameraChanged(World);
         Play(Sounds.BUTTON);
         var store = World.Services.Storage;
         switch (store.GetInt(StoredKeys.IngameHelp))

@@ -55,7 +55,8 @@ public sealed class Autopilot : Behaviour
 
     // A lesson of a tutorial level stops the clock until the lever answers it: the driver answers as a
     // player would, pushing up for the accelerate picture and pulling right down for the brake picture.
-    protected override void Update()
+    // It answers after the frame's updates, as a finger on the lever between two frames would.
+    protected override void LateUpdate()
     {
         if (World.Clock.TimeScale > 0f || Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
         float? answer = help.Accelobj is { ActiveSelf: true } ? 1f : help.Deaccelobj is { ActiveSelf: true } ? 0f : null;

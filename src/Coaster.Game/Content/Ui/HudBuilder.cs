@@ -46,6 +46,7 @@ public static class HudBuilder
         // Every window shows the whole layout: a narrower or taller window only adds room.
         canvas.Expand = true;
         canvas.SortOrder = 10;
+        if (Session.ControlSettings.LargeHud(world.Services.Storage)) canvas.TextScale = Session.ControlSettings.LargeHudScale;
         var ui = root.AddComponent<UIcontrol>();
         // Every text of the HUD is written in the player's language by this component.
         var texts = root.AddComponent<Langauge>();
