@@ -187,6 +187,8 @@ public sealed class SoakTests(DisplayFixture display, Xunit.Abstractions.ITestOu
         var env = new Dictionary<string, string>
         {
             ["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf", ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["AUDIODEV"] = "/nonexistent",
+            // A quit goes back to the menu: the monkey finds the exit now and then.
+            ["COASTER_SOAK"] = "1",
         };
         var (process, err) = game.Start(display.Display!, env, "--script", script, "--no-audio");
         var samples = new List<long>();

@@ -22,7 +22,8 @@ internal static class DesktopServices
             Log = log,
             Random = new RandomSource(options.Seed),
             LocalClock = new SystemLocalClock(),
-            Device = new DesktopDevice(log),
+            // COASTER_SOAK=1: a quit returns to the menu, so a long run with random input stays one process.
+            Device = new DesktopDevice(log) { RestartOnQuit = Environment.GetEnvironmentVariable("COASTER_SOAK") == "1" },
             Ads = LocalAdvertising.FromSettings(settings),
             Web = HttpWebClient.FromSettings(settings),
             AudioBackend = audio,

@@ -186,6 +186,11 @@ internal static class Host
             var closeAsked = Raylib.WindowShouldClose();
             if (closeAsked) world.Input.RequestClose();
             FramePump.Run(world, dt);
+            if (services.Device is Coaster.Runtime.Services.DesktopDevice soak && soak.TakeRestart())
+            {
+                log.Info("Quit during a soak run: back to the menu");
+                world.Scenes.LoadScene("Menu");
+            }
             if (closeAsked && !world.Input.TakeCloseAnswer()) quit = true;
             audio.Tick();
 
