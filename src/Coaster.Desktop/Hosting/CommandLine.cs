@@ -17,12 +17,14 @@ internal sealed record DesktopOptions
     public string? ScriptPath { get; init; }
     public int? Frames { get; init; }
     public bool Bench { get; init; }
-    public int Seed { get; init; } = 12345;
+    /// <summary>The random source's seed; null draws one from the system, so each start plays differently.</summary>
+    public int? Seed { get; init; }
     public bool NoAudio { get; init; }
     public bool Autopilot { get; init; }
 
     /// <summary>The data directory when none is given: COASTER_DATA_DIR, else the XDG data home.</summary>
-    public static string DefaultDataDir() => Coaster.Runtime.Storage.DataDirectory.Resolve(null);
+    public static string DefaultDataDir() => Coaster.Runtime.Storage.DataDirectory.Resolve(null,
+        Coaster.Game.State.GameIdentity.DataFolderName, Coaster.Game.State.GameIdentity.DataDirectoryVariable);
 }
 
 /// <summary>
@@ -61,7 +63,7 @@ internal static class CommandLine
         var script = Typed("--script", "Timed input events to play (see ScriptPlayer)", text => CheckInputFile("--script", text, MaxScriptBytes));
         var frames = Typed<int?>("--frames", "Run this many frames, then exit", text => Whole("--frames", text, 1, 100_000_000));
         var bench = new Option<bool>("--bench") { Description = "Run unthrottled and print frame-time percentiles, start-up time and peak memory" };
-        var seed = Typed<int?>("--seed", "Seed of the game's random source (default 12345)", text => Whole("--seed", text, int.MinValue, int.MaxValue));
+        var seed = Typed<int?>("--seed", "Seed of the game's random source (default: a new one each start)", text => Whole("--seed", text, int.MinValue, int.MaxValue));
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the sound device" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A careful scripted driver works the lever in every level (demos, screenshots)" };
         var checkLevels = Typed("--check-levels",
@@ -92,7 +94,7 @@ internal static class CommandLine
                 ScriptPath = parse.GetValue(script),
                 Frames = parse.GetValue(frames),
                 Bench = parse.GetValue(bench),
-                Seed = parse.GetValue(seed) ?? 12345,
+                Seed = parse.GetValue(seed),
                 NoAudio = parse.GetValue(noAudio),
                 Autopilot = parse.GetValue(autopilot),
             };

@@ -155,11 +155,13 @@ internal static class Host
         while (!quit && !services.Device.QuitRequested && !stop.Asked)
         {
             var frameStart = clock.Elapsed.TotalMilliseconds;
-            var dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            // A scripted run steps the game 1/60 s a frame as fast as the window draws: its times are
+            // game times, so it plays the same on a slow machine and waits on no wall clock.
+            var dt = frames == 0 || script != null ? 1f / 60f : Raylib.GetFrameTime();
             if (dt <= 0f) dt = 1f / 60f;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            var wanted = options.Bench ? 0 : services.Device.TargetFrameRate is > 0 and var f ? f : 60;
+            var wanted = options.Bench || script != null ? 0 : services.Device.TargetFrameRate is > 0 and var f ? f : 60;
             if (wanted != appliedFps)
             {
                 Raylib.SetTargetFPS(wanted);

@@ -2,6 +2,7 @@ using Coaster.Game.Classic;
 using Coaster.Game.Content;
 using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Scenes;
+using Coaster.Game.Session;
 using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
@@ -61,7 +62,7 @@ internal static class MonkeyRun
         var scenes = world.Scenes.RegisteredNames.Order(StringComparer.Ordinal).OrderBy(n => n != first).ToList();
         var levels = LevelCatalog.Available().ToList();
         var host = new HeadlessHost(world, Dt);
-        var monkey = new InputMonkey(seed);
+        var monkey = new InputMonkey(seed, GameControls.KeysRead);
         var player = new MonkeyPlayer();
         var picker = new RandomSource(seed ^ 0x5EED);
 

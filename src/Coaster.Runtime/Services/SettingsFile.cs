@@ -4,12 +4,13 @@ using System.Text.Json;
 namespace Coaster.Runtime.Services;
 
 /// <summary>
-/// Reads the game's settings: the defaults shipped in the content folder's "settings.json", then the
-/// player's own "settings.json" in the data folder, whose values win. Each file is one JSON object
-/// whose property names are those of <see cref="GameSettings"/>. A missing file, a malformed file,
-/// an unknown name or a value of the wrong kind is logged and skipped; loading never fails.
+/// Reads the settings: the defaults shipped in the content folder's "settings.json", then the player's
+/// own "settings.json" in the data folder, whose values win. Each file is one JSON object whose
+/// property names are those of <see cref="ServiceSettings"/> and of the records the caller adds (a name
+/// belongs to one record only). A missing file, a malformed file, an unknown name or a value of the
+/// wrong kind is logged and skipped; loading never fails.
 /// </summary>
-public static class GameSettingsFile
+public static class SettingsFile
 {
     public const string FileName = "settings.json";
 
@@ -19,11 +20,6 @@ public static class GameSettingsFile
         AllowTrailingCommas = true,
     };
 
-    private static readonly Dictionary<string, PropertyInfo> Properties = typeof(GameSettings)
-        .GetProperties(BindingFlags.Public | BindingFlags.Instance)
-        .Where(p => p.CanWrite)
-        .ToDictionary(p => p.Name, StringComparer.Ordinal);
-
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     /// <summary>Larger files are refused unread: the settings are a few lines.</summary>
@@ -32,30 +28,42 @@ public static class GameSettingsFile
     /// <summary>Longer texts are refused: addresses and keys are short.</summary>
     public const int MaxTextLength = 2048;
 
-    public static GameSettings Load(string contentDir, string dataDir, ILog log)
+    /// <param name="sections">The caller's own records (each with a public parameterless constructor).</param>
+    public static SettingsSet Load(string contentDir, string dataDir, ILog log, params Type[] sections)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var settings = GameSettings.Defaults;
+        var values = new Dictionary<Type, object>();
+        var properties = new Dictionary<string, (Type Section, PropertyInfo Property)>(StringComparer.Ordinal);
+        foreach (var section in sections.Prepend(typeof(ServiceSettings)).Distinct())
+        {
+            values[section] = Activator.CreateInstance(section)
+                ?? throw new ArgumentException($"{section.Name} cannot be made", nameof(sections));
+            foreach (var p in section.GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanWrite))
+                if (!properties.TryAdd(p.Name, (section, p)))
+                    throw new ArgumentException($"Setting \"{p.Name}\" belongs to two records", nameof(sections));
+        }
+
         var shipped = Path.Combine(contentDir, FileName);
-        if (FileKinds.Of(shipped) != FileKind.Missing) settings = Apply(settings, shipped, log);
+        if (FileKinds.Of(shipped) != FileKind.Missing) Apply(values, properties, shipped, log);
         else log.Warning($"Settings file {shipped} is missing; using built-in defaults");
 
         var user = Path.Combine(dataDir, FileName);
-        if (FileKinds.Of(user) != FileKind.Missing) settings = Apply(settings, user, log);
+        if (FileKinds.Of(user) != FileKind.Missing) Apply(values, properties, user, log);
         else if (FileKinds.IsLink(user))
             log.Warning($"Settings file {user} could not be read (it is a link that leads to no file: broken, or a loop); its values are ignored");
-        return settings;
+        return SettingsSet.Of(values);
     }
 
-    /// <summary>Applies the values found in one file on top of <paramref name="settings"/>.</summary>
-    internal static GameSettings Apply(GameSettings settings, string path, ILog log)
+    /// <summary>Sets the values found in one file on the records being loaded.</summary>
+    private static void Apply(Dictionary<Type, object> values, Dictionary<string, (Type Section, PropertyInfo Property)> properties,
+        string path, ILog log)
     {
         // Only a regular file of a sane size is read: a FIFO would block the start, a device never end.
         var bytes = FileKinds.ReadRegular(path, MaxFileBytes, out var refusal);
         if (bytes == null)
         {
             log.Warning($"Settings file {path} could not be read ({refusal}); its values are ignored");
-            return settings;
+            return;
         }
         JsonDocument document;
         try
@@ -68,7 +76,7 @@ public static class GameSettingsFile
         catch (Exception ex) when (ex is JsonException or ArgumentException)
         {
             log.Warning($"Settings file {path} could not be read ({ex.Message}); its values are ignored");
-            return settings;
+            return;
         }
 
         using (document)
@@ -76,17 +84,17 @@ public static class GameSettingsFile
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"Settings file {path} does not hold an object; its values are ignored");
-                return settings;
+                return;
             }
 
-            var result = settings with { };
             foreach (var entry in document.RootElement.EnumerateObject())
             {
-                if (!Properties.TryGetValue(entry.Name, out var property))
+                if (!properties.TryGetValue(entry.Name, out var target))
                 {
                     log.Warning($"Unknown setting \"{entry.Name}\" in {path} ignored");
                     continue;
                 }
+                var property = target.Property;
                 if (!TryConvert(entry.Value, property.PropertyType, out var value, out var why))
                 {
                     log.Warning($"Setting \"{entry.Name}\" in {path} has a value of the wrong kind ({why}); ignored");
@@ -102,9 +110,8 @@ public static class GameSettingsFile
                         value = value is int ? (int)clamped : clamped;
                     }
                 }
-                property.SetValue(result, value);
+                property.SetValue(values[target.Section], value);
             }
-            return result;
         }
     }
 

@@ -1,10 +1,8 @@
-using System.Reflection;
-using System.Text.Json;
 using Coaster.Runtime.Services;
 
 namespace Coaster.Runtime.Tests.Services;
 
-public sealed class GameSettingsFileTests : IDisposable
+public sealed class SettingsFileTests : IDisposable
 {
     private readonly TempDirectory _content = new();
     private readonly TempDirectory _data = new();
@@ -16,21 +14,49 @@ public sealed class GameSettingsFileTests : IDisposable
         _data.Dispose();
     }
 
-    private GameSettings Load() => GameSettingsFile.Load(_content.Path, _data.Path, _log);
+    /// <summary>A program's own record beside the runtime's, as a game declares one.</summary>
+    public sealed record SiteSettings
+    {
+        public string RateUrl { get; init; } = "";
+        public string TermsUrl { get; init; } = "";
+    }
+
+    /// <summary>Both records of one load, read through one object so each case asserts plainly.</summary>
+    private sealed record Loaded(ServiceSettings Services, SiteSettings Site)
+    {
+        public string RateUrl => Site.RateUrl;
+        public string TermsUrl => Site.TermsUrl;
+        public double WebTimeoutSeconds => Services.WebTimeoutSeconds;
+        public bool RewardedVideoAvailable => Services.RewardedVideoAvailable;
+    }
+
+    private Loaded Load()
+    {
+        var set = SettingsFile.Load(_content.Path, _data.Path, _log, typeof(SiteSettings));
+        return new Loaded(set.Get<ServiceSettings>(), set.Get<SiteSettings>());
+    }
+
+    private static readonly Loaded Defaults = new(ServiceSettings.Defaults, new SiteSettings());
 
     [Fact]
-    public void The_shipped_file_names_every_setting_and_loads_cleanly()
+    public void A_name_two_records_claim_is_refused_at_once()
     {
-        var shipped = Path.Combine(FindRepositoryRoot(), "content", "settings.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(shipped));
-        var names = doc.RootElement.EnumerateObject().Select(p => p.Name).Order().ToArray();
-        var expected = typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.CanWrite).Select(p => p.Name).Order().ToArray();
-        Assert.Equal(expected, names);
+        Assert.Throws<ArgumentException>(() => SettingsFile.Load(_content.Path, _data.Path, _log, typeof(ClashingSettings)));
+    }
 
-        var loaded = GameSettingsFile.Load(Path.GetDirectoryName(shipped)!, _data.Path, _log);
-        Assert.Empty(_log.Lines);
-        Assert.Equal(GameSettings.Defaults, loaded);
+    public sealed record ClashingSettings
+    {
+        public double WebTimeoutSeconds { get; init; }
+    }
+
+    [Fact]
+    public void A_record_never_loaded_reads_as_its_defaults()
+    {
+        Assert.Equal(new SiteSettings(), SettingsSet.Defaults.Get<SiteSettings>());
+        var changed = SettingsSet.Defaults.With(new SiteSettings { RateUrl = "https://x.example" });
+        Assert.Equal("https://x.example", changed.Get<SiteSettings>().RateUrl);
+        Assert.Equal(ServiceSettings.Defaults, changed.Get<ServiceSettings>());
+        Assert.Equal("", SettingsSet.Defaults.Get<SiteSettings>().RateUrl);
     }
 
     [Fact]
@@ -52,7 +78,7 @@ public sealed class GameSettingsFileTests : IDisposable
     [Fact]
     public void Missing_files_give_the_defaults()
     {
-        Assert.Equal(GameSettings.Defaults, Load());
+        Assert.Equal(Defaults, Load());
         Assert.Contains("missing", Assert.Single(_log.Lines));
     }
 
@@ -114,7 +140,7 @@ public sealed class GameSettingsFileTests : IDisposable
         Assert.Equal("https://a.example/rate", s.RateUrl);
         Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
         // Whatever the file held, the web client can be made from it.
-        using var web = HttpWebClient.FromSettings(s);
+        using var web = HttpWebClient.FromSettings(s.Services);
     }
 
     [Fact]
@@ -155,7 +181,7 @@ public sealed class GameSettingsFileTests : IDisposable
                 Directory.CreateDirectory(path);
                 break;
             case Special.Huge:
-                File.WriteAllText(path, "{ \"RateUrl\": \"" + new string('x', (int)GameSettingsFile.MaxFileBytes) + "\" }");
+                File.WriteAllText(path, "{ \"RateUrl\": \"" + new string('x', (int)SettingsFile.MaxFileBytes) + "\" }");
                 break;
             case Special.Loop:
                 File.CreateSymbolicLink(path, _data.File("other.json"));
@@ -168,12 +194,5 @@ public sealed class GameSettingsFileTests : IDisposable
         var line = Assert.Single(_log.Lines);
         Assert.Contains("could not be read", line);
         Assert.Contains(why, line);
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Coaster.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
     }
 }
