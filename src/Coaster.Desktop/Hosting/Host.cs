@@ -140,6 +140,8 @@ internal static class Host
                 return 2;
             }
         }
+        // Each new screen, and once a minute, the C heap gives back what the last one freed.
+        world.Scenes.SceneLoaded += _ => NativeHeap.Trim();
         world.Scenes.LoadScene(options.Scene);
 
         var elapsed = 0.0;
@@ -216,6 +218,7 @@ internal static class Host
             text.EndFrame();
             cache.EndFrame();
             frames++;
+            if (frames % 3600 == 0) NativeHeap.Trim();
             if (frames == 1) stats.StartupMs = FrameStats.MsSinceProcessStart();
             stats.Add(clock.Elapsed.TotalMilliseconds - frameStart);
             elapsed += dt;
