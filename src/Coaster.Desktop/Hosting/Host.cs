@@ -140,6 +140,8 @@ internal static class Host
                 return 2;
             }
         }
+        // Each new screen, and once a minute, the C heap gives back what the last one freed.
+        world.Scenes.SceneLoaded += _ => NativeHeap.Trim();
         world.Scenes.LoadScene(options.Scene);
 
         var elapsed = 0.0;
@@ -188,6 +190,11 @@ internal static class Host
             var closeAsked = Raylib.WindowShouldClose();
             if (closeAsked) world.Input.RequestClose();
             FramePump.Run(world, dt);
+            if (services.Device is Coaster.Runtime.Services.DesktopDevice soak && soak.TakeRestart())
+            {
+                log.Info("Quit during a soak run: back to the menu");
+                world.Scenes.LoadScene("Menu");
+            }
             if (closeAsked && !world.Input.TakeCloseAnswer()) quit = true;
             audio.Tick();
 
@@ -211,6 +218,7 @@ internal static class Host
             text.EndFrame();
             cache.EndFrame();
             frames++;
+            if (frames % 3600 == 0) NativeHeap.Trim();
             if (frames == 1) stats.StartupMs = FrameStats.MsSinceProcessStart();
             stats.Add(clock.Elapsed.TotalMilliseconds - frameStart);
             elapsed += dt;
