@@ -81,6 +81,10 @@ public sealed class GameProcess : IDisposable
     }
 
     public string DataDir { get; }
+
+    /// <summary>How long a run may take before it counts as hung.</summary>
+    public int TimeoutMs { get; set; } = 90_000;
+
     public string Path(string name) => System.IO.Path.Combine(DataDir, name);
     public string Log => File.Exists(Path("coaster.log")) ? File.ReadAllText(Path("coaster.log")) : "";
 
@@ -97,10 +101,10 @@ public sealed class GameProcess : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
+        if (!p.WaitForExit(TimeoutMs))
         {
             p.Kill(true);
-            throw new TimeoutException("The game did not exit within 90 s");
+            throw new TimeoutException($"The game did not exit within {TimeoutMs / 1000} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
