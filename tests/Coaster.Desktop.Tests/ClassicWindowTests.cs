@@ -16,7 +16,7 @@ public sealed class ClassicWindowTests
     public void The_keyboard_alone_walks_the_classic_pages_plays_a_level_to_its_complete_screen_and_returns_to_the_main_menu()
     {
         Skip.If(_display.Display == null, _display.Reason);
-        using var game = new GameProcess { TimeoutMs = 240_000 };
+        using var game = new GameProcess();
         using (var seed = SqliteStoredSettings.Open(game.DataDir, new MemoryLog()))
         {
             // Levels 1-3 of the first world are open; 1 and 2 are the lessons, so the ride is level 3.
@@ -69,7 +69,7 @@ public sealed class ClassicWindowTests
             166 key Escape
             172 quit
             """);
-        var (code, _, err) = game.Run(_display.Display!, null, "--scene", "Menupage", "--autopilot", "--no-audio", "--script", script);
+        var (code, _, err) = game.Run(_display.Display!, null, 240, "--scene", "Menupage", "--autopilot", "--no-audio", "--script", script);
         Assert.True(code == 0, "exit " + code + ": " + err);
         var log = game.Log;
         Assert.Contains("Classic start: level 3 of theme 1, train 0", log);

@@ -1,3 +1,4 @@
+using Coaster.Game.State;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
@@ -12,7 +13,8 @@ internal static class DesktopServices
 
     public static GameServices Create(DesktopOptions options, ILog log, IAudioBackend audio)
     {
-        var settings = GameSettingsFile.Load(ContentDir, options.DataDir, log);
+        var settings = GameSettings.Load(ContentDir, options.DataDir, log);
+        var serviceSettings = settings.Get<ServiceSettings>();
         var storage = SqliteStoredSettings.Open(options.DataDir, log);
         // The player sees a notice in the game; whoever started it from a terminal sees why.
         if (storage.SaveProblem is { } problem) Console.Error.WriteLine("Progress cannot be saved: " + problem);
@@ -20,18 +22,25 @@ internal static class DesktopServices
         {
             Storage = storage,
             Log = log,
-            Random = new RandomSource(options.Seed),
+            Random = new RandomSource(SeedOf(options, log)),
             LocalClock = new SystemLocalClock(),
             Device = new DesktopDevice(log),
-            Ads = LocalAdvertising.FromSettings(settings),
-            Web = HttpWebClient.FromSettings(settings),
+            Ads = LocalAdvertising.FromSettings(serviceSettings),
+            Web = HttpWebClient.FromSettings(serviceSettings, GameIdentity.UserAgent),
             AudioBackend = audio,
             Settings = settings,
-            ImageDecoder = new SkiaImageDecoder(),
         };
     }
 
     /// <summary>Closes what holds files or sockets open.</summary>
+    /// <summary>The seed asked for, or a fresh one from the system; logged so that a run can be repeated with --seed.</summary>
+    internal static int SeedOf(DesktopOptions options, ILog log)
+    {
+        var seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        log.Info("Random seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return seed;
+    }
+
     public static void Close(GameServices services)
     {
         (services.Storage as IDisposable)?.Dispose();

@@ -172,7 +172,7 @@ public sealed class Upgradepage : Behaviour
     /// <summary>The share went out: the train it was offered for opens, and the share's cash is paid once.</summary>
     private void Shared()
     {
-        var settings = World.Services.Settings;
+        var settings = World.Services.GameSettings;
         if (OutsideAddress.IsOpenable(settings.FacebookUrl)) World.Services.Device.OpenUrl(settings.FacebookUrl);
         var train = _shareFor;
         _shareFor = -1;

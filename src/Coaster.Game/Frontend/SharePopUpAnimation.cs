@@ -40,23 +40,23 @@ public sealed class SharePopUpAnimation : Behaviour
 
     public void onBtnClick(string name)
     {
-        var settings = World.Services.Settings;
+        var settings = World.Services.GameSettings;
         switch (name)
         {
             case "youTubeSubscribe":
-                World.Services.Device.OpenUrl(settings.VideoChannelUrl);
+                OutsideLink.Open(World, settings.VideoChannelUrl);
                 PayOnce(StoredKeys.subscriberStatus, SubscribeCoins);
                 Item(0)?.SetActive(false);
                 break;
             case "fbLike":
-                World.Services.Device.OpenUrl(settings.FacebookUrl);
+                OutsideLink.Open(World, settings.FacebookUrl);
                 PayOnce(StoredKeys.fbStatus, LikeCoins);
                 Item(4)?.SetActive(false);
                 break;
             case "rate Us":
                 // Rating pays only when this game's promotion entry switches it on ("unlockmode" 0).
                 PayOnce(StoredKeys.rateMePopUpStatus, ReadXML.rateme_id == "0" ? RateCoins : 0);
-                World.Services.Device.OpenUrl(settings.RateUrl);
+                OutsideLink.Open(World, settings.RateUrl);
                 Item(2)?.SetActive(false);
                 break;
             case "watchVideo":
@@ -76,7 +76,7 @@ public sealed class SharePopUpAnimation : Behaviour
         if (store.GetInt(statusKey) == 1) return;
         store.Group(() =>
         {
-            if (coins > 0) Wallet.Add(store, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, coins);
+            if (coins > 0) Wallet.Add(store, Wallet.CoinKey, coins);
             store.SetInt(statusKey, 1);
         });
         if (coins > 0) Paid?.Invoke();

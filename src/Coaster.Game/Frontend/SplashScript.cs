@@ -2,6 +2,7 @@ using Coaster.Game.Localisation;
 using Coaster.Game.Promotion;
 using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Services;
 using Sounds = Coaster.Game.State.SoundManager.Sounds;
 
 namespace Coaster.Game.Frontend;
@@ -23,6 +24,9 @@ public sealed class SplashScript : Behaviour
 
     /// <summary>The promotion pop-up shown when the promoted game's picture arrives (its buttons call <see cref="StartGame"/>).</summary>
     public GameObject? CrossPopUp;
+
+    /// <summary>The "Loading" line at the foot of the screen: shown only while no first-start dialog is up over it.</summary>
+    public GameObject? LoadingLine;
 
     private bool _menuRequested;
 
@@ -48,6 +52,15 @@ public sealed class SplashScript : Behaviour
         Invoke(nameof(OnHandOfHelp), 2f);
     }
 
+    protected override void Update()
+    {
+        if (LoadingLine == null) return;
+        var dialog = Up(PrivacyPolicy) || Up(LangaugeBg) || Up(ThankYouPopUp) || Up(CrossPopUp);
+        if (LoadingLine.ActiveSelf == dialog) LoadingLine.SetActive(!dialog);
+    }
+
+    private static bool Up(GameObject? go) => go is { ActiveInHierarchy: true };
+
     public void LogoOff()
     {
         Hide(Logo, ThankYouPopUp, PrivacyPolicy);
@@ -61,9 +74,9 @@ public sealed class SplashScript : Behaviour
         Hide(Logo);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.Settings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => OutsideLink.Open(World, World.Services.GameSettings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.Settings.TermsUrl);
+    public void TermsConditionBtn() => OutsideLink.Open(World, World.Services.GameSettings.TermsUrl);
 
     public void AcceptBtnPrivacyPolicy()
     {
@@ -88,7 +101,7 @@ public sealed class SplashScript : Behaviour
         var store = World.Services.Storage;
         // The welcome bonus comes on top of the first-run purse: seed it first if it has not been yet.
         GameManager.instance?.SeedFirstRunPurse();
-        Wallet.Add(store, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, Bonus);
+        Wallet.Add(store, Wallet.CoinKey, Bonus);
         Hide(ClaimBtn);
         Show(Congo);
         Play(Sounds.BUTTON);
@@ -191,7 +204,7 @@ public sealed class MyAppStart : Behaviour
     {
         if (isInit) return;
         var ads = World.Services.Ads;
-        appKey = World.Services.Settings.AdvertisingAppKey;
+        appKey = World.Services.Settings.Get<ServiceSettings>().AdvertisingAppKey;
         ads.SetClientSideCallbacks(true);
         ads.ValidateIntegration();
         ads.Init(appKey);

@@ -135,7 +135,7 @@ public class Engine : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (World.Input.GetKeyDown(Key.Space)) Resetsavepointplayer(true);
+        if (World.Input.GetActionDown(ControlActions.Restore)) Resetsavepointplayer(true);
 
         if (!Iscrashed && !Isstop && World.Clock.TimeScale >= 1f) Movecart();
 
@@ -276,7 +276,7 @@ public class Engine : Behaviour
         UIcontrol.Obj?.Stoptimer();
         if (!showcase && _engineref.Count > 0) _engineref[0].Showcontinuepage();
         // Thrown-out passengers must not bounce off the wreck.
-        World.Physics.IgnoreLayerCollision(8, 14);
+        World.Physics.IgnoreLayerCollision(GameLayers.Car, GameLayers.Passenger);
     }
 
     public void DamagebyAI()
@@ -373,8 +373,9 @@ public class Engine : Behaviour
             posBuffer[i] = car.Position;
             rotBuffer[i] = MathUtil.ToEuler(car.Rotation);
             count++;
-            // The car leaves its container so a restore can place it on its own.
-            car.Transform.SetParent(null, true);
+            // A riding car leaves its container so a restore can place it on its own; a car switched off
+            // by Nooftrailers stays in its switched-off container, out of the world.
+            if (i < Nooftrailers) car.Transform.SetParent(null, true);
         }
         if (count > 0)
         {

@@ -216,7 +216,7 @@ public class Levelcomplete : Behaviour
                 if (!Menupage.Ismute) Button();
                 if (name == "Shareyesbtn")
                 {
-                    var url = World.Services.Settings.FacebookUrl;
+                    var url = World.Services.GameSettings.FacebookUrl;
                     if (OutsideAddress.IsOpenable(url)) World.Services.Device.OpenUrl(url);
                     Closeshare();
                     shownow();
@@ -225,7 +225,7 @@ public class Levelcomplete : Behaviour
             case "RateYes":
                 if (store.GetString(Upgradepage.IsRated) != ClassicProgress.True)
                 {
-                    var url = World.Services.Settings.RateUrl;
+                    var url = World.Services.GameSettings.RateUrl;
                     if (OutsideAddress.IsOpenable(url)) World.Services.Device.OpenUrl(url);
                     store.SetString(Upgradepage.IsRated, ClassicProgress.True);
                     Invoke(nameof(Gotomenu), 1f);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
+using Coaster.Game.Frontend;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
@@ -100,9 +101,10 @@ public class UIcontrol : Behaviour
     public List<AudioClip> Screamsounds = new();
     public List<AudioClip> Crashsounds = new();
 
-    private bool _adsSubscribed;
+    private RewardedVideo? _video;
 
-    private string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
+    /// <summary>The placement of the level's rewarded videos (continue, coins, ticket: <see cref="btnNo"/> says which).</summary>
+    public const string VideoPlacement = "LevelVideo";
 
     protected override void Awake() => Obj = this;
 
@@ -186,19 +188,24 @@ public class UIcontrol : Behaviour
 
         RefreshTickets();
         RefreshCoins();
-
-        SubscribeAds();
     }
 
     protected override void Update()
     {
         // The back action of the device; the classic end screens answer it themselves.
         if (World.Input.GetActionDown(ControlActions.Back) && !Levelcomplete.Ownsback) Quitpagefunc();
+        // The window's close button asks the same question; a second close while it is open means it. The
+        // front end's quit page passes the request on here when it exists.
+        if (World.Input.CloseRequested && QuitPage.obj is not { IsDestroyed: false } && !Showing(Quitpage))
+        {
+            World.Input.AnswerClose();
+            Quitpagefunc();
+        }
     }
 
     protected override void OnDestroy()
     {
-        UnsubscribeAds();
+        _video?.Cancel();
         if (Obj == this) Obj = null;
     }
 
@@ -280,6 +287,10 @@ public class UIcontrol : Behaviour
                 Invoke(nameof(PauseTime), 6f);
                 store.SetInt(StoredKeys.IngameHelp, 8);
                 break;
+            default:
+                // A camera hint waiting on a stopped clock is answered by any camera press.
+                if (World.Clock.TimeScale == 0f && HelpObj.Count > 3 && Showing(HelpObj[3])) CameraHintDone();
+                break;
         }
 
         if (!Live(_camref)) return;
@@ -356,6 +367,14 @@ public class UIcontrol : Behaviour
         Show(Verticalset, CameraBtn);
     }
 
+    /// <summary>Ends a pause hint that is showing (or still to come) now, as its own 3 s would have.</summary>
+    public void EndPauseHint()
+    {
+        var pending = IsInvoking(nameof(PauseTime2));
+        CancelInvoke(nameof(PauseTime2));
+        if (pending || (HelpObj.Count > 6 && Showing(HelpObj[6]))) PauseTime2();
+    }
+
     public void PauseChange()
     {
         World.Clock.TimeScale = 0f;
@@ -410,19 +429,27 @@ public class UIcontrol : Behaviour
 
     // --- Quit prompt.
 
+    /// <summary>
+    /// The back action (Escape, a gamepad's back button, the window's close button): opens the exit
+    /// question, or closes it when it is open. On the end screens a phone's back button quits at once; a
+    /// desktop key is pressed by mistake too easily, so there it asks the same question first (Yes quits).
+    /// </summary>
     public void Quitpagefunc()
     {
-        if (Showing(Levelfailset) || Islevelcomplete)
-        {
-            World.Services.Device.Quit();
-            return;
-        }
         if (Showing(Quitpage)) Hidequit();
         else Showquit();
     }
 
+    private float _clockBeforeQuit = 1f;
+
+    /// <summary>The level has ended on a screen of its own (complete or failed): the question only asks, it changes nothing there.</summary>
+    private bool OnEndScreen => Showing(Levelfailset) || Islevelcomplete;
+
     public void Showquit()
     {
+        _clockBeforeQuit = World.Clock.TimeScale;
+        // Over an end screen the ride is over: its body line (the ride will be lost) does not apply.
+        if (Quitpage?.Transform.Find("QuitCard/Body")?.GameObject is { } body) body.SetActive(!OnEndScreen);
         Show(Quitpage);
         Muteall();
         World.Clock.TimeScale = 0f;
@@ -439,6 +466,12 @@ public class UIcontrol : Behaviour
     {
         World.Clock.TimeScale = 1f;
         Hide(Quitpage);
+        if (OnEndScreen)
+        {
+            World.Clock.TimeScale = _clockBeforeQuit;
+            if (!Menupage.Ismute) Unmuteall();
+            return;
+        }
         if (!Menupage.Ismute) Unmuteall();
 
         var help = Live(Helplevel.Obj) ? Helplevel.Obj : null;
@@ -577,8 +610,7 @@ public class UIcontrol : Behaviour
     public void WatchVideo(int tempBtnNo)
     {
         btnNo = tempBtnNo;
-        var ads = World.Services.Ads;
-        if (ads.IsRewardedVideoAvailable()) ads.ShowRewardedVideo();
+        (_video ??= new RewardedVideo(World.Services.Ads)).Show(VideoPlacement, () => RewardedVideoAdRewardedEvent(tempBtnNo));
         Play(Sounds.BUTTON);
     }
 
@@ -586,46 +618,10 @@ public class UIcontrol : Behaviour
 
     public void WatchVideoEarnTicketsBtn() { }
 
-    private void SubscribeAds()
+    private void RewardedVideoAdRewardedEvent(int button)
     {
-        if (_adsSubscribed) return;
-        var ads = World.Services.Ads;
-        ads.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
-        ads.RewardedVideoClosed += RewardedVideoAdClosedEvent;
-        ads.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
-        ads.RewardedVideoStarted += RewardedVideoAdStartedEvent;
-        ads.RewardedVideoEnded += RewardedVideoAdEndedEvent;
-        ads.RewardedVideoRewarded += RewardedVideoAdRewardedEvent;
-        ads.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
-        _adsSubscribed = true;
-    }
-
-    private void UnsubscribeAds()
-    {
-        if (!_adsSubscribed) return;
-        var ads = World.Services.Ads;
-        ads.RewardedVideoOpened -= RewardedVideoAdOpenedEvent;
-        ads.RewardedVideoClosed -= RewardedVideoAdClosedEvent;
-        ads.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
-        ads.RewardedVideoStarted -= RewardedVideoAdStartedEvent;
-        ads.RewardedVideoEnded -= RewardedVideoAdEndedEvent;
-        ads.RewardedVideoRewarded -= RewardedVideoAdRewardedEvent;
-        ads.RewardedVideoShowFailed -= RewardedVideoAdShowFailedEvent;
-        _adsSubscribed = false;
-    }
-
-    private void RewardedVideoAdOpenedEvent() { }
-    private void RewardedVideoAdClosedEvent() { }
-    private void RewardedVideoAvailabilityChangedEvent(bool available) { }
-    private void RewardedVideoAdStartedEvent() { }
-    private void RewardedVideoAdEndedEvent() { }
-    private void RewardedVideoAdShowFailedEvent(string error) { }
-
-    private void RewardedVideoAdRewardedEvent(string placement)
-    {
-        if (IsDestroyed) return;
         var store = World.Services.Storage;
-        switch (btnNo)
+        switch (button)
         {
             case 0:
                 // The continue: the save-point state stays, so the reloaded level resumes there.
@@ -633,7 +629,7 @@ public class UIcontrol : Behaviour
                 World.Scenes.ReloadActiveScene();
                 break;
             case 1:
-                Wallet.Add(store, CoinKey, 500);
+                Wallet.Add(store, Wallet.CoinKey, 500);
                 RefreshCoins();
                 break;
             case 2:
@@ -736,7 +732,7 @@ public class UIcontrol : Behaviour
 
     private void RefreshCoins()
     {
-        if (CoinsValue != null) CoinsValue.Text = Num(Wallet.Read(World.Services.Storage, CoinKey));
+        if (CoinsValue != null) CoinsValue.Text = Num(Wallet.Read(World.Services.Storage, Wallet.CoinKey));
     }
 
     private void RefreshTickets()

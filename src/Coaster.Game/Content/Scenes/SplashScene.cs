@@ -23,21 +23,12 @@ public static class SplashScene
 
     public static void Build(World world)
     {
-        StateObjects.Create(world);
-        QuitPageBuilder.Ensure(world);
-        var texts = new FrontTexts(world);
-        var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.AddComponent<Coaster.Runtime.Audio.AudioListener>();
-        world.RenderSettings.Sky = new SkyMaterial("SplashSky", SkyTop, SkyBottom, SkyBottom);
-
-        var root = Canvas(world, "Canvas");
+        var (root, texts) = SceneOpening.Ui(world, Name);
         var splash = root.AddComponent<SplashScript>();
         root.AddComponent<MyAppStart>();
         var lang = root.AddComponent<Langauge>();
         new GameObject(world, "Focus").AddComponent<FocusNavigator>();
 
-        Backdrop(root, "Backdrop", SkyTop, SkyBottom);
         Hills(root);
         lang.Loading = Label(root, "Loading", texts["Loading"], 34, Color.White, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 60));
 
@@ -52,6 +43,8 @@ public static class SplashScene
         var (claim, claimText) = Labelled(card, "ClaimBtn", Green, texts["ClaimBonus"], 30, _ => splash.ClaimBonus());
         Place(claim, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(280, 100), new Vector2(0.5f, 0f));
         lang.ClaimBonus = claimText;
+        // The button is wide enough for the words on one line, whatever line break the text carries.
+        claimText.GameObject.AddComponent<OneLine>();
         var congo = Label(card, "Congo", texts["Congo"], 48, Yellow, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(560, 80));
         lang.Congo = congo;
         congo.GameObject.SetActive(false);
@@ -101,6 +94,7 @@ public static class SplashScene
         reader.CrossPopUp = promo;
         reader.game_id = PromotionGameId;
 
+        splash.LoadingLine = lang.Loading.GameObject;
         splash.ThankYouPopUp = thanks;
         splash.PrivacyPolicy = privacy;
         splash.ClaimBtn = claim;
@@ -110,6 +104,7 @@ public static class SplashScene
         splash.Congo = congo.GameObject;
         splash.LangaugeBg = picker.Root;
         splash.CrossPopUp = promo;
+        LinkNoticeBuilder.Build(root, texts);
     }
 
     /// <summary>This game's entry in the promotion document.</summary>

@@ -59,11 +59,15 @@ internal static class MenuPopups
             step();
             texts.Rewrite(lang.World);
             // A change of reading direction lays the menu out again (the rows swap sides).
-            if (texts.RightToLeft != wasRtl) lang.World.Scenes.LoadScene(lang.World.Scenes.ActiveSceneName);
+            // The player stays in settings: the new menu opens them again.
+            if (texts.RightToLeft == wasRtl) return;
+            MenuRollerCoasterUiZeltro.ReopenSettings = true;
+            lang.World.Scenes.LoadScene(lang.World.Scenes.ActiveSceneName);
         }
-        var left = Round(data, "LanguageLeft", Blue, 56, "<", _ => Step(lang.LeftClick));
+        // The arrows point away from the name on either side, whichever way the row reads.
+        var left = Round(data, "LanguageLeft", Blue, 56, m > 0 ? "<" : ">", _ => Step(lang.LeftClick));
         Place(left, new Vector2(0.5f, 1f), new Vector2(-20 * m, -405), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
-        var right = Round(data, "LanguageRight", Blue, 56, ">", _ => Step(lang.RightClick));
+        var right = Round(data, "LanguageRight", Blue, 56, m > 0 ? ">" : "<", _ => Step(lang.RightClick));
         Place(right, new Vector2(0.5f, 1f), new Vector2(280 * m, -405), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
 
         var (rate, rateText) = Labelled(data, "RATE", Orange, "", 24, ui.buttoClick);
