@@ -21,13 +21,17 @@ public sealed class ClassicWindowTests
         {
             // Levels 1-3 of the first world are open; 1 and 2 are the lessons, so the ride is level 3.
             seed.SetInt(StoredKeys.Levelsunlocked1, 3);
+            // A player who has had the in-level lessons: no hint holds the clock for a key of its own.
+            seed.SetInt(StoredKeys.IngameHelp, 10);
+            seed.SetInt(StoredKeys.ObstacleTrigger, 1);
         }
         var script = game.Path("keys.txt");
         var shot = game.Path("complete.png");
         // Main page: Tab x3 is Settings (back, play, settings), Escape back. Tab x2 Play; the theme page's
         // second stop is world 1; the level page's fourth is level 3; the cart's second is its cash (the
-        // store), Escape back, then its fifth is Play. The careful driver rides; on the complete screen Tab x3
-        // is Menu, the rate prompt's second button is Later, and four Escapes walk back to the main menu.
+        // store), Escape back, then its fifth is Play. The careful driver rides; on the complete screen the first
+        // Tab is Menu, either answer of the rate prompt goes on to the cart page, and four Escapes walk back to
+        // the main menu.
         File.WriteAllText(script, $"""
             3.0 key Tab
             3.2 key Tab
@@ -57,12 +61,9 @@ public sealed class ClassicWindowTests
             21.2 key Enter
             150 screenshot {shot}
             151 key Tab
-            151.3 key Tab
-            151.6 key Tab
-            152 key Enter
-            154 key Tab
-            154.3 key Tab
-            154.6 key Enter
+            151.5 key Enter
+            153 key Tab
+            153.5 key Enter
             160 key Escape
             162 key Escape
             164 key Escape
@@ -74,6 +75,7 @@ public sealed class ClassicWindowTests
         var log = game.Log;
         Assert.Contains("Classic start: level 3 of theme 1, train 0", log);
         Assert.Contains("Classic level complete:", log);
+        Assert.Contains("Classic pages: back from a level, level 4 next", log);
         Assert.True(File.Exists(shot), "no picture of the complete screen");
         using var store = SqliteStoredSettings.Open(game.DataDir, new MemoryLog());
         // The level paid its stars and opened level 4.
