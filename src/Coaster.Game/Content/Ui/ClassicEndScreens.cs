@@ -119,7 +119,7 @@ public static class ClassicEndScreens
         holder.AddComponent<RectTransform>().Stretch();
         var card = Card(holder, name + "Card", new Vector2(640, 360), Blue);
         holder.AddComponent<ScaleEffectHandler>().scaleTime = 0.2f;
-        var text = Line(card, "Ask", ask, 32, Color.White, new Vector2(0, -130), new Vector2(580, 130));
+        var text = Line(card, "Ask", ask, 32, Color.White, new Vector2(0, -170), new Vector2(580, 130));
         parts = [card, text.GameObject, Pill(card, yesName, Green, yes, new Vector2(-140, 50), tapped), Pill(card, noName, Red, no, new Vector2(140, 50), tapped)];
         return holder;
     }
