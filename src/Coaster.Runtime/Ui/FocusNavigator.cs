@@ -30,10 +30,14 @@ public sealed class FocusNavigator : Behaviour
     private Button? _logged;
 
     /// <summary>
-    /// Keys the screen keeps for itself while no button has the focus (a showroom's arrows roll its row,
-    /// Enter plays): they move or press nothing until Tab or another key has given a button the focus.
+    /// Keys the screen keeps for itself until a key has moved the focus (a showroom's arrows roll its row,
+    /// Enter plays). While the screen has any, nothing is focused and no ring shows until Tab or another
+    /// key not in the list gives a button the focus; with none, the focus follows the main button at once.
     /// </summary>
     public Key[] ScreenKeys = [];
+
+    /// <summary>A key has moved the focus (rather than the focus following the screen's main button).</summary>
+    public bool Keyed => _keyed;
 
     /// <summary>The button that Enter presses, or null before any key moved the focus.</summary>
     public Button? Focused { get; private set; }
@@ -54,8 +58,9 @@ public sealed class FocusNavigator : Behaviour
             : Vector2.Zero;
         var tab = input.GetKeyDown(Key.Tab);
         var enter = input.GetKeyDown(Key.Enter);
-        if (Focused == null && ScreenKeys.Length > 0)
+        if (!_keyed && ScreenKeys.Length > 0)
         {
+            Focused = null;
             if (dir != Vector2.Zero && Array.Exists(ScreenKeys, k => input.GetKeyDown(k) && k is Key.Up or Key.Down or Key.Left or Key.Right)) dir = Vector2.Zero;
             if (enter && Array.IndexOf(ScreenKeys, Key.Enter) >= 0) enter = false;
         }
@@ -65,7 +70,7 @@ public sealed class FocusNavigator : Behaviour
             if (Focused != null && !Reachable(Focused)) { Focused = null; _keyed = false; }
             // Until a key moved it, the focus follows the screen's main button as the screen builds up
             // (a menu's play button that slides in late).
-            if ((Focused == null || !_keyed) && World.Clock.UnscaledTime >= _nextLook)
+            if ((Focused == null || !_keyed) && ScreenKeys.Length == 0 && World.Clock.UnscaledTime >= _nextLook)
             {
                 _nextLook = World.Clock.UnscaledTime + LookAgain;
                 var kept = Focused;

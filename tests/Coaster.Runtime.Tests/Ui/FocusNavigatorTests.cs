@@ -143,12 +143,16 @@ public sealed class FocusNavigatorTests
         Tap(Key.Enter);
         Assert.Null(_nav.Focused);
         Assert.Empty(_clicks);
+        // No ring until then, though the screen has a main button.
+        _host.RunSeconds(0.5f);
+        Assert.Null(_nav.Focused);
         Tap(Key.Tab);
-        Assert.Equal("Middle", _nav.Focused!.Name);
+        Assert.True(_nav.Keyed);
+        Assert.Equal("Right", _nav.Focused!.Name); // the first key acts from the main button
         Tap(Key.Left);
-        Assert.Equal("Left", _nav.Focused!.Name);
+        Assert.Equal("Middle", _nav.Focused!.Name);
         Tap(Key.Enter);
-        Assert.Equal(["Left"], _clicks);
+        Assert.Equal(["Middle"], _clicks);
     }
 }
 
