@@ -133,7 +133,7 @@ public sealed class LevelSlectionZeltro : Behaviour
         [.. GameControls.MenuBindings.KeysOf(MenuActions.Previous), .. GameControls.MenuBindings.KeysOf(MenuActions.Next), .. GameControls.MenuBindings.KeysOf(MenuActions.Confirm)];
 
     // Once Tab or Up/Down gave a button the focus, the arrows and Enter are the focus ring's.
-    private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Keyed: true, Focused: not null };
+    private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Focused: not null };
 
     private void ShowFocus()
     {

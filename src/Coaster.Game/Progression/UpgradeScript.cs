@@ -211,7 +211,7 @@ public sealed class UpgradeScript : Behaviour
         [.. GameControls.MenuBindings.KeysOf(MenuActions.Previous), .. GameControls.MenuBindings.KeysOf(MenuActions.Next), .. GameControls.MenuBindings.KeysOf(MenuActions.Confirm)];
 
     // Once Tab or Up/Down gave a button the focus, the arrows and Enter are the focus ring's.
-    private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Keyed: true, Focused: not null };
+    private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Focused: not null };
 
     protected override void Update()
     {

@@ -71,6 +71,17 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_button_marked_as_the_main_action_has_the_focus_first()
+    {
+        var below = _world.Ui.FindButton("Below")!;
+        below.MainAction = true;
+        _host.RunSeconds(FocusNavigator.LookAgain * 2);
+        Assert.Equal("Below", _nav.Focused!.Name);
+        Tap(Key.Enter);
+        Assert.Equal(["Below"], _clicks);
+    }
+
+    [Fact]
     public void The_first_enter_presses_the_main_button()
     {
         Tap(Key.Enter);
@@ -143,16 +154,12 @@ public sealed class FocusNavigatorTests
         Tap(Key.Enter);
         Assert.Null(_nav.Focused);
         Assert.Empty(_clicks);
-        // No ring until then, though the screen has a main button.
-        _host.RunSeconds(0.5f);
-        Assert.Null(_nav.Focused);
         Tap(Key.Tab);
-        Assert.True(_nav.Keyed);
-        Assert.Equal("Right", _nav.Focused!.Name); // the first key acts from the main button
-        Tap(Key.Left);
         Assert.Equal("Middle", _nav.Focused!.Name);
+        Tap(Key.Left);
+        Assert.Equal("Left", _nav.Focused!.Name);
         Tap(Key.Enter);
-        Assert.Equal(["Middle"], _clicks);
+        Assert.Equal(["Left"], _clicks);
     }
 }
 
