@@ -21,6 +21,15 @@ internal sealed record DesktopOptions
     public bool NoAudio { get; init; }
     public bool Autopilot { get; init; }
 
+    /// <summary>With --bench: skip the opening flight and run the level on a fixed step, the careful driver at the lever.</summary>
+    public bool Ride { get; init; }
+
+    /// <summary>With --bench: seconds of game time to measure on the fixed step.</summary>
+    public double? BenchSeconds { get; init; }
+
+    /// <summary>With --bench: also count the triangles in view and the fragments shaded per pixel.</summary>
+    public bool MeasureView { get; init; }
+
     /// <summary>The data directory when none is given: COASTER_DATA_DIR, else the XDG data home.</summary>
     public static string DefaultDataDir() => Coaster.Runtime.Storage.DataDirectory.Resolve(null);
 }
@@ -50,6 +59,9 @@ internal static class CommandLine
         var script = new Option<string>("--script") { Description = "Timed input events to play (see ScriptPlayer)" };
         var frames = new Option<string>("--frames") { Description = "Run this many frames, then exit" };
         var bench = new Option<bool>("--bench") { Description = "Run unthrottled and print frame-time percentiles, start-up time and peak memory" };
+        var ride = new Option<bool>("--ride") { Description = "With --bench: skip the opening flight and measure the ride on a fixed 60 Hz step with the careful driver" };
+        var seconds = new Option<string>("--seconds") { Description = "With --bench: seconds of game time to run on the fixed 60 Hz step (default 20 with --ride)" };
+        var measureView = new Option<bool>("--measure-view") { Description = "With --bench: also count triangles in view and fragments shaded per pixel (slower frames)" };
         var seed = new Option<string>("--seed") { Description = "Seed of the game's random source (default 12345)" };
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the sound device" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A careful scripted driver works the lever in every level (demos, screenshots)" };
@@ -63,7 +75,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Coaster: a roller-coaster ride game")
         {
-            dataDir, size, fullscreen, windowed, scene, level, screenshot, at, script, frames, bench, seed, noAudio, autopilot, checkLevels, details, json,
+            dataDir, size, fullscreen, windowed, scene, level, screenshot, at, script, frames, bench, ride, seconds, measureView, seed, noAudio, autopilot, checkLevels, details, json,
         };
         root.SetAction(parse =>
         {
@@ -74,6 +86,8 @@ internal static class CommandLine
                 var sizeText = parse.GetValue(size);
                 if (sizeText != null && !TryParseSize(sizeText, out w, out h))
                     throw new OptionException($"--size: expected WxH (e.g. 1280x720), got '{sizeText}'");
+                if (!parse.GetValue(bench) && (parse.GetValue(ride) || parse.GetValue(measureView) || parse.GetValue(seconds) != null))
+                    throw new OptionException("--ride, --seconds and --measure-view go with --bench");
                 var options = new DesktopOptions
                 {
                     DataDir = CheckDataDir(parse.GetValue(dataDir)),
@@ -89,7 +103,10 @@ internal static class CommandLine
                     Bench = parse.GetValue(bench),
                     Seed = Whole("--seed", parse.GetValue(seed), int.MinValue, int.MaxValue) ?? 12345,
                     NoAudio = parse.GetValue(noAudio),
-                    Autopilot = parse.GetValue(autopilot),
+                    Autopilot = parse.GetValue(autopilot) || parse.GetValue(ride),
+                    Ride = parse.GetValue(ride),
+                    BenchSeconds = Seconds("--seconds", parse.GetValue(seconds)),
+                    MeasureView = parse.GetValue(measureView),
                 };
                 return run(options);
             }

@@ -16,6 +16,11 @@ namespace Coaster.Desktop.Hosting;
 /// </summary>
 internal static class Host
 {
+    private const float FixedStep = 1f / 60f;
+
+    /// <summary>The opening flight and the train's hold after it, skipped by --bench --ride.</summary>
+    private const double RideSkipSeconds = Coaster.Game.Cameras.Camfollow.OpeningTime + 2.0;
+
     public static int Run(DesktopOptions options)
     {
         ScriptPlayer? script = null;
@@ -118,6 +123,19 @@ internal static class Host
         }
         world.Scenes.LoadScene(options.Scene);
 
+        // --bench on a fixed step measures game seconds, not however many frames a slow machine manages.
+        var fixedStep = options.Bench && (options.Ride || options.BenchSeconds != null);
+        var benchSeconds = options.BenchSeconds ?? 20.0;
+        if (options.Bench && options.Ride)
+        {
+            // The opening flight is run through unseen: the ride is what a player watches for minutes.
+            for (var t = 0.0; t < RideSkipSeconds; t += FixedStep) FramePump.Run(world, FixedStep);
+        }
+        renderer.CountView = options.MeasureView;
+        var fragments3D = options.MeasureView ? Gl.FragmentCounter.Open() : null;
+        var fragmentsUi = options.MeasureView ? Gl.FragmentCounter.Open() : null;
+        if (options.MeasureView && fragments3D == null) log.Info("Bench: no fragment counter in this driver");
+
         var elapsed = 0.0;
         var frames = 0;
         var quit = false;
@@ -131,7 +149,8 @@ internal static class Host
         while (!quit && !services.Device.QuitRequested)
         {
             var frameStart = clock.Elapsed.TotalMilliseconds;
-            var dt = frames == 0 ? 1f / 60f : Raylib.GetFrameTime();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var dt = frames == 0 || fixedStep ? FixedStep : Raylib.GetFrameTime();
             if (dt <= 0f) dt = 1f / 60f;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -166,8 +185,12 @@ internal static class Host
             audio.Tick();
 
             Raylib.BeginDrawing();
+            fragments3D?.Begin();
             renderer.Draw(world, width, height);
+            var shaded3D = fragments3D?.End() ?? 0;
+            fragmentsUi?.Begin();
             ui.Draw(world, width, height);
+            var shadedUi = fragmentsUi?.End() ?? 0;
 
             if (pendingShot != null)
             {
@@ -186,10 +209,14 @@ internal static class Host
             cache.EndFrame();
             frames++;
             if (frames == 1) stats.StartupMs = FrameStats.MsSinceProcessStart();
-            stats.Add(clock.Elapsed.TotalMilliseconds - frameStart);
             elapsed += dt;
             if (options.Frames is { } n && frames >= n) quit = true;
-            if (options.Bench && options.Frames == null && frames >= 600) quit = true;
+            if (options.Bench && options.Frames == null && !fixedStep && frames >= 600) quit = true;
+            if (fixedStep && options.Frames == null && elapsed + 1e-9 >= benchSeconds) quit = true;
+            var pixels = Math.Max(1.0, (double)width * height);
+            var sample = new FrameStats.Sample(renderer.DrawCalls, renderer.Triangles, renderer.TrianglesInView,
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, shaded3D / pixels, shadedUi / pixels);
+            stats.Add(clock.Elapsed.TotalMilliseconds - frameStart, sample);
         }
 
         log.Info("Exit after " + frames + " frames");

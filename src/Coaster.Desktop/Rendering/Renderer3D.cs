@@ -109,11 +109,23 @@ internal sealed class Renderer3D : IDisposable
         _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
     }
 
+    /// <summary>Draw calls of the last frame's 3-D scene.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>With <see cref="CountView"/>: triangles of the last frame's active meshes that lie in the view.</summary>
+    public int TrianglesInView { get; private set; }
+
+    /// <summary>Counts <see cref="TrianglesInView"/> every frame (slow: every triangle is tested).</summary>
+    public bool CountView { get; set; }
 
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        TrianglesInView = 0;
         var camera = FindCamera(world);
         if (camera == null)
         {
@@ -129,6 +141,7 @@ internal sealed class Renderer3D : IDisposable
         DrawSky(settings, camera, view, proj, width, height);
 
         Collect(world, camPos);
+        if (CountView) CountInView(view * proj);
 
         var sunDir = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         var sunColor = new Vector3(1f, 0.97f, 0.9f);
@@ -237,6 +250,12 @@ internal sealed class Renderer3D : IDisposable
         }
     }
 
+    private void CountInView(Matrix4x4 viewProj)
+    {
+        foreach (var item in _opaque) TrianglesInView += ViewCount.Triangles(item.Renderer.Mesh!, item.Renderer.Transform.LocalToWorld * viewProj);
+        foreach (var item in _transparent) TrianglesInView += ViewCount.Triangles(item.Renderer.Mesh!, item.Renderer.Transform.LocalToWorld * viewProj);
+    }
+
     private unsafe void DrawRenderer(MeshRenderer r)
     {
         var mat = r.Material!;
@@ -251,6 +270,7 @@ internal sealed class Renderer3D : IDisposable
         {
             Raylib.DrawMesh(p, _material, model);
             DrawCalls++;
+            Triangles += p.TriangleCount;
         }
     }
 
