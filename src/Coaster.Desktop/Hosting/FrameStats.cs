@@ -15,7 +15,8 @@ internal sealed class FrameStats
     private readonly List<Sample> _samples = new(Capacity);
 
     /// <summary>What one frame did besides taking its time.</summary>
-    public readonly record struct Sample(int Draws, int Triangles, int TrianglesInView, long Bytes, double Fragments3D, double FragmentsUi);
+    public readonly record struct Sample(int Draws, int Triangles, int TrianglesInView, long Bytes,
+        double Rasterised3D = 0, double RasterisedUi = 0, double Written3D = 0, double WrittenUi = 0);
 
     public double StartupMs { get; set; } = double.NaN;
 
@@ -84,10 +85,11 @@ internal sealed class FrameStats
                 Median(samples.Select(s => (double)s.TrianglesInView)),
                 Median(samples.Where(s => s.TrianglesInView > 0).Select(s => s.Triangles / (double)s.TrianglesInView)));
         }
-        if (samples.Any(s => s.Fragments3D > 0 || s.FragmentsUi > 0))
+        if (samples.Any(s => s.Rasterised3D > 0 || s.RasterisedUi > 0))
         {
-            line += string.Format(inv, " fragments_per_pixel={0:0.00} (scene {1:0.00} ui {2:0.00})",
-                Median(samples.Select(s => s.Fragments3D + s.FragmentsUi)), Median(samples.Select(s => s.Fragments3D)), Median(samples.Select(s => s.FragmentsUi)));
+            line += string.Format(inv, " fragments_per_pixel={0:0.00} (scene {1:0.00} ui {2:0.00}) written_per_pixel={3:0.00} (scene {4:0.00} ui {5:0.00})",
+                Median(samples.Select(s => s.Rasterised3D + s.RasterisedUi)), Median(samples.Select(s => s.Rasterised3D)), Median(samples.Select(s => s.RasterisedUi)),
+                Median(samples.Select(s => s.Written3D + s.WrittenUi)), Median(samples.Select(s => s.Written3D)), Median(samples.Select(s => s.WrittenUi)));
         }
         return line;
     }

@@ -187,10 +187,10 @@ internal static class Host
             Raylib.BeginDrawing();
             fragments3D?.Begin();
             renderer.Draw(world, width, height);
-            var shaded3D = fragments3D?.End() ?? 0;
+            var shaded3D = fragments3D?.End() ?? default;
             fragmentsUi?.Begin();
             ui.Draw(world, width, height);
-            var shadedUi = fragmentsUi?.End() ?? 0;
+            var shadedUi = fragmentsUi?.End() ?? default;
 
             if (pendingShot != null)
             {
@@ -215,7 +215,8 @@ internal static class Host
             if (fixedStep && options.Frames == null && elapsed + 1e-9 >= benchSeconds) quit = true;
             var pixels = Math.Max(1.0, (double)width * height);
             var sample = new FrameStats.Sample(renderer.DrawCalls, renderer.Triangles, renderer.TrianglesInView,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, shaded3D / pixels, shadedUi / pixels);
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+                shaded3D.Rasterised / pixels, shadedUi.Rasterised / pixels, shaded3D.Written / pixels, shadedUi.Written / pixels);
             stats.Add(clock.Elapsed.TotalMilliseconds - frameStart, sample);
         }
 

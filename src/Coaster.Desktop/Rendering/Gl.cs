@@ -37,23 +37,35 @@ internal static partial class Gl
     [LibraryImport(Lib, EntryPoint = "glGetError")]
     private static partial uint GetError();
 
-    /// <summary>Counts the fragments shaded between <see cref="Begin"/> and <see cref="End"/>; null where the driver has no such query.</summary>
+    /// <summary>
+    /// Counts the fragments of what is drawn between <see cref="Begin"/> and <see cref="End"/>: those rasterised
+    /// (fragment-shader invocations as the driver counts them, before the depth test in a software rasteriser)
+    /// and those that passed the depth test and were written. Null where the driver has no such queries.
+    /// </summary>
     internal sealed class FragmentCounter
     {
-        private readonly uint _id;
+        private const uint SamplesPassed = 0x8914;
+        private readonly uint _invocations;
+        private readonly uint _passed;
 
-        private FragmentCounter(uint id) => _id = id;
+        private FragmentCounter(uint invocations, uint passed)
+        {
+            _invocations = invocations;
+            _passed = passed;
+        }
 
         public static unsafe FragmentCounter? Open()
         {
             try
             {
                 while (GetError() != 0) { }
-                uint id;
-                GenQueries(1, &id);
-                BeginQuery(FragmentShaderInvocations, id);
+                var ids = stackalloc uint[2];
+                GenQueries(2, ids);
+                BeginQuery(FragmentShaderInvocations, ids[0]);
                 EndQuery(FragmentShaderInvocations);
-                return GetError() == 0 ? new FragmentCounter(id) : null;
+                BeginQuery(SamplesPassed, ids[1]);
+                EndQuery(SamplesPassed);
+                return GetError() == 0 ? new FragmentCounter(ids[0], ids[1]) : null;
             }
             catch (DllNotFoundException)
             {
@@ -65,15 +77,21 @@ internal static partial class Gl
             }
         }
 
-        public void Begin() => BeginQuery(FragmentShaderInvocations, _id);
-
-        /// <summary>Ends the count and waits for it.</summary>
-        public unsafe ulong End()
+        public void Begin()
         {
+            BeginQuery(FragmentShaderInvocations, _invocations);
+            BeginQuery(SamplesPassed, _passed);
+        }
+
+        /// <summary>Ends the counts and waits for them.</summary>
+        public unsafe (ulong Rasterised, ulong Written) End()
+        {
+            EndQuery(SamplesPassed);
             EndQuery(FragmentShaderInvocations);
-            ulong value;
-            GetQueryObject(_id, QueryResult, &value);
-            return value;
+            ulong rasterised, written;
+            GetQueryObject(_invocations, QueryResult, &rasterised);
+            GetQueryObject(_passed, QueryResult, &written);
+            return (rasterised, written);
         }
     }
 }

@@ -72,13 +72,19 @@ internal sealed class Renderer3D : IDisposable
         }
         """;
 
-    private readonly struct DrawItem(MeshRenderer renderer, float distance)
+    /// <summary>One chunk of a renderer's mesh to draw, with its distance from the camera (squared).</summary>
+    private readonly struct DrawItem(MeshRenderer renderer, int part, float distance)
     {
         public readonly MeshRenderer Renderer = renderer;
+        public readonly int Part = part;
         public readonly float Distance = distance;
     }
 
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>How far outside the view a chunk may reach and still be drawn, in metres.</summary>
+    private const float CullMargin = 2f;
 
     private readonly GpuCache _cache;
     private readonly TextRenderer _text;
@@ -89,6 +95,8 @@ internal sealed class Renderer3D : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<TextMesh> _texts = new();
+    private readonly List<MeshRenderer> _candidates = new();
+    private readonly Frustum _frustum = new();
 
     public Renderer3D(GpuCache cache, TextRenderer text)
     {
@@ -129,7 +137,7 @@ internal sealed class Renderer3D : IDisposable
         var camera = FindCamera(world);
         if (camera == null)
         {
-            Raylib.ClearBackground(new RlColor(30, 30, 36, 255));
+            Clear(new RtColor(30 / 255f, 30 / 255f, 36 / 255f));
             return;
         }
         var aspect = camera.AspectOverride > 0 ? camera.AspectOverride : height <= 0 ? 16f / 9f : width / (float)height;
@@ -137,11 +145,15 @@ internal sealed class Renderer3D : IDisposable
         var proj = ViewMath.Projection(camera, aspect);
         var camPos = camera.Transform.Position;
         var settings = world.RenderSettings;
+        var viewProj = view * proj;
+        _frustum.Set(viewProj);
 
-        DrawSky(settings, camera, view, proj, width, height);
+        // Colour, depth and stencil in one clear: the driver fills all three planes at once.
+        var clear = settings.Sky?.Horizon ?? camera.ClearColor;
+        Clear(clear);
 
         Collect(world, camPos);
-        if (CountView) CountInView(view * proj);
+        if (CountView) CountInView(viewProj);
 
         var sunDir = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         var sunColor = new Vector3(1f, 0.97f, 0.9f);
@@ -166,14 +178,18 @@ internal sealed class Renderer3D : IDisposable
 
         // Blending costs a read of every covered pixel in a software rasteriser; opaque surfaces do not need it.
         Rlgl.DisableColorBlend();
-        foreach (var item in _opaque) DrawRenderer(item.Renderer);
+        // Nearest first, so the depth test turns away what lies behind before it is shaded.
+        _opaque.Sort(FrontToBack);
+        foreach (var item in _opaque) DrawPart(item);
+        // The sky only where no solid surface was drawn.
+        if (settings.Sky != null) DrawSky(settings.Sky, camera, view, proj, width, height);
         Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) DrawRenderer(item.Renderer);
+            foreach (var item in _transparent) DrawPart(item);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -225,6 +241,7 @@ internal sealed class Renderer3D : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _texts.Clear();
+        _candidates.Clear();
         var objects = world.AllObjects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -237,10 +254,8 @@ internal sealed class Renderer3D : IDisposable
                 {
                     case MeshRenderer { Enabled: true, Mesh: not null, Material: not null } r when !r.IsDestroyed:
                         if (r.Material.Color.A <= 0.001f) break;
-                        if (r.Material.Color.A < 0.999f)
-                            _transparent.Add(new DrawItem(r, Vector3.DistanceSquared(camPos, r.Transform.Position)));
-                        else
-                            _opaque.Add(new DrawItem(r, 0f));
+                        if (CountView) _candidates.Add(r);
+                        AddVisibleParts(r, camPos, r.Material.Color.A < 0.999f ? _transparent : _opaque);
                         break;
                     case TextMesh { Enabled: true } t when !t.IsDestroyed && t.Text.Length > 0:
                         _texts.Add(t);
@@ -250,28 +265,41 @@ internal sealed class Renderer3D : IDisposable
         }
     }
 
-    private void CountInView(Matrix4x4 viewProj)
+    /// <summary>Queues the chunks of a renderer's mesh that reach into the view (with a margin).</summary>
+    private void AddVisibleParts(MeshRenderer r, Vector3 camPos, List<DrawItem> into)
     {
-        foreach (var item in _opaque) TrianglesInView += ViewCount.Triangles(item.Renderer.Mesh!, item.Renderer.Transform.LocalToWorld * viewProj);
-        foreach (var item in _transparent) TrianglesInView += ViewCount.Triangles(item.Renderer.Mesh!, item.Renderer.Transform.LocalToWorld * viewProj);
+        var model = r.Transform.LocalToWorld;
+        var bounds = r.Mesh!.Bounds;
+        if (!_frustum.Touches(bounds.Min, bounds.Max, model, CullMargin, out var centre)) return;
+        var parts = _cache.Mesh(r.Mesh);
+        if (parts.Length == 1)
+        {
+            into.Add(new DrawItem(r, 0, Vector3.DistanceSquared(camPos, centre)));
+            return;
+        }
+        for (var p = 0; p < parts.Length; p++)
+            if (_frustum.Touches(parts[p].Min, parts[p].Max, model, CullMargin, out centre))
+                into.Add(new DrawItem(r, p, Vector3.DistanceSquared(camPos, centre)));
     }
 
-    private unsafe void DrawRenderer(MeshRenderer r)
+    private void CountInView(Matrix4x4 viewProj)
     {
+        foreach (var r in _candidates) TrianglesInView += ViewCount.Triangles(r.Mesh!, r.Transform.LocalToWorld * viewProj);
+    }
+
+    private unsafe void DrawPart(DrawItem item)
+    {
+        var r = item.Renderer;
         var mat = r.Material!;
-        var parts = _cache.Mesh(r.Mesh!);
+        var part = _cache.Mesh(r.Mesh!)[item.Part].Mesh;
         var c = mat.Color;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture != null ? _cache.Texture(mat.Texture) : _white;
         Raylib.SetShaderValue(_shader, _locUnlit, mat.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _locEmission, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), ShaderUniformDataType.Vec3);
-        var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
-        foreach (var p in parts)
-        {
-            Raylib.DrawMesh(p, _material, model);
-            DrawCalls++;
-            Triangles += p.TriangleCount;
-        }
+        Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        DrawCalls++;
+        Triangles += part.TriangleCount;
     }
 
     private void DrawTextMeshes()
@@ -306,14 +334,12 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawSky(RenderSettings settings, Camera camera, Matrix4x4 view, Matrix4x4 proj, int width, int height)
+    /// <summary>
+    /// The sky's gradient as a screen-filling pair of bands at the far end of the depth range, drawn after the
+    /// solid geometry so that only pixels nothing covers are shaded.
+    /// </summary>
+    private static void DrawSky(SkyMaterial sky, Camera camera, Matrix4x4 view, Matrix4x4 proj, int width, int height)
     {
-        var sky = settings.Sky;
-        if (sky == null)
-        {
-            Raylib.ClearBackground(ToRl(camera.ClearColor));
-            return;
-        }
         // The horizon is where a level direction ahead of the camera lands on screen.
         var fwd = camera.Transform.Forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
@@ -324,14 +350,41 @@ internal sealed class Renderer3D : IDisposable
             var p = ViewMath.ToScreen(camera.Transform.Position + Vector3.Normalize(flat) * 1e4f, view, proj, new Vector2(width, height));
             horizon = p.HasValue ? height - p.Value.Y : (fwd.Y < 0 ? -1f : height + 1f);
         }
-        var h = (int)Math.Clamp(horizon, 0f, height);
-        Raylib.ClearBackground(ToRl(sky.Horizon));
+        var h = height <= 0 ? 0f : Math.Clamp((int)Math.Clamp(horizon, 0f, height), 0, height) / (float)height;
+        var y = 1f - 2f * h; // the horizon in normalised device units, +1 at the top
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(sky.Top), ToRl(sky.Horizon));
-        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, height - h, ToRl(sky.Horizon), ToRl(sky.Bottom));
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        if (h > 0f) Band(1f, ToRl(sky.Top), y, ToRl(sky.Horizon));
+        if (h < 1f) Band(y, ToRl(sky.Horizon), -1f, ToRl(sky.Bottom));
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        static void Band(float top, RlColor topColour, float bottom, RlColor bottomColour)
+        {
+            // At depth 1, the cleared value: the depth test (less or equal) passes only where nothing was drawn.
+            Rlgl.Color4ub(topColour.R, topColour.G, topColour.B, 255);
+            Rlgl.Vertex3f(-1f, top, 1f);
+            Rlgl.Color4ub(bottomColour.R, bottomColour.G, bottomColour.B, 255);
+            Rlgl.Vertex3f(-1f, bottom, 1f);
+            Rlgl.Vertex3f(1f, bottom, 1f);
+            Rlgl.Color4ub(topColour.R, topColour.G, topColour.B, 255);
+            Rlgl.Vertex3f(1f, top, 1f);
+        }
+    }
+
+    private static void Clear(RtColor c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.ClearColor(c.R, c.G, c.B, 1f);
+        Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
     }
 
     public static RlColor ToRl(RtColor c) => new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));

@@ -532,7 +532,7 @@ public static class TrackBuilder
     private static MeshRenderer Render(GameObject go, Mesh mesh, Material material)
     {
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
+        r.Mesh = mesh.SplitIntoChunks(Shapes.ChunkSizes.Track);
         r.Material = material;
         return r;
     }
