@@ -15,7 +15,9 @@ internal sealed class FrameStats
     private readonly List<Sample> _samples = new(Capacity);
 
     /// <summary>What one frame did besides taking its time.</summary>
-    public readonly record struct Sample(int Draws, int Triangles, int TrianglesInView, long Bytes,
+    /// <param name="Bytes">Allocated by the window's own work: input, drawing, text, the frame's bookkeeping.</param>
+    /// <param name="GameBytes">Allocated by the game's frame (behaviours, physics, UI model).</param>
+    public readonly record struct Sample(int Draws, int Triangles, int TrianglesInView, long Bytes, long GameBytes,
         double Rasterised3D = 0, double RasterisedUi = 0, double Written3D = 0, double WrittenUi = 0);
 
     public double StartupMs { get; set; } = double.NaN;
@@ -76,9 +78,11 @@ internal sealed class FrameStats
             _ms.Count, Percentile(steady, 50), Percentile(steady, 90), Percentile(steady, 99), steady.Count > 0 ? steady[^1] : double.NaN, StartupMs, PeakRssMb());
         if (samples.Count == 0) return line;
         var bytes = samples.Select(s => (double)s.Bytes).ToList();
-        line += string.Format(inv, " draws={0:0} triangles={1:0} alloc_per_frame={2:0} B alloc_max={3:0} B alloc_frames={4}",
+        var game = samples.Select(s => (double)s.GameBytes).ToList();
+        line += string.Format(inv, " draws={0:0} triangles={1:0} window_alloc_per_frame={2:0} B (median {3:0} B, max {4:0} B, {5} of {6} frames) game_alloc_per_frame={7:0} B ({8} frames)",
             Median(samples.Select(s => (double)s.Draws)), Median(samples.Select(s => (double)s.Triangles)),
-            bytes.Average(), bytes.Max(), samples.Count(s => s.Bytes > 0));
+            bytes.Average(), Median(bytes), bytes.Max(), samples.Count(s => s.Bytes > 0), samples.Count,
+            game.Average(), samples.Count(s => s.GameBytes > 0));
         if (samples.Any(s => s.TrianglesInView > 0))
         {
             line += string.Format(inv, " in_view={0:0} submitted_per_in_view={1:0.00}",

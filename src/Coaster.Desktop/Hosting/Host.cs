@@ -180,7 +180,9 @@ internal static class Host
             // The close button asks the game first (its quit page); a screen without one closes at once.
             var closeAsked = Raylib.WindowShouldClose();
             if (closeAsked) world.Input.RequestClose();
+            var gameBefore = GC.GetAllocatedBytesForCurrentThread();
             FramePump.Run(world, dt);
+            var gameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
             if (closeAsked && !world.Input.TakeCloseAnswer()) quit = true;
             audio.Tick();
 
@@ -215,7 +217,7 @@ internal static class Host
             if (fixedStep && options.Frames == null && elapsed + 1e-9 >= benchSeconds) quit = true;
             var pixels = Math.Max(1.0, (double)width * height);
             var sample = new FrameStats.Sample(renderer.DrawCalls, renderer.Triangles, renderer.TrianglesInView,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - gameBytes, gameBytes,
                 shaded3D.Rasterised / pixels, shadedUi.Rasterised / pixels, shaded3D.Written / pixels, shadedUi.Written / pixels);
             stats.Add(clock.Elapsed.TotalMilliseconds - frameStart, sample);
         }

@@ -268,10 +268,12 @@ internal sealed class Renderer3D : IDisposable
     /// <summary>Queues the chunks of a renderer's mesh that reach into the view (with a margin).</summary>
     private void AddVisibleParts(MeshRenderer r, Vector3 camPos, List<DrawItem> into)
     {
+        // Asked for even when out of view: the cache keeps what is asked for, and a chunk of track unseen for a
+        // while must not be uploaded again when the ride comes back round.
+        var parts = _cache.Mesh(r.Mesh!);
         var model = r.Transform.LocalToWorld;
         var bounds = r.Mesh!.Bounds;
         if (!_frustum.Touches(bounds.Min, bounds.Max, model, CullMargin, out var centre)) return;
-        var parts = _cache.Mesh(r.Mesh);
         if (parts.Length == 1)
         {
             into.Add(new DrawItem(r, 0, Vector3.DistanceSquared(camPos, centre)));

@@ -32,8 +32,10 @@ internal sealed class UiRenderer
     public void Draw(World world, int width, int height)
     {
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in world.Ui.ActiveCanvases())
+        var canvases = world.Ui.ActiveCanvases();
+        for (var k = 0; k < canvases.Count; k++)
         {
+            var canvas = canvases[k];
             var scale = canvas.ScaleFactor;
             world.Ui.DrawList(canvas, _drawList);
             foreach (var g in _drawList)
@@ -225,10 +227,51 @@ internal sealed class UiRenderer
             FallbackText(text, style, box, alpha);
             return;
         }
+        if (_text.Composes(text) && DrawComposed(text, style, box, alpha, pivot, rotation)) return;
         var tex = _text.Get(text, style, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
         if (tex == null) return;
         var r = new Rectangle(MathF.Round(box.X + tex.OffsetX), MathF.Round(box.Y + tex.OffsetY), tex.Width, tex.Height);
         DrawQuad(tex.Texture, r, 0, 0, 1, 1, new RlColor((byte)255, (byte)255, (byte)255, alpha), pivot, rotation);
+    }
+
+    /// <summary>
+    /// A clock, speed or count drawn one cached character at a time, placed in its box as a whole text would be;
+    /// in a best-fit box it shrinks by the same steps the shaped path takes. False when it cannot be fitted.
+    /// </summary>
+    private bool DrawComposed(string text, TextStyle style, Rectangle box, byte alpha, Vector2 pivot, float rotation)
+    {
+        var (width, height) = Measure(text, style);
+        for (var i = 0; i < 3 && style.BestFit && box.Width > 0 && box.Height > 0 && (width > box.Width || height > box.Height) && style.Size > 4f; i++)
+        {
+            // Half-pixel sizes, so a count that keeps its number of digits keeps its glyphs.
+            var size = MathF.Floor(MathF.Max(4f, style.Size * MathF.Min(box.Width / width, box.Height / height) * 0.98f) * 2f) / 2f;
+            style = style with { Size = size };
+            (width, height) = Measure(text, style);
+        }
+        if (style.BestFit && box.Width > 0 && box.Height > 0 && (width > box.Width || height > box.Height)) return false;
+        var x = style.HAlign switch { HAlign.Left => box.X, HAlign.Center => box.X + (box.Width - width) / 2f, _ => box.X + box.Width - width };
+        var y = style.VAlign switch { VAlign.Top => box.Y, VAlign.Middle => box.Y + (box.Height - height) / 2f, _ => box.Y + box.Height - height };
+        var tint = new RlColor((byte)255, (byte)255, (byte)255, alpha);
+        foreach (var c in text)
+        {
+            var g = _text.GlyphOf(c, style);
+            if (g.Texture is { } tex)
+                DrawQuad(tex.Texture, new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height), 0, 0, 1, 1, tint, pivot, rotation);
+            x += g.Advance;
+        }
+        return true;
+    }
+
+    private (float Width, float Height) Measure(string text, TextStyle style)
+    {
+        float width = 0f, height = 0f;
+        foreach (var c in text)
+        {
+            var g = _text.GlyphOf(c, style);
+            width += g.Advance;
+            height = MathF.Max(height, g.LineHeight);
+        }
+        return (width, height);
     }
 
     /// <summary>Raylib's own font: Latin only, used when no system font could be loaded.</summary>
