@@ -18,7 +18,8 @@ internal sealed class FrameStats
     /// <param name="Bytes">Allocated by the window's own work: input, drawing, text, the frame's bookkeeping.</param>
     /// <param name="GameBytes">Allocated by the game's frame (behaviours, physics, UI model).</param>
     public readonly record struct Sample(int Draws, int Triangles, int TrianglesInView, long Bytes, long GameBytes,
-        double Rasterised3D = 0, double RasterisedUi = 0, double Written3D = 0, double WrittenUi = 0);
+        double Rasterised3D = 0, double RasterisedUi = 0, double Written3D = 0, double WrittenUi = 0,
+        double GameMs = 0, double SceneMs = 0, double UiMs = 0, double PresentMs = 0);
 
     public double StartupMs { get; set; } = double.NaN;
 
@@ -83,6 +84,8 @@ internal sealed class FrameStats
             Median(samples.Select(s => (double)s.Draws)), Median(samples.Select(s => (double)s.Triangles)),
             bytes.Average(), Median(bytes), bytes.Max(), samples.Count(s => s.Bytes > 0), samples.Count,
             game.Average(), samples.Count(s => s.GameBytes > 0));
+        line += string.Format(inv, " split_ms: game={0:0.00} scene={1:0.00} ui={2:0.00} present={3:0.00}",
+            Median(samples.Select(s => s.GameMs)), Median(samples.Select(s => s.SceneMs)), Median(samples.Select(s => s.UiMs)), Median(samples.Select(s => s.PresentMs)));
         if (samples.Any(s => s.TrianglesInView > 0))
         {
             line += string.Format(inv, " in_view={0:0} submitted_per_in_view={1:0.00}",

@@ -181,15 +181,19 @@ internal static class Host
             var closeAsked = Raylib.WindowShouldClose();
             if (closeAsked) world.Input.RequestClose();
             var gameBefore = GC.GetAllocatedBytesForCurrentThread();
+            var gameStart = clock.Elapsed.TotalMilliseconds;
             FramePump.Run(world, dt);
+            var gameMs = clock.Elapsed.TotalMilliseconds - gameStart;
             var gameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
             if (closeAsked && !world.Input.TakeCloseAnswer()) quit = true;
             audio.Tick();
 
+            var drawStart = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             fragments3D?.Begin();
             renderer.Draw(world, width, height);
             var shaded3D = fragments3D?.End() ?? default;
+            var uiStart = clock.Elapsed.TotalMilliseconds;
             fragmentsUi?.Begin();
             ui.Draw(world, width, height);
             var shadedUi = fragmentsUi?.End() ?? default;
@@ -205,7 +209,9 @@ internal static class Host
                 screenshotDone = true;
                 if (options.Frames == null && (script == null || script.Finished)) quit = true;
             }
+            var presentStart = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            var presentMs = clock.Elapsed.TotalMilliseconds - presentStart;
 
             text.EndFrame();
             cache.EndFrame();
@@ -218,7 +224,8 @@ internal static class Host
             var pixels = Math.Max(1.0, (double)width * height);
             var sample = new FrameStats.Sample(renderer.DrawCalls, renderer.Triangles, renderer.TrianglesInView,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - gameBytes, gameBytes,
-                shaded3D.Rasterised / pixels, shadedUi.Rasterised / pixels, shaded3D.Written / pixels, shadedUi.Written / pixels);
+                shaded3D.Rasterised / pixels, shadedUi.Rasterised / pixels, shaded3D.Written / pixels, shadedUi.Written / pixels,
+                gameMs, uiStart - drawStart, presentStart - uiStart, presentMs);
             stats.Add(clock.Elapsed.TotalMilliseconds - frameStart, sample);
         }
 

@@ -117,6 +117,14 @@ internal sealed class GpuCache : IDisposable
         return parts.ToArray();
     }
 
+    /// <summary>A whole mesh as the window library takes it, its chunks ignored (split only at 65535 vertices); the caller unloads it.</summary>
+    internal static Mesh[] UploadWhole(RtMesh mesh)
+    {
+        var parts = new List<GpuPart>();
+        Upload(mesh, new Coaster.Runtime.Rendering.MeshChunk(0, mesh.Indices.Length, mesh.Bounds.Min, mesh.Bounds.Max), parts, new Dictionary<int, int>(), new List<int>(), new List<int>());
+        return parts.Select(p => p.Mesh).ToArray();
+    }
+
     private static void Upload(RtMesh mesh, Coaster.Runtime.Rendering.MeshChunk chunk, List<GpuPart> parts, Dictionary<int, int> map, List<int> verts, List<int> tris)
     {
         for (var t = chunk.FirstIndex; t < chunk.FirstIndex + chunk.IndexCount; t += 3)

@@ -17,7 +17,7 @@ namespace Coaster.Desktop.Rendering;
 /// </summary>
 internal sealed class Renderer3D : IDisposable
 {
-    private const string VertexShader = """
+    internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -41,7 +41,7 @@ internal sealed class Renderer3D : IDisposable
         """;
 
     // Lighting is done in the game's own world space: dot products do not care about handedness.
-    private const string FragmentShader = """
+    internal const string FragmentShader = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
