@@ -17,6 +17,10 @@ namespace Coaster.Desktop.Rendering;
 /// </summary>
 internal sealed class Renderer3D : IDisposable
 {
+    // Lighting and fog are worked out per vertex: a software rasteriser sets up every interpolated value of
+    // every triangle, and the surfaces are flat-faced or gently curved under one sun, where per-vertex and
+    // per-pixel light look alike. Lighting is done in the game's own world space: dot products do not care
+    // about handedness.
     internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -26,49 +30,45 @@ internal sealed class Renderer3D : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Lighting is done in the game's own world space: dot products do not care about handedness.
-    internal const string FragmentShader = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 emission;
         uniform float unlit;
         uniform vec3 camPos;
-        uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
+        out vec2 fragTexCoord;
+        out vec4 fragLight;
+        out float fragFog;
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 albedo = colDiffuse * vertexColor;
+            float ndl = max(dot(n, -sunDir), 0.0);
+            fragLight = vec4(unlit > 0.5 ? albedo.rgb : albedo.rgb * (ambient + sunColor * ndl), albedo.a);
+            float d = distance(world, camPos);
+            fragFog = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    internal const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float ndl = max(dot(n, -sunDir), 0.0);
-            vec3 lit = unlit > 0.5 ? albedo.rgb : albedo.rgb * (ambient + sunColor * ndl);
-            lit += emission;
-            float d = distance(fragPosition, camPos);
-            float f = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(lit, fogColor, f), albedo.a);
+            vec4 t = texture(texture0, fragTexCoord);
+            vec3 lit = t.rgb * fragLight.rgb + emission;
+            finalColor = vec4(mix(lit, fogColor, fragFog), t.a * fragLight.a);
         }
         """;
 
@@ -92,6 +92,14 @@ internal sealed class Renderer3D : IDisposable
     private RlMaterial _material;
     private readonly Texture2D _white;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locCamPos, _locFogColor, _locFogRange, _locFogOn;
+    private readonly int _locMvp, _locModel, _locNormal, _locDiffuse, _locTexture;
+    private Matrix4x4 _viewProj;
+
+    // What the shader was last given in this frame's run of draws: a uniform or texture is set only when it changes.
+    private RtColor _setColour;
+    private uint _setTexture;
+    private float _setUnlit;
+    private RtColor _setEmission;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<TextMesh> _texts = new();
@@ -115,6 +123,11 @@ internal sealed class Renderer3D : IDisposable
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
+        _locMvp = Raylib.GetShaderLocation(_shader, "mvp");
+        _locModel = Raylib.GetShaderLocation(_shader, "matModel");
+        _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
+        _locDiffuse = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _locTexture = Raylib.GetShaderLocation(_shader, "texture0");
     }
 
     /// <summary>Draw calls of the last frame's 3-D scene.</summary>
@@ -180,7 +193,10 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.DisableColorBlend();
         // Nearest first, so the depth test turns away what lies behind before it is shaded.
         _opaque.Sort(FrontToBack);
+        _viewProj = viewProj;
+        BeginParts();
         foreach (var item in _opaque) DrawPart(item);
+        EndParts();
         // The sky only where no solid surface was drawn.
         if (settings.Sky != null) DrawSky(settings.Sky, camera, view, proj, width, height);
         Rlgl.EnableColorBlend();
@@ -189,7 +205,9 @@ internal sealed class Renderer3D : IDisposable
             _transparent.Sort(BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            BeginParts();
             foreach (var item in _transparent) DrawPart(item);
+            EndParts();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -289,17 +307,68 @@ internal sealed class Renderer3D : IDisposable
         foreach (var r in _candidates) TrianglesInView += ViewCount.Triangles(r.Mesh!, r.Transform.LocalToWorld * viewProj);
     }
 
+    /// <summary>
+    /// Starts a run of chunk draws with the scene shader bound once. Each draw then sets only its matrices and
+    /// whatever of its material differs from the draw before: a software driver pays for every state change.
+    /// </summary>
+    private unsafe void BeginParts()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_shader.Id);
+        var unit = 0;
+        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        _setTexture = uint.MaxValue;
+        _setColour = new RtColor(-1f, -1f, -1f, -1f);
+        _setUnlit = -1f;
+        _setEmission = new RtColor(-1f, -1f, -1f, -1f);
+    }
+
+    private static void EndParts()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
     private unsafe void DrawPart(DrawItem item)
     {
         var r = item.Renderer;
         var mat = r.Material!;
         var part = _cache.Mesh(r.Mesh!)[item.Part].Mesh;
         var c = mat.Color;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture != null ? _cache.Texture(mat.Texture) : _white;
-        Raylib.SetShaderValue(_shader, _locUnlit, mat.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locEmission, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), ShaderUniformDataType.Vec3);
-        Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(r.Transform.LocalToWorld));
+        if (c != _setColour)
+        {
+            var v = new Vector4(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A)) / 255f;
+            Rlgl.SetUniform(_locDiffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+            _setColour = c;
+        }
+        var texture = mat.Texture != null ? _cache.Texture(mat.Texture).Id : _white.Id;
+        if (texture != _setTexture)
+        {
+            Rlgl.EnableTexture(texture);
+            _setTexture = texture;
+        }
+        var unlit = mat.Unlit ? 1f : 0f;
+        if (unlit != _setUnlit)
+        {
+            Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+            _setUnlit = unlit;
+        }
+        if (mat.Emission != _setEmission)
+        {
+            var e = new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B);
+            Rlgl.SetUniform(_locEmission, &e, (int)ShaderUniformDataType.Vec3, 1);
+            _setEmission = mat.Emission;
+        }
+        // The shader takes column-major matrices: the transposes of these row-vector ones, as the window library
+        // passes them. The normal matrix is the model's inverse transpose, which after that transpose is the inverse.
+        var model = r.Transform.LocalToWorld;
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProj));
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (!Rlgl.EnableVertexArray(part.VaoId)) return;
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
         DrawCalls++;
         Triangles += part.TriangleCount;
     }
