@@ -4,7 +4,6 @@ using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 using RtColor = Coaster.Runtime.Rendering.Color;
 using Texture2D = Raylib_cs.Texture2D;
 
@@ -89,7 +88,6 @@ internal sealed class Renderer3D : IDisposable
     private readonly GpuCache _cache;
     private readonly TextRenderer _text;
     private readonly Shader _shader;
-    private RlMaterial _material;
     private readonly Texture2D _white;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locCamPos, _locFogColor, _locFogRange, _locFogOn;
     private readonly int _locMvp, _locModel, _locNormal, _locDiffuse, _locTexture;
@@ -105,14 +103,13 @@ internal sealed class Renderer3D : IDisposable
     private readonly List<TextMesh> _texts = new();
     private readonly List<MeshRenderer> _candidates = new();
     private readonly Frustum _frustum = new();
+    private readonly SmallMeshBatch _batch = new();
 
     public Renderer3D(GpuCache cache, TextRenderer text)
     {
         _cache = cache;
         _text = text;
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
@@ -195,6 +192,8 @@ internal sealed class Renderer3D : IDisposable
         _opaque.Sort(FrontToBack);
         _viewProj = viewProj;
         BeginParts();
+        // The small meshes first: they are the train, its riders and what stands by the rails, close to the camera.
+        DrawBatch();
         foreach (var item in _opaque) DrawPart(item);
         EndParts();
         // The sky only where no solid surface was drawn.
@@ -260,6 +259,7 @@ internal sealed class Renderer3D : IDisposable
         _transparent.Clear();
         _texts.Clear();
         _candidates.Clear();
+        _batch.Clear();
         var objects = world.AllObjects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -273,7 +273,8 @@ internal sealed class Renderer3D : IDisposable
                     case MeshRenderer { Enabled: true, Mesh: not null, Material: not null } r when !r.IsDestroyed:
                         if (r.Material.Color.A <= 0.001f) break;
                         if (CountView) _candidates.Add(r);
-                        AddVisibleParts(r, camPos, r.Material.Color.A < 0.999f ? _transparent : _opaque);
+                        var transparent = r.Material.Color.A < 0.999f;
+                        AddVisibleParts(r, camPos, transparent ? _transparent : _opaque, !transparent && SmallMeshBatch.Takes(r.Mesh));
                         break;
                     case TextMesh { Enabled: true } t when !t.IsDestroyed && t.Text.Length > 0:
                         _texts.Add(t);
@@ -284,7 +285,7 @@ internal sealed class Renderer3D : IDisposable
     }
 
     /// <summary>Queues the chunks of a renderer's mesh that reach into the view (with a margin).</summary>
-    private void AddVisibleParts(MeshRenderer r, Vector3 camPos, List<DrawItem> into)
+    private void AddVisibleParts(MeshRenderer r, Vector3 camPos, List<DrawItem> into, bool batched)
     {
         // Asked for even when out of view: the cache keeps what is asked for, and a chunk of track unseen for a
         // while must not be uploaded again when the ride comes back round.
@@ -292,6 +293,11 @@ internal sealed class Renderer3D : IDisposable
         var model = r.Transform.LocalToWorld;
         var bounds = r.Mesh!.Bounds;
         if (!_frustum.Touches(bounds.Min, bounds.Max, model, CullMargin, out var centre)) return;
+        if (batched && parts.Length == 1)
+        {
+            _batch.Add(r);
+            return;
+        }
         if (parts.Length == 1)
         {
             into.Add(new DrawItem(r, 0, Vector3.DistanceSquared(camPos, centre)));
@@ -334,8 +340,39 @@ internal sealed class Renderer3D : IDisposable
     private unsafe void DrawPart(DrawItem item)
     {
         var r = item.Renderer;
-        var mat = r.Material!;
         var part = _cache.Mesh(r.Mesh!)[item.Part].Mesh;
+        SetMaterial(r.Material!);
+        // The shader takes column-major matrices: the transposes of these row-vector ones, as the window library
+        // passes them. The normal matrix is the model's inverse transpose, which after that transpose is the inverse.
+        var model = r.Transform.LocalToWorld;
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProj));
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (!Rlgl.EnableVertexArray(part.VaoId)) return;
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        DrawCalls++;
+        Triangles += part.TriangleCount;
+    }
+
+    /// <summary>The frame's small meshes, already in world space: one draw per material.</summary>
+    private unsafe void DrawBatch()
+    {
+        if (!_batch.Build()) return;
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(_viewProj));
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Identity);
+        if (!Rlgl.EnableVertexArray(_batch.VaoId)) return;
+        foreach (var (material, first, count) in _batch.Runs)
+        {
+            SetMaterial(material);
+            Rlgl.DrawVertexArrayElements(first, count, null);
+            DrawCalls++;
+            Triangles += count / 3;
+        }
+    }
+
+    private unsafe void SetMaterial(Coaster.Runtime.Rendering.Material mat)
+    {
         var c = mat.Color;
         if (c != _setColour)
         {
@@ -361,16 +398,6 @@ internal sealed class Renderer3D : IDisposable
             Rlgl.SetUniform(_locEmission, &e, (int)ShaderUniformDataType.Vec3, 1);
             _setEmission = mat.Emission;
         }
-        // The shader takes column-major matrices: the transposes of these row-vector ones, as the window library
-        // passes them. The normal matrix is the model's inverse transpose, which after that transpose is the inverse.
-        var model = r.Transform.LocalToWorld;
-        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProj));
-        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
-        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
-        if (!Rlgl.EnableVertexArray(part.VaoId)) return;
-        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
-        DrawCalls++;
-        Triangles += part.TriangleCount;
     }
 
     private void DrawTextMeshes()
@@ -462,6 +489,7 @@ internal sealed class Renderer3D : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }
