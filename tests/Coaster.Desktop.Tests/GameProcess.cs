@@ -84,6 +84,29 @@ public sealed class GameProcess : IDisposable
     public string Path(string name) => System.IO.Path.Combine(DataDir, name);
     public string Log => File.Exists(Path("coaster.log")) ? File.ReadAllText(Path("coaster.log")) : "";
 
+    /// <summary>Starts the game and leaves it running; stdout and stderr are read into the returned texts as they come.</summary>
+    public (Process Process, System.Text.StringBuilder Err) Start(string display, IDictionary<string, string>? env, params string[] args)
+    {
+        var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Coaster.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        var p = Process.Start(psi)!;
+        var err = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (err) err.AppendLine(e.Data);
+        };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return (p, err);
+    }
+
     public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, params string[] args)
     {
         var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Coaster.Desktop.dll");

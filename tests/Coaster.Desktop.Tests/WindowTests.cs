@@ -215,7 +215,7 @@ public sealed class WindowTests
     {
         var world = new Coaster.Runtime.Scenes.World();
         world.Input.ScreenSize = new System.Numerics.Vector2(width, height);
-        var monkey = new Coaster.Runtime.Hosting.InputMonkey(seed);
+        var monkey = new Coaster.Runtime.Hosting.InputMonkey(seed, Coaster.Game.Session.GameControls.KeysRead);
         var names = ButtonNames();
         var pick = new Random(seed);
         var lines = new List<string>();

@@ -1,3 +1,4 @@
+using Coaster.Game.State;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
@@ -12,7 +13,8 @@ internal static class DesktopServices
 
     public static GameServices Create(DesktopOptions options, ILog log, IAudioBackend audio)
     {
-        var settings = GameSettingsFile.Load(ContentDir, options.DataDir, log);
+        var settings = GameSettings.Load(ContentDir, options.DataDir, log);
+        var serviceSettings = settings.Get<ServiceSettings>();
         var storage = SqliteStoredSettings.Open(options.DataDir, log);
         // The player sees a notice in the game; whoever started it from a terminal sees why.
         if (storage.SaveProblem is { } problem) Console.Error.WriteLine("Progress cannot be saved: " + problem);
@@ -23,11 +25,10 @@ internal static class DesktopServices
             Random = new RandomSource(options.Seed),
             LocalClock = new SystemLocalClock(),
             Device = new DesktopDevice(log),
-            Ads = LocalAdvertising.FromSettings(settings),
-            Web = HttpWebClient.FromSettings(settings),
+            Ads = LocalAdvertising.FromSettings(serviceSettings),
+            Web = HttpWebClient.FromSettings(serviceSettings, GameIdentity.UserAgent),
             AudioBackend = audio,
             Settings = settings,
-            ImageDecoder = new SkiaImageDecoder(),
         };
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Coaster.Desktop.Audio;
 using Coaster.Desktop.Input;
 using Coaster.Desktop.Rendering;
@@ -63,6 +64,29 @@ internal static class Host
     {
         log.Info("Start: scene " + options.Scene + (options.Level is { } lv ? " level " + lv : ""));
 
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Cannot open a window: {noDisplay}");
+            log.Info("Window: cannot open: " + noDisplay);
+            return 3;
+        }
+        releases.Add("display check", DisplayCheck.Release);
+
+        // Asked to stop (SIGTERM, Ctrl+C, the terminal closing): the frame loop ends and everything is
+        // released the usual way, the stored game flushed. A second request while that is stuck ends the process.
+        var stop = new StopRequest();
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, stop.Handle);
+
+        // Registered before the window, so released after it: the window is gone while the store waits
+        // out a busy or failing file, rather than frozen on screen.
+        Coaster.Runtime.Scenes.World? worldHolder = null;
+        releases.Add("stored game", () =>
+        {
+            if (worldHolder != null) DesktopServices.Close(worldHolder.Services);
+        });
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
@@ -82,8 +106,8 @@ internal static class Host
         var audio = RaylibAudioBackend.Open(log.Info, !options.NoAudio, Coaster.Game.State.SoundBank.VoiceOf);
         releases.Add("audio", audio.Dispose);
         var services = DesktopServices.Create(options, log, audio);
-        releases.Add("services", () => DesktopServices.Close(services));
         var world = new World(services);
+        worldHolder = world;
         releases.Add("world", world.Dispose);
         Coaster.Game.Content.GameScenes.RegisterAll(world);
         if (!world.Scenes.IsRegistered(options.Scene))
@@ -146,15 +170,18 @@ internal static class Host
 #pragma warning restore RS0030
         var exitCode = 0;
 
-        while (!quit && !services.Device.QuitRequested)
+        while (!quit && !services.Device.QuitRequested && !stop.Asked)
         {
             var frameStart = clock.Elapsed.TotalMilliseconds;
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            var dt = frames == 0 || fixedStep ? FixedStep : Raylib.GetFrameTime();
+            // A scripted run steps the game 1/60 s a frame as fast as the window draws: its times are
+            // game times, so it plays the same on a slow machine and waits on no wall clock. --bench on a
+            // fixed step does the same.
+            var dt = frames == 0 || script != null || fixedStep ? FixedStep : Raylib.GetFrameTime();
             if (dt <= 0f) dt = 1f / 60f;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            var wanted = options.Bench ? 0 : services.Device.TargetFrameRate is > 0 and var f ? f : 60;
+            var wanted = options.Bench || script != null ? 0 : services.Device.TargetFrameRate is > 0 and var f ? f : 60;
             if (wanted != appliedFps)
             {
                 Raylib.SetTargetFPS(wanted);
@@ -229,6 +256,7 @@ internal static class Host
             stats.Add(clock.Elapsed.TotalMilliseconds - frameStart, sample);
         }
 
+        if (stop.Asked) log.Info("Stop asked by " + stop.Signal);
         log.Info("Exit after " + frames + " frames");
         if (options.Bench)
         {
@@ -279,5 +307,22 @@ internal sealed class Releases(Coaster.Runtime.Services.ILog log)
             }
         }
         _opened.Clear();
+    }
+}
+
+/// <summary>A stop asked for by a signal: the first is kept for the frame loop, a second one ends the process.</summary>
+internal sealed class StopRequest
+{
+    private int _asked;
+
+    public bool Asked => Volatile.Read(ref _asked) != 0;
+
+    public PosixSignal Signal { get; private set; }
+
+    public void Handle(PosixSignalContext context)
+    {
+        if (Interlocked.Exchange(ref _asked, 1) != 0) return;
+        Signal = context.Signal;
+        context.Cancel = true;
     }
 }

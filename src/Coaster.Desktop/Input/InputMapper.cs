@@ -16,21 +16,25 @@ internal sealed class VirtualPointer
 
 /// <summary>
 /// Fills the game's input state from the mouse, keyboard and first gamepad each frame: the left button is the first
-/// touch and the primary pointer, the wheel scrolls, keys map to the game's key names. Two fingers are
+/// touch and the primary pointer, the wheel scrolls, keys map to the runtime's key names. Two fingers are
 /// emulated for pinch (Ctrl + wheel) and twist (Shift + drag).
 /// </summary>
 internal sealed class InputMapper
 {
-    private static readonly (Key Key, KeyboardKey[] Raylib)[] KeyTable =
-    [
-        (Key.Space, [KeyboardKey.Space]), (Key.R, [KeyboardKey.R]), (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Up, [KeyboardKey.Up]), (Key.Down, [KeyboardKey.Down]), (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
-        (Key.W, [KeyboardKey.W]), (Key.A, [KeyboardKey.A]), (Key.S, [KeyboardKey.S]), (Key.D, [KeyboardKey.D]),
-        (Key.C, [KeyboardKey.C]), (Key.P, [KeyboardKey.P]), (Key.F11, [KeyboardKey.F11]), (Key.B, [KeyboardKey.B]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-        (Key.Plus, [KeyboardKey.Equal, KeyboardKey.KpAdd]), (Key.Minus, [KeyboardKey.Minus, KeyboardKey.KpSubtract]),
-        (Key.Tab, [KeyboardKey.Tab]),
-    ];
+    /// <summary>Every key by the window library's key of the same name; a few have a second key or another name.</summary>
+    private static readonly (Key Key, KeyboardKey[] Raylib)[] KeyTable = Enum.GetValues<Key>()
+        .Where(k => k != Key.None)
+        .Select(k => (k, RaylibKeys(k)))
+        .ToArray();
+
+    private static KeyboardKey[] RaylibKeys(Key key) => key switch
+    {
+        Key.Enter => [KeyboardKey.Enter, KeyboardKey.KpEnter],
+        Key.Plus => [KeyboardKey.Equal, KeyboardKey.KpAdd],
+        Key.Minus => [KeyboardKey.Minus, KeyboardKey.KpSubtract],
+        >= Key.Digit0 and <= Key.Digit9 => [KeyboardKey.Zero + (key - Key.Digit0), KeyboardKey.Kp0 + (key - Key.Digit0)],
+        _ => [Enum.Parse<KeyboardKey>(key.ToString())],
+    };
 
     /// <summary>
     /// A gamepad drives the same keys: the pad and the left stick are the arrows, A (bottom face button)

@@ -26,6 +26,12 @@ namespace Coaster.Desktop.Input;
 /// </summary>
 internal sealed class ScriptPlayer
 {
+    /// <summary>The latest time a script step may have, in seconds (a day).</summary>
+    public const double MaxTime = 86_400;
+
+    /// <summary>How far from the window's corner a scripted position may be, in pixels.</summary>
+    public const float MaxPixel = 100_000;
+
     private enum Kind { Down, Move, Up, KeyDown, KeyUp, Screenshot, Quit }
 
     private readonly record struct Target(string? Name, Vector2 Point);
@@ -56,8 +62,11 @@ internal sealed class ScriptPlayer
             if (hash >= 0) line = line[..hash];
             var p = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (p.Length == 0) continue;
-            if (p.Length < 2 || !double.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
+            if (p.Length < 2 || !double.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t))
                 throw new FormatException($"Script line {lineNo}: expected 'TIME COMMAND ...'");
+            // A time that is not a finite number would sort before or after everything and hold every later event.
+            if (!double.IsFinite(t) || t < 0 || t > MaxTime)
+                throw new FormatException($"Script line {lineNo}: the time must be a number of seconds from 0 to {MaxTime}");
             var verb = p[1].ToLowerInvariant();
             var rest = p.AsSpan(2);
             switch (verb)
@@ -86,8 +95,9 @@ internal sealed class ScriptPlayer
                     var b = ParseTarget(rest[used..], lineNo, out var used2);
                     var tail = rest[(used + used2)..];
                     var seconds = 0.5;
-                    if (tail.Length > 0 && !double.TryParse(tail[0], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds))
-                        throw new FormatException($"Script line {lineNo}: drag time must be a number");
+                    if (tail.Length > 0 && (!double.TryParse(tail[0], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+                        || !double.IsFinite(seconds) || seconds < 0 || seconds > MaxTime))
+                        throw new FormatException($"Script line {lineNo}: drag time must be a number of seconds from 0 to {MaxTime}");
                     seconds = Math.Max(0.05, seconds);
                     events.Add(new Event(t, Kind.Down, a, default, 0, Key.None, "", lineNo));
                     const int steps = 10;
@@ -128,6 +138,8 @@ internal sealed class ScriptPlayer
         if (parts.Length >= 2 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
             && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
         {
+            if (!float.IsFinite(x) || !float.IsFinite(y) || Math.Abs(x) > MaxPixel || Math.Abs(y) > MaxPixel)
+                throw new FormatException($"Script line {line}: a position must be two numbers of pixels within ±{MaxPixel}");
             used = 2;
             return new Target(null, new Vector2(x, y));
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Coaster.Game.Session;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
@@ -78,8 +79,8 @@ public sealed class CameraMove : Behaviour
         if (!float.IsFinite(dt) || dt < 0f) dt = 0f;
         var scroll = input.GetAxis("Mouse ScrollWheel");
         // Plus moves in, Minus out.
-        if (input.GetKey(Key.Plus)) scroll -= KeyZoomRate * dt;
-        if (input.GetKey(Key.Minus)) scroll += KeyZoomRate * dt;
+        if (input.GetCameraAction(ControlActions.ZoomIn)) scroll -= KeyZoomRate * dt;
+        if (input.GetCameraAction(ControlActions.ZoomOut)) scroll += KeyZoomRate * dt;
         if (float.IsFinite(scroll)) distance += scroll * distance;
         distance = ClampDistance(distance);
 
@@ -137,8 +138,8 @@ public sealed class CameraMove : Behaviour
             }
         }
 
-        if (input.GetKey(Key.W)) y += KeyTurnSpeed * dt;
-        if (input.GetKey(Key.S)) y -= KeyTurnSpeed * dt;
+        if (input.GetCameraAction(ControlActions.TiltUp)) y += KeyTurnSpeed * dt;
+        if (input.GetCameraAction(ControlActions.TiltDown)) y -= KeyTurnSpeed * dt;
 
         if (!float.IsFinite(x)) x = 0f;
         if (!float.IsFinite(y)) y = yMinLimit;

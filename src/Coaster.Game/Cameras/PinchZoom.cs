@@ -1,5 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Progression;
+using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Rendering;
@@ -48,7 +49,7 @@ public sealed class PinchZoom : Behaviour
     {
         var input = World.Input;
         if (input.TouchCount > 0) SetPlane();
-        if (input.GetKeyDown(Key.C))
+        if (input.GetCameraActionDown(ControlActions.Camera))
         {
             if (yes) ZoomOut();
             else ZoomIn();

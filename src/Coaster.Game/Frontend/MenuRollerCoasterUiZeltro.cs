@@ -66,12 +66,11 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     /// <summary>Gift texts by <see cref="RandomGift"/>, in the player's language (set by the scene).</summary>
     public string[] GiftTexts = ["", "", ""];
 
-    private bool _adsSubscribed;
-    private VideoFor _video = VideoFor.Coins100;
+    private RewardedVideo? _video;
 
-    private enum VideoFor { Coins100, Coins500, Ticket, Spin }
-
-    private string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
+    /// <summary>The placements of the menu's rewarded videos, one per reward.</summary>
+    public const string Coins100Placement = "MenuCoins100", Coins500Placement = "MenuCoins500",
+        TicketPlacement = "MenuTicket", SpinPlacement = "MenuSpin";
 
     protected override void Awake()
     {
@@ -84,7 +83,8 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
             store.Group(() =>
             {
                 store.SetInt(StoredKeys.TicketCount, 15);
-                store.SetString(StoredKeys.SpinDone, "no");
+                // Seeded with the tickets on a first run; a ticket count dropped as damaged leaves a spin alone.
+                if (!store.HasKey(StoredKeys.SpinDone)) store.SetString(StoredKeys.SpinDone, "no");
             });
         }
         // The deadlines themselves are read (safely) by the timed-reward piece on this screen.
@@ -94,7 +94,6 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     {
         RefreshTotals();
         StartCoroutine(Entrance());
-        SubscribeAds();
         // A turn of the wheel cut short by quitting is paid now.
         SpinModel?.GetComponent<SpinWheel>()?.PayInterruptedTurn();
     }
@@ -106,7 +105,7 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
 
     protected override void OnDestroy()
     {
-        UnsubscribeAds();
+        _video?.Cancel();
         if (instance == this) instance = null;
     }
 
@@ -114,7 +113,7 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     public void RefreshTotals()
     {
         var store = World.Services.Storage;
-        if (CoinsValue != null) CoinsValue.Text = Wallet.Read(store, CoinKey).ToString(CultureInfo.InvariantCulture);
+        if (CoinsValue != null) CoinsValue.Text = Wallet.Read(store, Wallet.CoinKey).ToString(CultureInfo.InvariantCulture);
         if (TicketsValue != null) TicketsValue.Text = Wallet.Read(store, StoredKeys.TicketCount).ToString(CultureInfo.InvariantCulture);
     }
 
@@ -242,15 +241,15 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
                 break;
             case "Watch Video And Earn":
                 Play(Sounds.BUTTON);
-                ShowVideo(VideoFor.Coins100);
+                ShowVideo(Coins100Placement);
                 break;
             case "RateUs":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.Settings.RateUrl);
+                World.Services.Device.OpenUrl(World.Services.GameSettings.RateUrl);
                 break;
             case "MoreGames":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.Settings.MoreGamesUrl);
+                World.Services.Device.OpenUrl(World.Services.GameSettings.MoreGamesUrl);
                 break;
             case "LeaderBoard":
             case "Achivement":
@@ -271,9 +270,9 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
         Hide(TitlePartical);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.Settings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.GameSettings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.Settings.TermsUrl);
+    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.GameSettings.TermsUrl);
 
     public void Acceptbtn()
     {
@@ -362,57 +361,36 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     public void WatchVideoEarnCoinsBtn()
     {
         Play(Sounds.BUTTON);
-        ShowVideo(VideoFor.Coins500);
+        ShowVideo(Coins500Placement);
     }
 
     /// <summary>Watch a video and get a ticket (paid when the video grants its reward).</summary>
     public void WatchVideoEarnTicketsBtn()
     {
         Play(Sounds.BUTTON);
-        ShowVideo(VideoFor.Ticket);
+        ShowVideo(TicketPlacement);
     }
 
     /// <summary>Watch a video and get one more turn of the wheel.</summary>
     public void WatchVideoForSpin()
     {
         Play(Sounds.BUTTON);
-        ShowVideo(VideoFor.Spin);
+        ShowVideo(SpinPlacement);
     }
 
-    private void ShowVideo(VideoFor what)
-    {
-        var ads = World.Services.Ads;
-        if (!ads.IsRewardedVideoAvailable()) return;
-        _video = what;
-        ads.ShowRewardedVideo();
-    }
+    private void ShowVideo(string placement) =>
+        (_video ??= new RewardedVideo(World.Services.Ads)).Show(placement, () => Pay(placement));
 
-    private void SubscribeAds()
+    private void Pay(string placement)
     {
-        if (_adsSubscribed) return;
-        World.Services.Ads.RewardedVideoRewarded += OnRewarded;
-        _adsSubscribed = true;
-    }
-
-    private void UnsubscribeAds()
-    {
-        if (!_adsSubscribed) return;
-        World.Services.Ads.RewardedVideoRewarded -= OnRewarded;
-        _adsSubscribed = false;
-    }
-
-    private void OnRewarded(string placement)
-    {
-        if (IsDestroyed) return;
         var store = World.Services.Storage;
-        switch (_video)
+        switch (placement)
         {
-            case VideoFor.Coins500: Wallet.Add(store, CoinKey, 500); break;
-            case VideoFor.Ticket: Wallet.Add(store, StoredKeys.TicketCount, 1); break;
-            case VideoFor.Spin: SpinModel?.GetComponent<SpinWheel>()?.WatchAndGetSpin(); break;
-            default: Wallet.Add(store, CoinKey, 100); break;
+            case Coins500Placement: Wallet.Add(store, Wallet.CoinKey, 500); break;
+            case TicketPlacement: Wallet.Add(store, StoredKeys.TicketCount, 1); break;
+            case SpinPlacement: SpinModel?.GetComponent<SpinWheel>()?.WatchAndGetSpin(); break;
+            default: Wallet.Add(store, Wallet.CoinKey, 100); break;
         }
-        _video = VideoFor.Coins100;
         RefreshTotals();
     }
 

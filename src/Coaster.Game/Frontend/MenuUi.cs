@@ -109,10 +109,10 @@ public sealed class MenuUi : Behaviour
             case "Spin And Earn Coins":
             case "Watch Video And Earn":
             case "Free Coins":
-                Wallet.Add(World.Services.Storage, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, 100);
+                Wallet.Add(World.Services.Storage, Wallet.CoinKey, 100);
                 break;
             case "RATE":
-                World.Services.Device.OpenUrl(World.Services.Settings.RateUrl);
+                World.Services.Device.OpenUrl(World.Services.GameSettings.RateUrl);
                 break;
         }
     }

@@ -20,23 +20,15 @@ public sealed class RewardCorner : Behaviour
     public TimedRewards? Rewards;
     public Action? Refresh;
 
-    private bool _subscribed;
-    private bool? _videoForTickets;
+    private RewardedVideo? _video;
+
+    /// <summary>The placements of the corner's rewarded videos.</summary>
+    public const string CoinsPlacement = "CornerCoins", TicketsPlacement = "CornerTickets";
 
     /// <summary>A coin or ticket pop-up is open (the screen's own keys and swipes wait).</summary>
     public bool IsOpen => PopUpBg is { ActiveSelf: true };
 
-    protected override void Start()
-    {
-        World.Services.Ads.RewardedVideoRewarded += OnRewarded;
-        _subscribed = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed) World.Services.Ads.RewardedVideoRewarded -= OnRewarded;
-        _subscribed = false;
-    }
+    protected override void OnDestroy() => _video?.Cancel();
 
     protected override void Update()
     {
@@ -71,20 +63,16 @@ public sealed class RewardCorner : Behaviour
 
     private void ShowVideo(bool tickets)
     {
-        var ads = World.Services.Ads;
-        if (!ads.IsRewardedVideoAvailable()) return;
+        if (!World.Services.Ads.IsRewardedVideoAvailable()) return;
         SoundManager.instance?.PlayOneShot(Sounds.BUTTON);
-        _videoForTickets = tickets;
-        ads.ShowRewardedVideo();
+        (_video ??= new RewardedVideo(World.Services.Ads)).Show(tickets ? TicketsPlacement : CoinsPlacement, () => Pay(tickets));
     }
 
-    private void OnRewarded(string placement)
+    private void Pay(bool tickets)
     {
-        if (IsDestroyed || _videoForTickets is not { } tickets) return;
-        _videoForTickets = null;
         var store = World.Services.Storage;
         if (tickets) Wallet.Add(store, StoredKeys.TicketCount, VideoTickets);
-        else Wallet.Add(store, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, VideoCoins);
+        else Wallet.Add(store, Wallet.CoinKey, VideoCoins);
         Refresh?.Invoke();
     }
 

@@ -40,7 +40,7 @@ public sealed class SharePopUpAnimation : Behaviour
 
     public void onBtnClick(string name)
     {
-        var settings = World.Services.Settings;
+        var settings = World.Services.GameSettings;
         switch (name)
         {
             case "youTubeSubscribe":
@@ -76,7 +76,7 @@ public sealed class SharePopUpAnimation : Behaviour
         if (store.GetInt(statusKey) == 1) return;
         store.Group(() =>
         {
-            if (coins > 0) Wallet.Add(store, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, coins);
+            if (coins > 0) Wallet.Add(store, Wallet.CoinKey, coins);
             store.SetInt(statusKey, 1);
         });
         if (coins > 0) Paid?.Invoke();

@@ -161,7 +161,7 @@ public sealed class SpinWheel : Behaviour
     private void PayPrize()
     {
         var store = World.Services.Storage;
-        var coinKey = GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
+        var coinKey = Wallet.CoinKey;
         var (coins, tickets, spin) = PrizeOf(itemNumber);
         store.Group(() =>
         {

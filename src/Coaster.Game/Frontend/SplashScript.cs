@@ -2,6 +2,7 @@ using Coaster.Game.Localisation;
 using Coaster.Game.Promotion;
 using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Services;
 using Sounds = Coaster.Game.State.SoundManager.Sounds;
 
 namespace Coaster.Game.Frontend;
@@ -61,9 +62,9 @@ public sealed class SplashScript : Behaviour
         Hide(Logo);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.Settings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.GameSettings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.Settings.TermsUrl);
+    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.GameSettings.TermsUrl);
 
     public void AcceptBtnPrivacyPolicy()
     {
@@ -88,7 +89,7 @@ public sealed class SplashScript : Behaviour
         var store = World.Services.Storage;
         // The welcome bonus comes on top of the first-run purse: seed it first if it has not been yet.
         GameManager.instance?.SeedFirstRunPurse();
-        Wallet.Add(store, GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins, Bonus);
+        Wallet.Add(store, Wallet.CoinKey, Bonus);
         Hide(ClaimBtn);
         Show(Congo);
         Play(Sounds.BUTTON);
@@ -191,7 +192,7 @@ public sealed class MyAppStart : Behaviour
     {
         if (isInit) return;
         var ads = World.Services.Ads;
-        appKey = World.Services.Settings.AdvertisingAppKey;
+        appKey = World.Services.Settings.Get<ServiceSettings>().AdvertisingAppKey;
         ads.SetClientSideCallbacks(true);
         ads.ValidateIntegration();
         ads.Init(appKey);

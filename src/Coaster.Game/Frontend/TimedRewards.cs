@@ -37,8 +37,6 @@ public sealed class TimedRewards : Behaviour
     /// <summary>Raised after a reward paid, so the screen can refresh totals it shows elsewhere.</summary>
     public event Action? Paid;
 
-    private string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
-
     private DateTimeOffset Now => World.Services.LocalClock.Now;
 
     protected override void Awake() => RestoreDeadlines();
@@ -72,7 +70,7 @@ public sealed class TimedRewards : Behaviour
     {
         if (!Claimable(Coins10MinBtn, StoredKeys.OnTimeOfCoins)) return;
         var deadline = Now + TimeSpan.FromSeconds(RewardStamps.ClaimMessageSeconds) + RewardStamps.TenMinutes;
-        PayAndLock(CoinKey, CoinsPaid, StoredKeys.OnTimeOfCoins, StoredKeys.Tom2, deadline);
+        PayAndLock(Wallet.CoinKey, CoinsPaid, StoredKeys.OnTimeOfCoins, StoredKeys.Tom2, deadline);
         MenuRollerCoasterUiZeltro.AddedTime2 = deadline;
         SetInteractable(Coins10MinBtn, false);
         Show(CoinsEarnText);
@@ -116,7 +114,7 @@ public sealed class TimedRewards : Behaviour
     public void PayGift(bool tickets, int amount)
     {
         var deadline = Now + TimeSpan.FromSeconds(GiftMessageSeconds) + RewardStamps.FiveMinutes;
-        PayAndLock(tickets ? StoredKeys.TicketCount : CoinKey, amount, StoredKeys.OnTimeOfGiftBox, StoredKeys.Tom, deadline);
+        PayAndLock(tickets ? StoredKeys.TicketCount : Wallet.CoinKey, amount, StoredKeys.OnTimeOfGiftBox, StoredKeys.Tom, deadline);
         MenuRollerCoasterUiZeltro.AddedTime = deadline;
         Refresh();
     }
@@ -194,7 +192,7 @@ public sealed class TimedRewards : Behaviour
     public void Refresh()
     {
         var store = World.Services.Storage;
-        if (CoinsValue != null) CoinsValue.Text = Wallet.Read(store, CoinKey).ToString(CultureInfo.InvariantCulture);
+        if (CoinsValue != null) CoinsValue.Text = Wallet.Read(store, Wallet.CoinKey).ToString(CultureInfo.InvariantCulture);
         if (TicketsValue != null) TicketsValue.Text = Wallet.Read(store, StoredKeys.TicketCount).ToString(CultureInfo.InvariantCulture);
     }
 

@@ -65,7 +65,7 @@ public static class TextGroups
     public static readonly IReadOnlyList<string> SceneSlots = All.SelectMany(g => g.Slots).Distinct(StringComparer.Ordinal).ToArray();
 
     /// <summary>Texts of the game's own notices, shown over any screen.</summary>
-    public static readonly IReadOnlyList<string> NoticeKeys = ["SaveProblem"];
+    public static readonly IReadOnlyList<string> NoticeKeys = ["SaveProblem", "SaveSetAside"];
 
     /// <summary>The game's own texts of the level scene, where no slot fits; written through <see cref="TextKey"/>.</summary>
     public static readonly IReadOnlyList<string> GameKeys =

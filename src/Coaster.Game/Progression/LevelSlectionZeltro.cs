@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coaster.Game.Content.Data;
+using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
@@ -413,38 +414,38 @@ public sealed class LevelSlectionZeltro : Behaviour
         if (Rewards is { IsOpen: true }) return;
         if (YouDontHaveTicketPopUp is { ActiveSelf: true })
         {
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Space)) CloseTicket();
+            if (input.GetMenuDismiss()) CloseTicket();
             return;
         }
         if (UnlockEnvPopup is { ActiveSelf: true })
         {
-            if (input.GetKeyDown(Key.Enter)) UnlockEnvironmentNo2();
-            else if (input.GetKeyDown(Key.Escape)) UnlockPopupClose();
+            if (input.GetMenuDown(MenuActions.Confirm)) UnlockEnvironmentNo2();
+            else if (input.GetMenuDown(MenuActions.Back)) UnlockPopupClose();
             return;
         }
         if (OpenWorld == 0)
         {
-            if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) { KeyboardWorld = 1; ShowFocus(); }
-            else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) { KeyboardWorld = 2; ShowFocus(); }
-            else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
+            if (input.GetMenuDown(MenuActions.Previous)) { KeyboardWorld = 1; ShowFocus(); }
+            else if (input.GetMenuDown(MenuActions.Next)) { KeyboardWorld = 2; ShowFocus(); }
+            else if (input.GetMenuPress())
             {
                 if (KeyboardWorld == 2 && !SecondWorldOpen) Unlock2Env();
                 else EnterWorld(KeyboardWorld);
             }
-            else if (input.GetKeyDown(Key.Escape)) HomePage();
+            else if (input.GetMenuDown(MenuActions.Back)) HomePage();
             return;
         }
         if (Run)
         {
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) PlayBtn();
-            else if (input.GetKeyDown(Key.Escape)) CancelTicket();
+            if (input.GetMenuPress()) PlayBtn();
+            else if (input.GetMenuDown(MenuActions.Back)) CancelTicket();
             return;
         }
         var n = OpenWorld.ToString(CultureInfo.InvariantCulture);
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) ArrowClick("LeftArrow" + n);
-        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) ArrowClick("RightArrow" + n);
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) SubmittTicket();
-        else if (input.GetKeyDown(Key.Escape)) BackButtonOfLS();
+        if (input.GetMenuDown(MenuActions.Previous)) ArrowClick("LeftArrow" + n);
+        else if (input.GetMenuDown(MenuActions.Next)) ArrowClick("RightArrow" + n);
+        else if (input.GetMenuPress()) SubmittTicket();
+        else if (input.GetMenuDown(MenuActions.Back)) BackButtonOfLS();
     }
 
     // --- Helpers.

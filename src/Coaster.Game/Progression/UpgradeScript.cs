@@ -4,6 +4,7 @@ using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Localisation;
 using Coaster.Game.Promotion;
+using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
@@ -78,9 +79,8 @@ public sealed class UpgradeScript : Behaviour
 
     // The train a requested unlock video is for, so a reward that arrives after the player moved on
     // still counts for the train it was watched for.
-    private int _videoFor = -1;
     private bool _touchOverUi;
-    private bool _adsSubscribed;
+    private RewardedVideo? _video;
 
     private IStoredSettings Store => World.Services.Storage;
 
@@ -151,14 +151,13 @@ public sealed class UpgradeScript : Behaviour
         ResetData();
         CheckVideoAdCount();
         checkLocks();
-        SubscribeAds();
         Invoke(nameof(LightAudio), 0.2f);
         _started = true;
     }
 
     protected override void OnDestroy()
     {
-        UnsubscribeAds();
+        _video?.Cancel();
         if (instance == this) instance = null;
     }
 
@@ -226,7 +225,7 @@ public sealed class UpgradeScript : Behaviour
     {
         if (DontHaveEnoughCoins is { ActiveSelf: true })
         {
-            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Space))
+            if (input.GetMenuDismiss())
             {
                 DontEnoughCoinClose();
                 return true;
@@ -234,11 +233,11 @@ public sealed class UpgradeScript : Behaviour
             return false;
         }
         if (Covered) return false;
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) NextTrain();
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) PreviousTrain();
-        else if (input.GetKeyDown(Key.Enter)) onButtonClick(Unlocked(truckIndex) ? "playBtn" : "buyBtn");
-        else if (input.GetKeyDown(Key.Space)) onButtonClick("RewardWatch");
-        else if (input.GetKeyDown(Key.Escape)) onButtonClick("BackButton");
+        if (input.GetMenuDown(MenuActions.Next)) NextTrain();
+        else if (input.GetMenuDown(MenuActions.Previous)) PreviousTrain();
+        else if (input.GetMenuDown(MenuActions.Confirm)) onButtonClick(Unlocked(truckIndex) ? "playBtn" : "buyBtn");
+        else if (input.GetMenuDown(MenuActions.Alternate)) onButtonClick("RewardWatch");
+        else if (input.GetMenuDown(MenuActions.Back)) onButtonClick("BackButton");
         else return false;
         return true;
     }
@@ -479,10 +478,7 @@ public sealed class UpgradeScript : Behaviour
         var i = truckIndex;
         if (Unlocked(i) || i == 0) return;
         Play(Sounds.BUTTON);
-        var ads = World.Services.Ads;
-        if (!ads.IsRewardedVideoAvailable()) return;
-        _videoFor = i;
-        ads.ShowRewardedVideo(TrainVideoPlacement);
+        Video.Show(TrainVideoPlacement, () => GetRewardAd(i));
     }
 
     /// <summary>One completed video for train <paramref name="i"/>: its count goes down, and at 0 it unlocks.</summary>
@@ -503,8 +499,11 @@ public sealed class UpgradeScript : Behaviour
     public void WatchVideoEarnCoinsBtn()
     {
         Play(Sounds.BUTTON);
-        var ads = World.Services.Ads;
-        if (ads.IsRewardedVideoAvailable()) ads.ShowRewardedVideo(CoinsVideoPlacement);
+        Video.Show(CoinsVideoPlacement, () =>
+        {
+            Wallet.Add(Store, Wallet.CoinKey, CoinsVideoReward);
+            RefreshCoins();
+        });
     }
 
     public void WatchVideoEarnTicketsBtn()
@@ -558,33 +557,5 @@ public sealed class UpgradeScript : Behaviour
         if (TicketsValue != null) TicketsValue.Text = Wallet.Read(Store, StoredKeys.TicketCount).ToString(CultureInfo.InvariantCulture);
     }
 
-    private void SubscribeAds()
-    {
-        if (_adsSubscribed) return;
-        World.Services.Ads.RewardedVideoRewarded += OnRewarded;
-        _adsSubscribed = true;
-    }
-
-    private void UnsubscribeAds()
-    {
-        if (!_adsSubscribed) return;
-        World.Services.Ads.RewardedVideoRewarded -= OnRewarded;
-        _adsSubscribed = false;
-    }
-
-    private void OnRewarded(string placement)
-    {
-        if (IsDestroyed) return;
-        if (placement == TrainVideoPlacement && _videoFor >= 0)
-        {
-            var i = _videoFor;
-            _videoFor = -1;
-            GetRewardAd(i);
-        }
-        else if (placement == CoinsVideoPlacement)
-        {
-            Wallet.Add(Store, StoredKeys.TotalCoins, CoinsVideoReward);
-            RefreshCoins();
-        }
-    }
+    private RewardedVideo Video => _video ??= new RewardedVideo(World.Services.Ads);
 }

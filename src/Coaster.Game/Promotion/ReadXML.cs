@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Xml.Linq;
+using Coaster.Game.State;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
@@ -83,7 +84,7 @@ public sealed class ReadXML : Behaviour
     {
         Requested = true;
         var log = World.Services.Log;
-        var address = World.Services.Settings.PromotionDocumentUrl;
+        var address = World.Services.GameSettings.PromotionDocumentUrl;
         if (string.IsNullOrEmpty(address))
         {
             log.Info("No promotion document address is set");

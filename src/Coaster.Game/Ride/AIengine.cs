@@ -148,7 +148,7 @@ public class AIcollisioncheck : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         var layer = collision.GameObject.Layer;
-        if (layer is not (8 or 11)) return;
+        if (layer is not (GameLayers.Car or GameLayers.Wheel)) return;
         var train = _engineref != null && !_engineref.IsDestroyed ? _engineref : Engine.Obj;
         if (train == null || train.IsDestroyed || train.Iscrashed) return;
         train.DamagebyAI();

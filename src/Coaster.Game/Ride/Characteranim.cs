@@ -16,9 +16,6 @@ namespace Coaster.Game.Ride;
 /// </summary>
 public class Characteranim : Behaviour
 {
-    /// <summary>The figure's physics layer, which the train stops colliding with in a crash.</summary>
-    public const int Layer = 14;
-
     public bool Iswalk;
     public GameObject? Sitpos;
     public float Sittime = 3f;
@@ -50,7 +47,7 @@ public class Characteranim : Behaviour
         _UIref = UIcontrol.Obj;
         _engineref = Engine.Obj;
         Disablealljoints();
-        foreach (var t in GameObject.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = Layer;
+        foreach (var t in GameObject.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = GameLayers.Passenger;
 
         Thisaudio = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         if (_UIref != null) Screamsounds = _UIref.Screamsounds;

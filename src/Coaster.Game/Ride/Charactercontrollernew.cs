@@ -69,8 +69,8 @@ public class Charactercontrollernew : Behaviour
         Iscrashed = true;
         // Released inside their cars, the ragdolls must not collide with the train they sit in, whichever
         // crash came first (a derail turns these collisions off only a second later).
-        World.Physics.IgnoreLayerCollision(8, Characteranim.Layer);
-        World.Physics.IgnoreLayerCollision(11, Characteranim.Layer);
+        World.Physics.IgnoreLayerCollision(GameLayers.Car, GameLayers.Passenger);
+        World.Physics.IgnoreLayerCollision(GameLayers.Wheel, GameLayers.Passenger);
         foreach (var figure in _charanim)
             if (!figure.IsDestroyed && figure.OnCart) figure.Enablealljoints();
     }

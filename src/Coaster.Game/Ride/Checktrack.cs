@@ -8,8 +8,6 @@ namespace Coaster.Game.Ride;
 /// <summary>Probes below the lead car once a second; a miss derails the train and 3 s later decides the crash.</summary>
 public class Checktrack : Behaviour
 {
-    /// <summary>Layer of the track pieces.</summary>
-    internal const int TrackLayer = 9;
 
     /// <summary>How far below the checker the rails must be.</summary>
     internal const float ProbeLength = 3f;
@@ -26,7 +24,7 @@ public class Checktrack : Behaviour
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Enabled = false;
         // The train's own bodies (8, 11) and the ignored props (13) never count as ground.
-        _maskval = LayerMask.AllExcept(8, 11, 13);
+        _maskval = LayerMask.AllExcept(GameLayers.Car, GameLayers.Wheel, GameLayers.Gate);
         InvokeRepeating(nameof(Checktracknow), 1f, 1f);
     }
 
@@ -46,7 +44,7 @@ public class Checktrack : Behaviour
 
         var found = World.Physics.Raycast(Transform.Position, -Transform.Up, ProbeLength, _maskval, out var probe);
         hit = found ? probe : null;
-        var onTrack = found && (probe.GameObject.Layer == TrackLayer || probe.GameObject.Name == "Base");
+        var onTrack = found && (probe.GameObject.Layer == GameLayers.Track || probe.GameObject.Name == "Base");
         if (onTrack && TrainHoldsRails)
         {
             CancelInvoke(nameof(Checklevelfail));
@@ -116,5 +114,5 @@ public class Checktrack : Behaviour
         if (Train is { Isstop: true } train) train.Damagecart(false, 5);
     }
 
-    public void Ignorelayer() => World.Physics.IgnoreLayerCollision(8, 14);
+    public void Ignorelayer() => World.Physics.IgnoreLayerCollision(GameLayers.Car, GameLayers.Passenger);
 }

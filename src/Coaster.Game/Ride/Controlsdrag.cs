@@ -10,7 +10,12 @@ namespace Coaster.Game.Ride;
 /// <summary>Turns the HUD's speed lever and switch bar into driving commands.</summary>
 public class Controlsdrag : Behaviour
 {
-    public static float Dragvalue;
+    /// <summary>
+    /// The speed lever (0..1): the HUD's vertical bar itself, read where it is used, so a press reaches the
+    /// engine's next physics step whichever of the two steps first. 0 while no lever is on screen.
+    /// </summary>
+    public static float Dragvalue => Obj is { IsDestroyed: false, Lever: { } bar } ? bar.Value : 0f;
+
     public static Controlsdrag? Obj;
 
     public GameObject? verticalScrollBar;
@@ -26,16 +31,16 @@ public class Controlsdrag : Behaviour
     internal float Startvalue;
     private float _lastlever = float.NaN;
 
-    private Bar? Vertical => verticalScrollBar?.GetComponent<Bar>();
+    /// <summary>The speed lever's bar: the one place the lever's value lives.</summary>
+    internal Bar? Lever => verticalScrollBar?.GetComponent<Bar>();
     private Bar? Horizontal => HorizontalScrollBar?.GetComponent<Bar>();
 
     protected override void Awake() => Obj = this;
 
     protected override void Start()
     {
-        Dragvalue = 0f;
-        if (!Ishorizontal && Vertical is { } bar) Startvalue = bar.Value;
-        _lastlever = Vertical?.Value ?? 0f;
+        if (!Ishorizontal && Lever is { } bar) Startvalue = bar.Value;
+        _lastlever = Lever?.Value ?? 0f;
         if (Engine.Obj != null) _engineref = Engine.Obj;
     }
 
@@ -47,7 +52,7 @@ public class Controlsdrag : Behaviour
     /// <summary>The stop control at work this frame (the stop button held, or the brake key): lever back, and the stop lesson done.</summary>
     public void Stopnow()
     {
-        var bar = Vertical;
+        var bar = Lever;
         if (bar == null || !(bar.Value >= 0f)) return;
         bar.Value = 0f;
         var store = World.Services.Storage;
@@ -83,7 +88,7 @@ public class Controlsdrag : Behaviour
 
     internal void Verticaldrag()
     {
-        if (Vertical is { } bar) Pos2 = bar.Value;
+        Checkvalue();
         var input = World.Input;
         var store = World.Services.Storage;
         if (input.GetMouseButtonDown(0) && store.GetInt(StoredKeys.IngameHelp) == 1) Firstlesson();
@@ -92,7 +97,6 @@ public class Controlsdrag : Behaviour
         // The lever moved some other way (keys, a gamepad, a driver): that is the lever lesson learnt too.
         if (Pos2 != _lastlever && store.GetInt(StoredKeys.IngameHelp) == 1) Firstlesson();
         _lastlever = Pos2;
-        Checkvalue();
     }
 
     private void Firstlesson()
@@ -104,19 +108,20 @@ public class Controlsdrag : Behaviour
         UIcontrol.Obj?.Lessoncontrols();
     }
 
+    /// <summary>Reads the lever for this step's lesson checks; the engine reads the bar itself (<see cref="Dragvalue"/>).</summary>
     internal void Checkvalue()
     {
-        // The tutorial's lever lessons are answered by the tutorial itself, every frame.
-        Dragvalue = Pos2;
+        if (Lever is { } bar) Pos2 = bar.Value;
     }
 
     public void StopBtn() => StopBool = true;
 
     public void StopBtnUp() => StopBool = false;
 
+    /// <summary>The lever back to rest: the bar at 0, its handle where it started.</summary>
     public void Resetlever()
     {
-        Dragvalue = 0f;
+        if (Lever is { } bar) bar.Value = 0f;
         if (Button != null) Button.Transform.Position = Initialpos;
     }
 

@@ -135,7 +135,7 @@ public class Engine : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (World.Input.GetKeyDown(Key.Space)) Resetsavepointplayer(true);
+        if (World.Input.GetActionDown(ControlActions.Restore)) Resetsavepointplayer(true);
 
         if (!Iscrashed && !Isstop && World.Clock.TimeScale >= 1f) Movecart();
 
@@ -276,7 +276,7 @@ public class Engine : Behaviour
         UIcontrol.Obj?.Stoptimer();
         if (!showcase && _engineref.Count > 0) _engineref[0].Showcontinuepage();
         // Thrown-out passengers must not bounce off the wreck.
-        World.Physics.IgnoreLayerCollision(8, 14);
+        World.Physics.IgnoreLayerCollision(GameLayers.Car, GameLayers.Passenger);
     }
 
     public void DamagebyAI()

@@ -23,6 +23,33 @@ public enum ControlActions
     Camera,
     Pause,
     Back,
+
+    /// <summary>The ride's debug restore to the last save point.</summary>
+    Restore,
+
+    /// <summary>The camera in, out, and tilted up or down (level choice and showroom).</summary>
+    ZoomIn,
+    ZoomOut,
+    TiltUp,
+    TiltDown,
+}
+
+/// <summary>What a key does on the menu screens (the showroom, the level choice and their pop-ups).</summary>
+public enum MenuActions
+{
+    /// <summary>The previous train, world or level page.</summary>
+    Previous,
+
+    /// <summary>The next train, world or level page.</summary>
+    Next,
+
+    /// <summary>The screen's main button (play, buy, enter, hand in the ticket).</summary>
+    Confirm,
+
+    /// <summary>The screen's second button (the showroom's video; elsewhere the main one again).</summary>
+    Alternate,
+
+    Back,
 }
 
 /// <summary>The game's keys for its controls, and the questions its components ask of the input.</summary>
@@ -39,7 +66,36 @@ public static class GameControls
         .Bind(Key.B, ControlActions.Brake)
         .Bind(Key.C, ControlActions.Camera)
         .Bind(Key.P, ControlActions.Pause)
-        .Bind(Key.Escape, ControlActions.Back);
+        .Bind(Key.Escape, ControlActions.Back)
+        .Bind(Key.Space, ControlActions.Restore)
+        .Bind(Key.Plus, ControlActions.ZoomIn).Bind(Key.Minus, ControlActions.ZoomOut);
+
+    /// <summary>
+    /// The camera of the level choice and the showroom: W and S tilt it there (no lever on those screens),
+    /// Plus and Minus zoom, C swaps the view.
+    /// </summary>
+    public static ControlBindings<ControlActions> SceneCameraBindings { get; } = new ControlBindings<ControlActions>()
+        .Bind(Key.W, ControlActions.TiltUp).Bind(Key.S, ControlActions.TiltDown)
+        .Bind(Key.Plus, ControlActions.ZoomIn).Bind(Key.Minus, ControlActions.ZoomOut)
+        .Bind(Key.C, ControlActions.Camera);
+
+    /// <summary>The one table from keys to the menu screens' actions.</summary>
+    public static ControlBindings<MenuActions> MenuBindings { get; } = new ControlBindings<MenuActions>()
+        .Bind(Key.Left, MenuActions.Previous).Bind(Key.A, MenuActions.Previous)
+        .Bind(Key.Right, MenuActions.Next).Bind(Key.D, MenuActions.Next)
+        .Bind(Key.Enter, MenuActions.Confirm)
+        .Bind(Key.Space, MenuActions.Alternate)
+        .Bind(Key.Escape, MenuActions.Back);
+
+    /// <summary>
+    /// Every key some screen of the game reads, in a fixed order (the seeded monkey runs press these).
+    /// F11 stays out: the window toggles full screen on it.
+    /// </summary>
+    public static IReadOnlyList<Key> KeysRead { get; } =
+    [
+        Key.Space, Key.R, Key.Escape, Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D,
+        Key.C, Key.P, Key.Enter, Key.Plus, Key.Minus, Key.B, Key.Tab,
+    ];
 
     /// <summary>The control is held this frame.</summary>
     public static bool GetAction(this InputState input, ControlActions action) => Bindings.IsHeld(input, action);
@@ -49,4 +105,19 @@ public static class GameControls
 
     /// <summary>The control was let go this frame.</summary>
     public static bool GetActionUp(this InputState input, ControlActions action) => Bindings.WasReleased(input, action);
+
+    /// <summary>The menu action's key went down this frame.</summary>
+    public static bool GetMenuDown(this InputState input, MenuActions action) => MenuBindings.WasPressed(input, action);
+
+    /// <summary>The screen's main or second button was asked for this frame (Enter or Space).</summary>
+    public static bool GetMenuPress(this InputState input) => input.GetMenuDown(MenuActions.Confirm) || input.GetMenuDown(MenuActions.Alternate);
+
+    /// <summary>Any key that closes a notice went down: its button, or back.</summary>
+    public static bool GetMenuDismiss(this InputState input) => input.GetMenuPress() || input.GetMenuDown(MenuActions.Back);
+
+    /// <summary>A selection screen's camera control is held this frame.</summary>
+    public static bool GetCameraAction(this InputState input, ControlActions action) => SceneCameraBindings.IsHeld(input, action);
+
+    /// <summary>A selection screen's camera control went down this frame.</summary>
+    public static bool GetCameraActionDown(this InputState input, ControlActions action) => SceneCameraBindings.WasPressed(input, action);
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Coaster.Game.Ride;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
 
@@ -39,9 +40,6 @@ public class Radar : Behaviour
     public const float FarDistance = 670f;
     public const float MarkerHeight = 320f;
 
-    /// <summary>Layers the overhead view draws and hides.</summary>
-    public const int RadarLayer = 20;
-    public const int InvisibleLayer = 21;
 
     public Prefab? Parkingmarker;
     public Prefab? Starmarker;
@@ -93,13 +91,13 @@ public class Radar : Behaviour
                 }
                 var edge = here + switchDistance * forward;
                 border.Transform.Position = new Vector3(edge.X, MarkerHeight + switchDistance * forward.Y, edge.Z);
-                border.Layer = RadarLayer;
-                marker.Layer = InvisibleLayer;
+                border.Layer = GameLayers.Radar;
+                marker.Layer = GameLayers.Invisible;
             }
             else
             {
-                marker.Layer = RadarLayer;
-                border.Layer = InvisibleLayer;
+                marker.Layer = GameLayers.Radar;
+                border.Layer = GameLayers.Invisible;
             }
         }
     }

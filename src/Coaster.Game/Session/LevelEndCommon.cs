@@ -19,11 +19,9 @@ internal static class LevelEndCommon
 
     public static int Payout(int levelIndexNo) => levelIndexNo * 100;
 
-    public static string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
+    public static int Purse(World world) => Wallet.Read(world.Services.Storage, Wallet.CoinKey);
 
-    public static int Purse(World world) => Wallet.Read(world.Services.Storage, CoinKey);
-
-    public static void AddToPurse(World world, int amount) => Wallet.Add(world.Services.Storage, CoinKey, amount);
+    public static void AddToPurse(World world, int amount) => Wallet.Add(world.Services.Storage, Wallet.CoinKey, amount);
 
     public static int Tickets(World world) => Wallet.Read(world.Services.Storage, StoredKeys.TicketCount);
 

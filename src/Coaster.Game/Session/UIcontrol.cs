@@ -100,9 +100,10 @@ public class UIcontrol : Behaviour
     public List<AudioClip> Screamsounds = new();
     public List<AudioClip> Crashsounds = new();
 
-    private bool _adsSubscribed;
+    private RewardedVideo? _video;
 
-    private string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
+    /// <summary>The placement of the level's rewarded videos (continue, coins, ticket: <see cref="btnNo"/> says which).</summary>
+    public const string VideoPlacement = "LevelVideo";
 
     protected override void Awake() => Obj = this;
 
@@ -186,8 +187,6 @@ public class UIcontrol : Behaviour
 
         RefreshTickets();
         RefreshCoins();
-
-        SubscribeAds();
     }
 
     protected override void Update()
@@ -198,7 +197,7 @@ public class UIcontrol : Behaviour
 
     protected override void OnDestroy()
     {
-        UnsubscribeAds();
+        _video?.Cancel();
         if (Obj == this) Obj = null;
     }
 
@@ -577,8 +576,7 @@ public class UIcontrol : Behaviour
     public void WatchVideo(int tempBtnNo)
     {
         btnNo = tempBtnNo;
-        var ads = World.Services.Ads;
-        if (ads.IsRewardedVideoAvailable()) ads.ShowRewardedVideo();
+        (_video ??= new RewardedVideo(World.Services.Ads)).Show(VideoPlacement, () => RewardedVideoAdRewardedEvent(tempBtnNo));
         Play(Sounds.BUTTON);
     }
 
@@ -586,46 +584,10 @@ public class UIcontrol : Behaviour
 
     public void WatchVideoEarnTicketsBtn() { }
 
-    private void SubscribeAds()
+    private void RewardedVideoAdRewardedEvent(int button)
     {
-        if (_adsSubscribed) return;
-        var ads = World.Services.Ads;
-        ads.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
-        ads.RewardedVideoClosed += RewardedVideoAdClosedEvent;
-        ads.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
-        ads.RewardedVideoStarted += RewardedVideoAdStartedEvent;
-        ads.RewardedVideoEnded += RewardedVideoAdEndedEvent;
-        ads.RewardedVideoRewarded += RewardedVideoAdRewardedEvent;
-        ads.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
-        _adsSubscribed = true;
-    }
-
-    private void UnsubscribeAds()
-    {
-        if (!_adsSubscribed) return;
-        var ads = World.Services.Ads;
-        ads.RewardedVideoOpened -= RewardedVideoAdOpenedEvent;
-        ads.RewardedVideoClosed -= RewardedVideoAdClosedEvent;
-        ads.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
-        ads.RewardedVideoStarted -= RewardedVideoAdStartedEvent;
-        ads.RewardedVideoEnded -= RewardedVideoAdEndedEvent;
-        ads.RewardedVideoRewarded -= RewardedVideoAdRewardedEvent;
-        ads.RewardedVideoShowFailed -= RewardedVideoAdShowFailedEvent;
-        _adsSubscribed = false;
-    }
-
-    private void RewardedVideoAdOpenedEvent() { }
-    private void RewardedVideoAdClosedEvent() { }
-    private void RewardedVideoAvailabilityChangedEvent(bool available) { }
-    private void RewardedVideoAdStartedEvent() { }
-    private void RewardedVideoAdEndedEvent() { }
-    private void RewardedVideoAdShowFailedEvent(string error) { }
-
-    private void RewardedVideoAdRewardedEvent(string placement)
-    {
-        if (IsDestroyed) return;
         var store = World.Services.Storage;
-        switch (btnNo)
+        switch (button)
         {
             case 0:
                 // The continue: the save-point state stays, so the reloaded level resumes there.
@@ -633,7 +595,7 @@ public class UIcontrol : Behaviour
                 World.Scenes.ReloadActiveScene();
                 break;
             case 1:
-                Wallet.Add(store, CoinKey, 500);
+                Wallet.Add(store, Wallet.CoinKey, 500);
                 RefreshCoins();
                 break;
             case 2:
@@ -736,7 +698,7 @@ public class UIcontrol : Behaviour
 
     private void RefreshCoins()
     {
-        if (CoinsValue != null) CoinsValue.Text = Num(Wallet.Read(World.Services.Storage, CoinKey));
+        if (CoinsValue != null) CoinsValue.Text = Num(Wallet.Read(World.Services.Storage, Wallet.CoinKey));
     }
 
     private void RefreshTickets()

@@ -37,7 +37,6 @@ public static class ClassWideFields
         E(typeof(Engine), nameof(Engine.Campos), () => Engine.Campos = Vector3.Zero),
         E(typeof(Engine), nameof(Engine.Camrot), () => Engine.Camrot = Vector3.Zero),
         E(typeof(Engine), nameof(Engine.count), () => Engine.count = 0),
-        E(typeof(Controlsdrag), nameof(Controlsdrag.Dragvalue), () => Controlsdrag.Dragvalue = 0f),
         E(typeof(Controlsdrag), nameof(Controlsdrag.Obj), () => Controlsdrag.Obj = null),
         E(typeof(Charactercontrollernew), nameof(Charactercontrollernew.obj), () => Charactercontrollernew.obj = null),
         E(typeof(Vehicle), nameof(Vehicle.Isstop), () => Vehicle.Isstop = true),

@@ -9,6 +9,11 @@ namespace Coaster.Game.State;
 /// </summary>
 public static class Wallet
 {
+    /// <summary>The stored key of the coin purse: the game manager's when there is one (it can rename it), else the usual one.</summary>
+    public static string CoinKey => GameManager.instance?.TotalCoins ?? StoredKeys.TotalCoins;
+
+    // Tickets have no such indirection: StoredKeys.TicketCount is their one key.
+
     /// <summary>The stored amount under <paramref name="key"/>, never below 0.</summary>
     public static int Read(IStoredSettings store, string key) => Math.Max(0, store.GetInt(key));
 

@@ -3,23 +3,23 @@ namespace Coaster.Runtime.Audio;
 /// <summary>The kinds of sound the synthesiser can make; a game picks one for each of its clips.</summary>
 public enum SynthVoice
 {
-    Click,
-    Coin,
-    Chime,
-    JingleComplete,
-    JingleFail,
-    BrakeSqueal,
-    Wind,
-    Rumble,
-    Crash,
-    MusicLight,
-    MusicDark,
+    Tick,
+    StruckChord,
+    TwoNoteChime,
+    RisingArpeggio,
+    FallingLine,
+    WaveringTone,
+    NoiseSwell,
+    PulsedRumble,
+    ThudAndClatter,
+    MajorLoop,
+    MinorLoop,
 }
 
 /// <summary>
 /// Sounds made from formulas at start-up so nothing binary ships. Every clip is mono at
 /// <see cref="SampleRate"/>; the noise comes from a fixed-seed generator, so the same call always gives
-/// the same samples. Loops (wind, rumble, music) are cross-faded at their ends to repeat without a click.
+/// the same samples. Loops (noise swell, rumble, music loops) are cross-faded at their ends to repeat without a click.
 /// </summary>
 public static class ClipSynth
 {
@@ -33,17 +33,17 @@ public static class ClipSynth
             if (Made.TryGetValue(voice, out var cached)) return cached;
             var made = voice switch
             {
-                SynthVoice.Click => Click(),
-                SynthVoice.Coin => Coin(),
-                SynthVoice.Chime => Chime(),
-                SynthVoice.JingleComplete => JingleComplete(),
-                SynthVoice.JingleFail => JingleFail(),
-                SynthVoice.BrakeSqueal => BrakeSqueal(),
-                SynthVoice.Wind => Wind(),
-                SynthVoice.Rumble => Rumble(),
-                SynthVoice.Crash => Crash(),
-                SynthVoice.MusicLight => MusicLoop(0),
-                SynthVoice.MusicDark => MusicLoop(1),
+                SynthVoice.Tick => Tick(),
+                SynthVoice.StruckChord => StruckChord(),
+                SynthVoice.TwoNoteChime => TwoNoteChime(),
+                SynthVoice.RisingArpeggio => RisingArpeggio(),
+                SynthVoice.FallingLine => FallingLine(),
+                SynthVoice.WaveringTone => WaveringTone(),
+                SynthVoice.NoiseSwell => NoiseSwell(),
+                SynthVoice.PulsedRumble => PulsedRumble(),
+                SynthVoice.ThudAndClatter => ThudAndClatter(),
+                SynthVoice.MajorLoop => MusicLoop(0),
+                SynthVoice.MinorLoop => MusicLoop(1),
                 _ => throw new ArgumentOutOfRangeException(nameof(voice), voice, "No such voice."),
             };
             Made[voice] = made;
@@ -53,8 +53,8 @@ public static class ClipSynth
 
     private static readonly Dictionary<SynthVoice, AudioClip> Made = new();
 
-    /// <summary>A short UI click.</summary>
-    public static AudioClip Click()
+    /// <summary>A 40 ms tick: a high sine and noise under a fast decay.</summary>
+    public static AudioClip Tick()
     {
         var s = Alloc(0.04f);
         var noise = new Noise(11);
@@ -64,11 +64,11 @@ public static class ClipSynth
             var env = MathF.Exp(-t * 160f);
             s[i] = env * (0.6f * Sine(1800f, t) + 0.4f * noise.Next());
         }
-        return Make("Click", s, 0.5f);
+        return Make("Tick", s, 0.5f);
     }
 
-    /// <summary>A coin: a struck metallic chord with a quick thump.</summary>
-    public static AudioClip Coin()
+    /// <summary>A struck metallic chord with a quick low thump.</summary>
+    public static AudioClip StruckChord()
     {
         var s = Alloc(0.6f);
         for (var i = 0; i < s.Length; i++)
@@ -78,11 +78,11 @@ public static class ClipSynth
             var thump = MathF.Exp(-t * 40f) * Sine(140f, t);
             s[i] = ring + 0.5f * thump;
         }
-        return Make("Coin", s, 0.7f);
+        return Make("StruckChord", s, 0.7f);
     }
 
-    /// <summary>A bright two-note chime (tickets, rewards).</summary>
-    public static AudioClip Chime()
+    /// <summary>A bright two-note chime, the second note 0.12 s after the first.</summary>
+    public static AudioClip TwoNoteChime()
     {
         var s = Alloc(0.8f);
         for (var i = 0; i < s.Length; i++)
@@ -92,11 +92,11 @@ public static class ClipSynth
             var b = t < 0.12f ? 0f : MathF.Exp(-(t - 0.12f) * 5f) * Sine(1568f, t);
             s[i] = 0.5f * a + 0.5f * b;
         }
-        return Make("Chime", s, 0.6f);
+        return Make("TwoNoteChime", s, 0.6f);
     }
 
-    /// <summary>Wind: band-limited noise with a slow swell; loops.</summary>
-    public static AudioClip Wind(float seconds = 4f)
+    /// <summary>NoiseSwell: band-limited noise with a slow swell; loops.</summary>
+    public static AudioClip NoiseSwell(float seconds = 4f)
     {
         var s = Alloc(seconds);
         var noise = new Noise(23);
@@ -110,11 +110,11 @@ public static class ClipSynth
             var swell = 0.6f + 0.4f * MathF.Sin(2 * MathF.PI * t / seconds);
             s[i] = (lp1 - lp2) * 6f * swell;
         }
-        return MakeLoop("Wind", s, 0.6f);
+        return MakeLoop("NoiseSwell", s, 0.6f);
     }
 
-    /// <summary>The train running on the rails: low rumble with a wheel-joint rhythm; loops.</summary>
-    public static AudioClip Rumble(float seconds = 2f)
+    /// <summary>Low filtered noise and low tones, pulsed four times a second; loops.</summary>
+    public static AudioClip PulsedRumble(float seconds = 2f)
     {
         var s = Alloc(seconds);
         var noise = new Noise(37);
@@ -126,11 +126,11 @@ public static class ClipSynth
             var clack = 0.5f + 0.5f * MathF.Exp(-(t % 0.25f) * 30f);
             s[i] = (lp * 5f + 0.4f * Sine(48f, t) + 0.2f * Sine(72f, t)) * clack;
         }
-        return MakeLoop("Rumble", s, 0.7f);
+        return MakeLoop("PulsedRumble", s, 0.7f);
     }
 
-    /// <summary>Brakes squealing: a wavering high tone over hiss.</summary>
-    public static AudioClip BrakeSqueal()
+    /// <summary>A wavering high tone over hiss.</summary>
+    public static AudioClip WaveringTone()
     {
         var s = Alloc(1.2f);
         var noise = new Noise(41);
@@ -143,11 +143,11 @@ public static class ClipSynth
             var env = MathF.Min(1f, t * 20f) * MathF.Exp(-t * 1.5f);
             s[i] = env * (0.6f * MathF.Sin(2 * MathF.PI * phase) + 0.15f * noise.Next());
         }
-        return Make("BrakeSqueal", s, 0.5f);
+        return Make("WaveringTone", s, 0.5f);
     }
 
-    /// <summary>A crash: a heavy thud and a burst of clattering noise.</summary>
-    public static AudioClip Crash()
+    /// <summary>A heavy falling thud and a burst of clattering noise.</summary>
+    public static AudioClip ThudAndClatter()
     {
         var s = Alloc(1.5f);
         var noise = new Noise(53);
@@ -161,16 +161,16 @@ public static class ClipSynth
             var clatter = MathF.Exp(-t * 3f) * lp * (0.6f + 0.4f * MathF.Sin(2 * MathF.PI * 13f * t));
             s[i] = 0.8f * thud + 0.9f * clatter;
         }
-        return Make("Crash", s, 0.9f);
+        return Make("ThudAndClatter", s, 0.9f);
     }
 
-    /// <summary>Level complete: a rising major arpeggio.</summary>
-    public static AudioClip JingleComplete() =>
-        Melody("JingleComplete", [(523.25f, 0.14f), (659.25f, 0.14f), (783.99f, 0.14f), (1046.5f, 0.5f)], 0.7f);
+    /// <summary>A rising major arpeggio.</summary>
+    public static AudioClip RisingArpeggio() =>
+        Melody("RisingArpeggio", [(523.25f, 0.14f), (659.25f, 0.14f), (783.99f, 0.14f), (1046.5f, 0.5f)], 0.7f);
 
-    /// <summary>Level failed: a falling minor line.</summary>
-    public static AudioClip JingleFail() =>
-        Melody("JingleFail", [(392f, 0.2f), (349.23f, 0.2f), (311.13f, 0.2f), (261.63f, 0.6f)], 0.7f);
+    /// <summary>A falling minor line.</summary>
+    public static AudioClip FallingLine() =>
+        Melody("FallingLine", [(392f, 0.2f), (349.23f, 0.2f), (311.13f, 0.2f), (261.63f, 0.6f)], 0.7f);
 
     /// <summary>A short music loop; <paramref name="variant"/> picks one of a few fixed tunes.</summary>
     public static AudioClip MusicLoop(int variant = 0)

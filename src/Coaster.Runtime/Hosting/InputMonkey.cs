@@ -22,7 +22,7 @@ public readonly record struct MonkeyAction(MonkeyActionKind Kind, Vector2 From, 
 /// </summary>
 public sealed class InputMonkey
 {
-    private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k is not (Key.None or Key.F11)).ToArray();
+    private readonly Key[] _keys;
 
     private readonly RandomSource _random;
 
@@ -30,7 +30,12 @@ public sealed class InputMonkey
     private readonly Dictionary<string, int> _tried = new(StringComparer.Ordinal);
     private bool _escaping;
 
-    public InputMonkey(int seed) => _random = new RandomSource(seed);
+    /// <param name="keys">The keys it may hold: those the program reads (a key nothing reads only wastes the run).</param>
+    public InputMonkey(int seed, IEnumerable<Key> keys)
+    {
+        _random = new RandomSource(seed);
+        _keys = keys.Where(k => k != Key.None).ToArray();
+    }
 
     /// <summary>When set, every action tries to leave the screen; each time it is set anew a fresh search starts.</summary>
     public bool Escaping
@@ -68,8 +73,8 @@ public sealed class InputMonkey
             var from = bars.Count > 0 && _random.Value < 0.6f ? bars[_random.Range(0, bars.Count)].Point : RandomPoint(size);
             return new MonkeyAction(MonkeyActionKind.Drag, from, RandomPoint(size), _random.Range(5, 90), Key.None);
         }
-        if (roll < 0.9f)
-            return new MonkeyAction(MonkeyActionKind.Key, default, default, _random.Range(1, 60), Keys[_random.Range(0, Keys.Length)]);
+        if (roll < 0.9f && _keys.Length > 0)
+            return new MonkeyAction(MonkeyActionKind.Key, default, default, _random.Range(1, 60), _keys[_random.Range(0, _keys.Length)]);
         return new MonkeyAction(MonkeyActionKind.Wait, default, default, _random.Range(1, 90), Key.None);
     }
 

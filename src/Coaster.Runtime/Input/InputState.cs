@@ -7,10 +7,20 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One finger on the screen, in screen pixels with the origin at the bottom left.</summary>
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
-/// <summary>Named keys the host maps from its keyboard.</summary>
+/// <summary>
+/// The keys of a full keyboard, by what is printed on them; the host maps its keyboard onto them.
+/// <see cref="Plus"/> and <see cref="Minus"/> are the keys beside zero (and the keypad's).
+/// </summary>
 public enum Key
 {
-    None, Space, R, Escape, Up, Down, Left, Right, W, A, S, D, C, P, F11, Enter, Plus, Minus, B, Tab,
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Up, Down, Left, Right,
+    Space, Enter, Escape, Tab, Backspace, Insert, Delete, Home, End, PageUp, PageDown,
+    Plus, Minus, Comma, Period, Slash, Backslash, Semicolon, Apostrophe, LeftBracket, RightBracket, Grave,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
 }
 
 /// <summary>

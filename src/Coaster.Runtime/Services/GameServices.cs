@@ -18,10 +18,11 @@ public sealed class GameServices
     public required IAdvertising Ads { get; init; }
     public required IWebClient Web { get; init; }
     public required IAudioBackend AudioBackend { get; init; }
-    public required GameSettings Settings { get; init; }
+    /// <summary>The settings file's values: <see cref="ServiceSettings"/> and the game's own records.</summary>
+    public required SettingsSet Settings { get; init; }
 
-    /// <summary>Turns downloaded pictures into textures; the desktop host brings a full decoder.</summary>
-    public IImageDecoder ImageDecoder { get; init; } = new PngImageDecoder();
+    /// <summary>Turns downloaded pictures into textures, in every host alike.</summary>
+    public IImageDecoder ImageDecoder { get; init; } = new SkiaImageDecoder();
 
     /// <summary>In-memory store, remembered log, fixed seed, a calendar clock that only moves when told, no network.</summary>
     public static GameServices CreateDefault(int seed = 12345) => new()
@@ -34,6 +35,6 @@ public sealed class GameServices
         Ads = new LocalAdvertising(),
         Web = new OfflineWebClient(),
         AudioBackend = new RecordingAudioBackend(),
-        Settings = GameSettings.Defaults,
+        Settings = SettingsSet.Defaults,
     };
 }

@@ -25,19 +25,20 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     private int _inFlight;
     private bool _disposed;
 
-    public HttpWebClient(TimeSpan timeout) : this(timeout, CreateHandler(timeout)) { }
+    /// <param name="userAgent">The product name and version the requests carry ("Name/1.0"), or none.</param>
+    public HttpWebClient(TimeSpan timeout, string? userAgent = null) : this(timeout, CreateHandler(timeout), userAgent) { }
 
-    internal HttpWebClient(TimeSpan timeout, HttpMessageHandler handler)
+    internal HttpWebClient(TimeSpan timeout, HttpMessageHandler handler, string? userAgent = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(timeout, TimeSpan.Zero);
         _timeout = timeout;
         _http = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
-        _http.DefaultRequestHeaders.UserAgent.ParseAdd("CoasterRide/1.0");
+        if (!string.IsNullOrEmpty(userAgent)) _http.DefaultRequestHeaders.UserAgent.ParseAdd(userAgent);
     }
 
-    public static HttpWebClient FromSettings(GameSettings settings) =>
+    public static HttpWebClient FromSettings(ServiceSettings settings, string? userAgent = null) =>
         // Settings made in code skip the file's checks; the range still holds.
-        new(TimeSpan.FromSeconds(double.IsFinite(settings.WebTimeoutSeconds) ? Math.Clamp(settings.WebTimeoutSeconds, 0.5, 300) : 10));
+        new(TimeSpan.FromSeconds(double.IsFinite(settings.WebTimeoutSeconds) ? Math.Clamp(settings.WebTimeoutSeconds, 0.5, 300) : 10), userAgent);
 
     /// <summary>Requests started and not yet delivered.</summary>
     public int InFlight => _inFlight;

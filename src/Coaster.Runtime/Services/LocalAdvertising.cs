@@ -23,7 +23,7 @@ public sealed class LocalAdvertising : IAdvertising
     /// <param name="available">Whether a video is on offer at start; the game passes its setting.</param>
     public LocalAdvertising(bool available = true) => _available = available;
 
-    public static LocalAdvertising FromSettings(GameSettings settings) => new(settings.RewardedVideoAvailable);
+    public static LocalAdvertising FromSettings(ServiceSettings settings) => new(settings.RewardedVideoAvailable);
 
     public bool Initialised { get; private set; }
     public bool ClientSideCallbacks { get; private set; }

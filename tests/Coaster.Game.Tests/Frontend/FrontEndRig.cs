@@ -34,7 +34,7 @@ internal sealed class FrontEndRig
             Ads = Ads,
             Web = web ?? new OfflineWebClient(),
             AudioBackend = new Coaster.Runtime.Audio.RecordingAudioBackend(),
-            Settings = settings ?? GameSettings.Defaults,
+            Settings = (settings ?? GameSettings.Defaults).With(),
         });
         GameScenes.RegisterAll(World);
         Host = new HeadlessHost(World);
@@ -59,7 +59,7 @@ internal sealed class FrontEndRig
     public FrontEndRig Restart(TimeSpan? later = null)
     {
         if (later is { } by) Clock.Advance(by);
-        return new FrontEndRig(Store, Clock, settings: World.Services.Settings);
+        return new FrontEndRig(Store, Clock, settings: World.Services.GameSettings);
     }
 
     public FrontEndRig Open(string scene, int frames = 2)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coaster.Game.Content;
+using Coaster.Game.Session;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Xunit.Abstractions;
@@ -78,7 +79,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         canvas.AddComponent<AskOnBack>().Question = question;
 
         var host = new HeadlessHost(world);
-        var monkey = new InputMonkey(Seed) { Escaping = true };
+        var monkey = new InputMonkey(Seed, GameControls.KeysRead) { Escaping = true };
         var player = new MonkeyPlayer();
         for (var frame = 0; frame < 60 * 60 && !answered; frame++)
         {

@@ -41,7 +41,7 @@ public sealed class PromotionRig : IDisposable
     public PromotionRig(string documentUrl, IWebClient? web = null, TimeSpan? timeout = null, IImageDecoder? decoder = null)
     {
         Http = web == null ? new HttpWebClient(timeout ?? TimeSpan.FromSeconds(10)) : null;
-        Decoder = new CountingDecoder(decoder ?? new PngImageDecoder());
+        Decoder = new CountingDecoder(decoder ?? new SkiaImageDecoder());
         World = new World(new GameServices
         {
             Storage = new MemoryStoredSettings(),
@@ -52,7 +52,7 @@ public sealed class PromotionRig : IDisposable
             Ads = new LocalAdvertising(),
             Web = web ?? Http!,
             AudioBackend = new RecordingAudioBackend(),
-            Settings = GameSettings.Defaults with { PromotionDocumentUrl = documentUrl },
+            Settings = (GameSettings.Defaults with { PromotionDocumentUrl = documentUrl }).With(),
             ImageDecoder = Decoder,
         });
         Host = new HeadlessHost(World);

@@ -94,7 +94,7 @@ public sealed class PromotionServer : IDisposable
         var t = new Texture2D("p", width, height);
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++) t.SetPixel(x, y, color);
-        return PngImageDecoder.Encode(t);
+        return Coaster.TestSupport.TestPictures.Png(t);
     }
 
     /// <summary>A valid PNG start that claims 20,000 x 20,000 pixels.</summary>

@@ -146,7 +146,7 @@ public sealed class ControlsdragTests
     }
 
     [Fact]
-    public void Resetlever_zeroes_the_value_and_puts_the_knob_back_but_not_the_bar()
+    public void Resetlever_puts_the_lever_back_to_zero_and_the_knob_where_it_started()
     {
         _lever.Button = new GameObject(_f.World, "Knob");
         _lever.Button.Transform.Position = new Vector3(3, 3, 3);
@@ -158,6 +158,6 @@ public sealed class ControlsdragTests
 
         Assert.Equal(0f, Controlsdrag.Dragvalue);
         Assert.Equal(new Vector3(1, 2, 0), _lever.Button.Transform.Position);
-        Assert.Equal(0.6f, _vertical.Value);
+        Assert.Equal(0f, _vertical.Value);
     }
 }

@@ -58,7 +58,7 @@ public sealed class EngineTests
     public void Train_is_held_for_seven_seconds_then_released()
     {
         // Lever forward from the start: nothing but the opening hold keeps the train.
-        Controlsdrag.Dragvalue = 1f;
+        _f.SetLever(1f);
         var train = _f.BuildTrain(2);
         _f.Steps(1);
         Assert.All(train.AllBases, b => Assert.True(b.IsKinematic));
@@ -93,7 +93,7 @@ public sealed class EngineTests
         var train = _f.BuildTrain(1);
         _f.Steps(1);
         _f.Release();
-        Controlsdrag.Dragvalue = 1f;
+        _f.SetLever(1f);
         var car = _f.Body(0);
         car.Drag = 0.5f;
         car.Velocity = new Vector3(0, 0, v);
@@ -119,7 +119,7 @@ public sealed class EngineTests
         var train = _f.BuildTrain(3, e => e.Nooftrailers = 2);
         _f.Steps(1);
         _f.Release();
-        Controlsdrag.Dragvalue = 1f;
+        _f.SetLever(1f);
 
         _f.Run(3f);
 
@@ -134,11 +134,11 @@ public sealed class EngineTests
     [Fact]
     public void Brake_release_is_scheduled_once_per_braking()
     {
-        Controlsdrag.Dragvalue = 1f;
+        _f.SetLever(1f);
         var train = _f.BuildTrain(1);
         _f.Steps(1);
         _f.Release();
-        Controlsdrag.Dragvalue = 0f;
+        _f.SetLever(0f);
         var sequences = _f.World.Sequences;
         Assert.Equal(0, sequences.RunningCount);
 
@@ -156,10 +156,10 @@ public sealed class EngineTests
         _f.Steps(10);
         Assert.Equal(0, sequences.RunningCount);
 
-        Controlsdrag.Dragvalue = 1f;
+        _f.SetLever(1f);
         _f.Steps(1);
         Assert.False(train.Isbrake);
-        Controlsdrag.Dragvalue = 0f;
+        _f.SetLever(0f);
         _f.Steps(1);
         Assert.Equal(1, sequences.RunningCount);
     }
@@ -170,7 +170,7 @@ public sealed class EngineTests
         var train = _f.BuildTrain(1);
         _f.Steps(1);
         _f.Release();
-        Controlsdrag.Dragvalue = 1f;
+        _f.SetLever(1f);
         _f.World.Clock.TimeScale = 0.25f;
 
         _f.Run(1f);
@@ -308,7 +308,7 @@ public sealed class EngineTests
         _f.Release();
         train.Checksavepoint();
         var lead = _f.Body(0);
-        Controlsdrag.Dragvalue = 1f;
+        _f.SetLever(1f);
         _f.Run(2f);
         Assert.True(lead.Position.Z > 0.01f);
 

@@ -42,7 +42,7 @@ public sealed class RailRideTests
             return root.AddComponent<Engine>();
         });
         // Lever forward from the first step, so only the opening hold keeps the train.
-        Controlsdrag.Dragvalue = 1f;
+        RideFixture.SetLever(_world, 1f);
         Run(0.04f);
     }
 
@@ -71,12 +71,12 @@ public sealed class RailRideTests
     {
         _train.StopAllCoroutines();
         _train.Resetcart(false);
-        Controlsdrag.Dragvalue = 1f;
+        RideFixture.SetLever(_world, 1f);
         foreach (var car in _train.Myrigidbody) car.Velocity = car.Transform.Forward * 15f;
         Run(0.1f);
         Assert.True(_rails.Speed > 14f);
 
-        Controlsdrag.Dragvalue = 0f;
+        RideFixture.SetLever(_world, 0f);
         Run(8f);
         Assert.InRange(_rails.Speed, 0f, 1f);
 

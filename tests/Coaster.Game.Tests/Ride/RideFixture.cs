@@ -156,6 +156,20 @@ internal sealed class RideFixture
         return Ui;
     }
 
+    /// <summary>Sets the speed lever (its bar, the one place the value lives), putting up a bare lever when the rig has none.</summary>
+    public static void SetLever(World world, float value)
+    {
+        if (Controlsdrag.Obj is not { IsDestroyed: false, Lever: { } bar })
+        {
+            var barObject = new GameObject(world, "LeverBar");
+            bar = barObject.AddComponent<Bar>();
+            new GameObject(world, "Lever").AddComponent(new Controlsdrag { verticalScrollBar = barObject });
+        }
+        bar.Value = value;
+    }
+
+    public void SetLever(float value) => SetLever(World, value);
+
     /// <summary>A static trigger volume with a tag (and name) around a point.</summary>
     public GameObject Trigger(string name, string tag, Vector3 at, Vector3? size = null, Transform? parent = null)
     {

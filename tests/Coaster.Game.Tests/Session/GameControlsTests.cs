@@ -50,7 +50,7 @@ public sealed class GameControlsTests
         var b = GameControls.CreateDefault();
         b.Bind(Key.Space, ControlActions.Pause);
         b.Bind(Key.W, ControlActions.Camera);
-        Assert.Equal([Key.Space, Key.P], b.KeysOf(ControlActions.Pause));
+        Assert.Equal([Key.P, Key.Space], b.KeysOf(ControlActions.Pause));
         Assert.Equal([Key.Up], b.KeysOf(ControlActions.SpeedUp));
         b.Unbind(Key.C);
         Assert.Equal([Key.W], b.KeysOf(ControlActions.Camera));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
@@ -59,8 +60,8 @@ public sealed class HudWidgetTests
             return r;
         });
         host.RunFrames(2);
-        Assert.Equal(far ? Radar.InvisibleLayer : Radar.RadarLayer, radar.radarObjects[0]!.Layer);
-        Assert.Equal(far ? Radar.RadarLayer : Radar.InvisibleLayer, radar.borderObjects[0]!.Layer);
+        Assert.Equal(far ? GameLayers.Invisible : GameLayers.Radar, radar.radarObjects[0]!.Layer);
+        Assert.Equal(far ? GameLayers.Radar : GameLayers.Invisible, radar.borderObjects[0]!.Layer);
     }
 
     [Fact]

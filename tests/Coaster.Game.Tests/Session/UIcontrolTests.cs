@@ -177,16 +177,17 @@ public sealed class UIcontrolTests
         ui.Continuepage!.SetActive(true);
         UIcontrol.Leveltargetsaved = 2;
         Engine.Campos = new Vector3(3, 3, 3);
-        Assert.Equal(1, ads.RewardHandlers);
+        // The service is listened to only while a video is owed.
+        Assert.Equal(0, ads.Handlers);
         ui.WatchVideo(0);
+        Assert.Equal(1, ads.RewardHandlers);
         level.Host.RunSeconds(LocalAdvertising.VideoSeconds + 0.2f);
         level.Host.Frame();
         Assert.True(ui.IsDestroyed);
         Assert.Equal(2, level.Ui.Checkleveltarget);
         Assert.False(level.Ui.Isintro);
-        // The old controller let go of the service; only the new one listens.
-        Assert.Equal(1, ads.RewardHandlers);
-        Assert.Equal(7, ads.Handlers);
+        // The old controller let go of the service as it paid, and the new one owes nothing yet.
+        Assert.Equal(0, ads.Handlers);
     }
 
     [Fact]

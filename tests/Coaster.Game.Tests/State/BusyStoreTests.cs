@@ -13,16 +13,21 @@ using Xunit.Abstractions;
 
 namespace Coaster.Game.Tests.State;
 
-/// <summary>Another program holds the database for 10 s while the game plays and pays: frames go on, nothing is lost.</summary>
+/// <summary>
+/// Another program holds the database for 2 s while the game plays and pays: frames go on, nothing is
+/// lost. How long the frames take under the lock is measured by BusyStoreBenchmarks.
+/// </summary>
 [Collection("GameStatics")]
 public sealed class BusyStoreTests(ITestOutputHelper output) : IDisposable
 {
     private readonly TempDirectory _dir = new();
 
+    private static readonly TimeSpan HoldFor = TimeSpan.FromSeconds(2);
+
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void A_foreign_lock_held_for_ten_seconds_never_holds_a_frame_and_every_value_is_stored_after_it()
+    public void A_foreign_lock_held_for_two_seconds_never_holds_a_frame_and_every_value_is_stored_after_it()
     {
         RideFixture.ResetStatics();
         Menupage.Engineselected = 0;
@@ -46,7 +51,7 @@ public sealed class BusyStoreTests(ITestOutputHelper output) : IDisposable
                 hold.ExecuteNonQuery();
             }
             var span = Stopwatch.StartNew();
-            for (var frame = 0; span.Elapsed < TimeSpan.FromSeconds(10); frame++)
+            for (var frame = 0; span.Elapsed < HoldFor; frame++)
             {
                 var watch = Stopwatch.StartNew();
                 // A coin pickup every few frames and now and then an action over several keys.
@@ -73,11 +78,10 @@ public sealed class BusyStoreTests(ITestOutputHelper output) : IDisposable
         store.Dispose();
 
         frames.Sort();
-        var p99 = frames[(int)(frames.Count * 0.99)];
-        output.WriteLine($"{frames.Count} frames under the lock: median {frames[frames.Count / 2]:0.00} ms, 99th {p99:0.00} ms, slowest {frames[^1]:0.00} ms");
-        // The old store sat out a 5 s busy timeout on every write here.
-        Assert.True(p99 < 50, $"99th percentile frame {p99:0.0} ms");
-        Assert.True(frames.Count(f => f >= 50) <= 2, $"{frames.Count(f => f >= 50)} frames of 50 ms or more; slowest {frames[^1]:0} ms");
+        output.WriteLine($"{frames.Count} frames under the lock: median {frames[frames.Count / 2]:0.00} ms, slowest {frames[^1]:0.00} ms");
+        // A store that waits for the lock (the old one sat out a 5 s busy timeout on every write) holds a
+        // frame until the lock clears; one that queues never comes near that.
+        Assert.True(frames[^1] < HoldFor.TotalMilliseconds / 2, $"a frame waited {frames[^1]:0} ms under the lock");
 
         using var reopened = SqliteStoredSettings.Open(_dir.Path, new MemoryLog());
         Assert.Equal(coins, reopened.GetInt(StoredKeys.TotalCoins));

@@ -4,19 +4,19 @@ namespace Coaster.Runtime.Tests.Audio;
 
 public sealed class ClipSynthTests
 {
-    public static TheoryData<string> Names => new() { "Click", "Coin", "Chime", "Wind", "Rumble", "BrakeSqueal", "Crash", "JingleComplete", "JingleFail", "Music0", "Music1" };
+    public static TheoryData<string> Names => new() { "Tick", "StruckChord", "TwoNoteChime", "NoiseSwell", "PulsedRumble", "WaveringTone", "ThudAndClatter", "RisingArpeggio", "FallingLine", "Music0", "Music1" };
 
     private static AudioClip Make(string name) => name switch
     {
-        "Click" => ClipSynth.Click(),
-        "Coin" => ClipSynth.Coin(),
-        "Chime" => ClipSynth.Chime(),
-        "Wind" => ClipSynth.Wind(),
-        "Rumble" => ClipSynth.Rumble(),
-        "BrakeSqueal" => ClipSynth.BrakeSqueal(),
-        "Crash" => ClipSynth.Crash(),
-        "JingleComplete" => ClipSynth.JingleComplete(),
-        "JingleFail" => ClipSynth.JingleFail(),
+        "Tick" => ClipSynth.Tick(),
+        "StruckChord" => ClipSynth.StruckChord(),
+        "TwoNoteChime" => ClipSynth.TwoNoteChime(),
+        "NoiseSwell" => ClipSynth.NoiseSwell(),
+        "PulsedRumble" => ClipSynth.PulsedRumble(),
+        "WaveringTone" => ClipSynth.WaveringTone(),
+        "ThudAndClatter" => ClipSynth.ThudAndClatter(),
+        "RisingArpeggio" => ClipSynth.RisingArpeggio(),
+        "FallingLine" => ClipSynth.FallingLine(),
         "Music0" => ClipSynth.MusicLoop(0),
         _ => ClipSynth.MusicLoop(1),
     };
@@ -36,8 +36,8 @@ public sealed class ClipSynthTests
     }
 
     [Theory]
-    [InlineData("Wind")]
-    [InlineData("Rumble")]
+    [InlineData("NoiseSwell")]
+    [InlineData("PulsedRumble")]
     [InlineData("Music0")]
     public void Loops_wrap_without_a_jump(string name)
     {

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Services;
+using Coaster.TestSupport;
 
 namespace Coaster.Runtime.Tests.Services;
 
@@ -54,15 +55,29 @@ public sealed class ImageDecoderTests
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
-    // The decoder does not check chunk sums, so a zero one does here.
     private static byte[] Chunk(string type, byte[] body)
     {
         var chunk = new byte[12 + body.Length];
         BinaryPrimitives.WriteInt32BigEndian(chunk, body.Length);
         System.Text.Encoding.ASCII.GetBytes(type).CopyTo(chunk, 4);
         body.CopyTo(chunk, 8);
+        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8 + body.Length), Crc32(chunk.AsSpan(4, 4 + body.Length)));
         return chunk;
     }
+
+    // The chunk sum over type and body (the reflected 0xEDB88320 polynomial).
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    private readonly SkiaImageDecoder _decoder = new();
 
     private static byte Sample(int x, int y, int c) => (byte)(x * 37 + y * 11 + c * 71);
 
@@ -78,7 +93,7 @@ public sealed class ImageDecoderTests
     public void Every_filter_and_colour_type_decodes_to_the_same_pixels(int colourType, int filter)
     {
         var png = Png(7, 5, colourType, Sample, filter, (filter + 2) % 5);
-        Assert.True(new PngImageDecoder().TryDecode(png, "t", out var texture, out var error), error);
+        Assert.True(_decoder.TryDecode(png, "t", out var texture, out var error), error);
         Assert.Equal((7, 5), (texture.Width, texture.Height));
         for (var y = 0; y < 5; y++)
             for (var x = 0; x < 7; x++)
@@ -97,11 +112,31 @@ public sealed class ImageDecoderTests
     }
 
     [Fact]
-    public void Encode_and_decode_round_trip()
+    public void A_png_decodes_to_straight_alpha_rgba()
     {
         var t = Texture2D.Checker("c", 16, 4, Color.Red, new Color(0, 0, 1, 0.5f));
-        Assert.True(new PngImageDecoder().TryDecode(PngImageDecoder.Encode(t), "c", out var back, out var error), error);
+        Assert.True(_decoder.TryDecode(TestPictures.Png(t), "c", out var back, out var error), error);
+        Assert.Equal((t.Width, t.Height), (back.Width, back.Height));
         Assert.Equal(t.Pixels, back.Pixels);
+    }
+
+    [Fact]
+    public void A_jpeg_decodes_at_its_size()
+    {
+        var t = new Texture2D("j", 12, 7);
+        for (var y = 0; y < 7; y++)
+            for (var x = 0; x < 12; x++) t.SetPixel(x, y, new Color(0, 0.8f, 0));
+        Assert.True(_decoder.TryDecode(TestPictures.Jpeg(t), "j", out var texture, out var error), error);
+        Assert.Equal((12, 7), (texture.Width, texture.Height));
+        Assert.InRange(texture.Pixels[1], 180, 220);
+    }
+
+    [Fact]
+    public void Pictures_decode_without_a_window_in_the_default_services()
+    {
+        var decoder = GameServices.CreateDefault().ImageDecoder;
+        Assert.True(decoder.TryDecode(Png(3, 2, 6, Sample), "headless", out var texture, out var error), error);
+        Assert.Equal((3, 2), (texture.Width, texture.Height));
     }
 
     private static byte[] Jpeg(byte sof, int width, int height) =>
@@ -150,59 +185,57 @@ public sealed class ImageDecoderTests
         var png = Png(1, 1, 6, Sample);
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 20_000);
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 20_000);
-        Assert.False(new PngImageDecoder().TryDecode(png, "huge", out _, out var error));
+        Assert.False(_decoder.TryDecode(png, "huge", out _, out var error));
         Assert.Equal("Picture of 20000x20000 is larger than 4096x4096", error);
     }
 
     public static TheoryData<string, byte[], string> Damaged()
     {
         var good = Png(4, 4, 6, Sample, 4);
-        var interlaced = (byte[])good.Clone();
-        interlaced[28] = 1;
-        var sixteenBit = (byte[])good.Clone();
-        sixteenBit[24] = 16;
-        var palette = (byte[])good.Clone();
-        palette[25] = 3;
-        var badFilter = Png(4, 4, 6, Sample, 0);
-        var lengthPastEnd = (byte[])good.Clone();
-        BinaryPrimitives.WriteInt32BigEndian(lengthPastEnd.AsSpan(33), int.MaxValue);
+        var wrongSignature = (byte[])good.Clone();
+        wrongSignature[1] = (byte)'J';
+        var palette = Png(4, 4, 3, (_, _, _) => 0); // colour type 3 without its palette
         var garbledPixels = (byte[])good.Clone();
         for (var i = 43; i < 60; i++) garbledPixels[i] ^= 0x5A;
         return new()
         {
-            { "interlaced", interlaced, "non-interlaced" },
-            { "16-bit", sixteenBit, "8-bit" },
-            { "palette", palette, "colour type 3" },
-            { "truncated", good[..(good.Length - 20)], "runs past the end" },
-            { "chunk longer than the data", lengthPastEnd, "runs past the end" },
-            { "garbled pixel data", garbledPixels, "Damaged picture data" },
-            { "jpeg", Jpeg(0xC0, 8, 8), "Only PNG" },
-            { "unknown filter", ReplaceFilter(badFilter, 9), "Unknown PNG filter 9" },
+            { "wrong signature", wrongSignature, "Not a PNG" },
+            { "header only", good[..33], "" },
+            { "truncated inside the pixel data", good[..50], "" },
+            { "garbled pixel data", garbledPixels, "" },
+            { "palette missing", palette, "" },
+            { "jpeg cut after its frame header", Jpeg(0xC0, 8, 8), "" },
+            { "text", "<html>nope</html>"u8.ToArray(), "Not a PNG" },
         };
-    }
-
-    private static byte[] ReplaceFilter(byte[] png, byte filter)
-    {
-        // Rebuild the pixel data with an impossible filter byte on the first row.
-        var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(33));
-        using var input = new ZLibStream(new MemoryStream(png, 41, length), CompressionMode.Decompress);
-        using var rawCopy = new MemoryStream();
-        input.CopyTo(rawCopy);
-        var raw = rawCopy.ToArray();
-        raw[0] = filter;
-        using var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(raw);
-        var header = png.AsSpan(16, 13).ToArray();
-        return [.. png[..8], .. Chunk("IHDR", header), .. Chunk("IDAT", packed.ToArray()), .. Chunk("IEND", [])];
     }
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void Damaged_or_unsupported_pngs_fail_with_a_reason(string what, byte[] data, string reason)
+    public void Damaged_pictures_fail_with_a_reason(string what, byte[] data, string reason)
     {
-        Assert.False(new PngImageDecoder().TryDecode(data, what, out var texture, out var error));
+        Assert.False(_decoder.TryDecode(data, what, out var texture, out var error));
         Assert.Null(texture);
+        Assert.NotEmpty(error);
         Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_cut_and_every_flipped_byte_of_a_picture_is_refused_or_decoded_at_its_size()
+    {
+        var good = Png(4, 4, 6, Sample, 4);
+        var lengthPastEnd = (byte[])good.Clone();
+        BinaryPrimitives.WriteInt32BigEndian(lengthPastEnd.AsSpan(33), int.MaxValue);
+        var inputs = new List<byte[]> { lengthPastEnd };
+        for (var n = 0; n < good.Length; n++) inputs.Add(good[..n]);
+        for (var i = 0; i < good.Length; i++)
+        {
+            var flipped = (byte[])good.Clone();
+            flipped[i] ^= 0xA5;
+            inputs.Add(flipped);
+        }
+        foreach (var data in inputs)
+            if (_decoder.TryDecode(data, "x", out var texture, out _))
+                Assert.Equal((4, 4, 64), (texture.Width, texture.Height, texture.Pixels.Length));
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed class LocalAdvertisingTests
     [InlineData(false)]
     public void Availability_comes_from_the_settings_and_changes_are_announced(bool setting)
     {
-        var ads = LocalAdvertising.FromSettings(GameSettings.Defaults with { RewardedVideoAvailable = setting });
+        var ads = LocalAdvertising.FromSettings(ServiceSettings.Defaults with { RewardedVideoAvailable = setting });
         var changes = new List<bool>();
         ads.RewardedVideoAvailabilityChanged += changes.Add;
         Assert.Equal(setting, ads.IsRewardedVideoAvailable());

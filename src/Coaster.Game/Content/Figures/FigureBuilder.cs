@@ -100,7 +100,7 @@ public static class FigureBuilder
 
     private static GameObject Part(GameObject parent, string name, Vector3 at, float mass)
     {
-        var go = new GameObject(parent.World, name, parent.Transform) { Layer = Characteranim.Layer };
+        var go = new GameObject(parent.World, name, parent.Transform) { Layer = GameLayers.Passenger };
         go.Transform.LocalPosition = at;
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = mass;
@@ -114,7 +114,7 @@ public static class FigureBuilder
     /// </summary>
     private static GameObject Limb(GameObject hips, string name, Vector3 at, float length, float radius, Color upper, Color end, Material tinted)
     {
-        var go = new GameObject(hips.World, name, hips.Transform) { Layer = Characteranim.Layer };
+        var go = new GameObject(hips.World, name, hips.Transform) { Layer = GameLayers.Passenger };
         go.Transform.LocalPosition = at;
         var leg = name.StartsWith("Leg", StringComparison.Ordinal);
         var mb = new MeshBuilder();

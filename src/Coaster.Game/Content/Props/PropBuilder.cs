@@ -26,8 +26,6 @@ internal sealed record PropLook(Color Frame, Color Trim, Color Danger, Color Glo
 /// </summary>
 public static class PropBuilder
 {
-    /// <summary>Layer of the hazards' obstacle volumes: the train meets them, thrown passengers pass through.</summary>
-    public const int HazardLayer = 17;
 
     /// <summary>Builds every hazard of the level under a "Hazards" object of <paramref name="root"/>.</summary>
     public static GameObject BuildAll(GameObject root, IReadOnlyList<TrackSample> main, LevelData level)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Content.Shapes;
+using Coaster.Game.Ride;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
@@ -37,7 +38,7 @@ internal sealed class PropKit(PropLook look)
     /// </summary>
     public GameObject Obstacle(GameObject parent, Vector3 local, Vector3 size, string name = "Obstacle")
     {
-        var go = new GameObject(parent.World, name, parent.Transform) { Tag = "Obstacle", Layer = PropBuilder.HazardLayer };
+        var go = new GameObject(parent.World, name, parent.Transform) { Tag = "Obstacle", Layer = GameLayers.Hazard };
         go.Transform.LocalPosition = local;
         var box = go.AddComponent<BoxCollider>();
         box.Size = size;

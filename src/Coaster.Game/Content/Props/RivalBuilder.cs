@@ -13,14 +13,10 @@ namespace Coaster.Game.Content.Props;
 /// <summary>
 /// Builds a level's rivals under one "AIcontroller": rival trains on rail lines of their own (each its own
 /// line number, so they never join the player's rails or one another), and movers that slide across.
-/// Rival bodies ride layer <see cref="RivalLayer"/>, never the player's 8 or 11.
+/// Rival bodies ride layer <see cref="GameLayers.Rival"/>, never the player's car or wheel layer.
 /// </summary>
 public static class RivalBuilder
 {
-    public const int RivalLayer = 15;
-
-    /// <summary>Layer of the rivals' own markers, which only the rivals react to.</summary>
-    public const int MarkerLayer = 16;
 
     public const float CarSpacing = 3.8f;
 
@@ -79,7 +75,7 @@ public static class RivalBuilder
             if (r.Closed) at = (at % length + length) % length;
             var sample = TrackGeometry.Interpolate(line, Math.Clamp(at, 0f, length));
             var container = new GameObject(world, "Rivalcart" + (c + 1), rival.Transform);
-            var car = new GameObject(world, "Rivalbase" + (c + 1), container.Transform) { Layer = RivalLayer };
+            var car = new GameObject(world, "Rivalbase" + (c + 1), container.Transform) { Layer = GameLayers.Rival };
             car.Transform.SetPositionAndRotation(TrackGeometry.PointIn(sample, new Vector3(0, TrackBuilder.RideHeight, 0)), TrackGeometry.RotationOf(sample));
             var rb = car.AddComponent<Rigidbody>();
             rb.Mass = 200f;
@@ -110,7 +106,7 @@ public static class RivalBuilder
         var to = r.To ?? [0, 0, 0];
         end.Transform.Position = TrackGeometry.PointIn(sample, new Vector3(r.Offset[0] + to[0], r.Offset[1] + to[1], r.Offset[2] + to[2]));
         var kit = new PropKit(look);
-        var cube = new GameObject(world, "Cube", mover.Transform) { Tag = "Obstacle", Layer = RivalLayer };
+        var cube = new GameObject(world, "Cube", mover.Transform) { Tag = "Obstacle", Layer = GameLayers.Rival };
         cube.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
         cube.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 2.4f, 2.4f);
         var held = cube.AddComponent<Rigidbody>();
@@ -152,7 +148,7 @@ public static class RivalBuilder
     private static GameObject Marker(GameObject rival, IReadOnlyList<TrackSample> line, float at, string tag, string name)
     {
         var s = TrackGeometry.Interpolate(line, at);
-        var go = new GameObject(rival.World, name, rival.Transform) { Tag = tag, Layer = MarkerLayer };
+        var go = new GameObject(rival.World, name, rival.Transform) { Tag = tag, Layer = GameLayers.RivalMarker };
         go.Transform.SetPositionAndRotation(TrackGeometry.PointIn(s, new Vector3(0, 1.5f, 0)), TrackGeometry.RotationOf(s));
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(4, 4, 1f);

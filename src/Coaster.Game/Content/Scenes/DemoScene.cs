@@ -26,7 +26,6 @@ public static class DemoScene
     public static readonly Color RailColor = new(0.85f, 0.12f, 0.1f);
     public static readonly Color CountButtonColor = new(0.2f, 0.6f, 0.95f);
     public static readonly Color HandleColor = new(1f, 0.55f, 0.1f);
-    public static readonly SkyMaterial Sky = new("DemoSky", new Color(0.18f, 0.42f, 0.85f), new Color(0.75f, 0.86f, 0.98f), new Color(0.45f, 0.5f, 0.45f));
 
     /// <summary>Language names in their own scripts with the word for "play" (index 1 is Arabic).</summary>
     public static readonly IReadOnlyList<string> LanguageLines =
@@ -50,16 +49,10 @@ public static class DemoScene
 
     public static void Build(World world)
     {
-        var rs = world.RenderSettings;
-        rs.Sky = Sky;
-        rs.Fog = true;
-        rs.FogColor = Sky.Horizon;
-        rs.FogStart = 60f;
-        rs.FogEnd = 260f;
-        rs.Ambient = new Color(0.42f, 0.44f, 0.5f);
+        SceneOpening.Lit(world, Name);
 
-        var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
+        var camera = SceneOpening.MainCamera(world, listener: false);
+        var cam = camera.GameObject;
         camera.FieldOfView = 55f;
         camera.FarClip = 400f;
         cam.Transform.Position = new Vector3(-16f, 17f, -34f);
@@ -67,9 +60,6 @@ public static class DemoScene
         // Back leaves the demo for the start screen.
         cam.AddComponent<Coaster.Game.Frontend.BackKey>();
 
-        var sun = new GameObject(world, "Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
 
         Solid(world, "Ground", Primitives.Plane(300f, 300f, 4), new Color(0.36f, 0.6f, 0.3f), Vector3.Zero);
         BuildTrack(world);

@@ -90,15 +90,7 @@ public static class LevelScene
             // After the track, so the depth test spares most of the scenery's pixels behind it.
             Scenery(world, look, theme, built!);
 
-            // Cars of the player's train never collide with one another or their own wheels.
-            world.Physics.IgnoreLayerCollision(TrainBuilder.CarLayer, TrainBuilder.CarLayer);
-            world.Physics.IgnoreLayerCollision(TrainBuilder.CarLayer, TrainBuilder.WheelLayer);
-            world.Physics.IgnoreLayerCollision(TrainBuilder.WheelLayer, TrainBuilder.WheelLayer);
-            // Passengers sit shoulder to shoulder: thrown out, they tumble against the world, not one another.
-            world.Physics.IgnoreLayerCollision(Characteranim.Layer, Characteranim.Layer);
-            // Nor are they caught inside a hazard's volume or a rival that made the crash.
-            world.Physics.IgnoreLayerCollision(Characteranim.Layer, Props.PropBuilder.HazardLayer);
-            world.Physics.IgnoreLayerCollision(Characteranim.Layer, Props.RivalBuilder.RivalLayer);
+            GameLayers.SetCollisionMatrix(world.Physics);
 
             var start = new GameObject(world, "Instanceplayer");
             start.Transform.SetPositionAndRotation(built!.StartPosition + Vector3.Transform(Vector3.UnitY, built.StartRotation) * TrackBuilder.RideHeight,
@@ -122,7 +114,7 @@ public static class LevelScene
             });
             ui.Screamsounds.AddRange([new AudioClip("BOYSCREAM", 1.5f), new AudioClip("GIRLSCREAM", 1.5f)]);
             TutorialBuilder.Build(world, ui, data.Tutorial);
-            if (world.Services.Settings.ShowDebugWidgets) HudBuilder.DebugWidgets(world, ui);
+            if (world.Services.GameSettings.ShowDebugWidgets) HudBuilder.DebugWidgets(world, ui);
             // The end screens' texts follow the player's language.
             EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
         });

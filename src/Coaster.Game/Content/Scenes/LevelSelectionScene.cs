@@ -38,26 +38,16 @@ public static class LevelSelectionScene
     public static void Build(World world)
     {
         StateObjects.Create(world);
-        var rs = world.RenderSettings;
-        rs.Sky = new SkyMaterial("LevelSky", Color.FromHex("#3D7BFF"), Color.FromHex("#BFE3FF"), Color.FromHex("#8FB8E8"));
-        rs.Fog = true;
-        rs.FogColor = Color.FromHex("#BFE3FF");
-        rs.FogStart = 90f;
-        rs.FogEnd = 300f;
-        rs.Ambient = new Color(0.48f, 0.5f, 0.56f);
-        var sun = new GameObject(world, "Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        SceneOpening.Lit(world, SceneName);
 
         var heaven = HeavenIsland(world, new Vector3(-26f, 0f, 8f));
         var hell = HellIsland(world, new Vector3(26f, -2f, 8f));
         Showcase(world, heaven);
 
-        var camGo = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
-        var camera = camGo.AddComponent<Camera>();
+        var camera = SceneOpening.MainCamera(world);
+        var camGo = camera.GameObject;
         camera.FieldOfView = PinchZoom.WideFieldOfView;
         camera.FarClip = 500f;
-        camGo.AddComponent<Coaster.Runtime.Audio.AudioListener>();
         camGo.Transform.Position = OverviewPosition;
         camGo.Transform.Rotation = Runtime.Scenes.MathUtil.Euler(OverviewPitch, 0f, 0f);
         var orbit = camGo.AddComponent<CameraMove>();

@@ -20,15 +20,7 @@ public static class LoadingScene
 
     public static void Build(World world)
     {
-        StateObjects.Create(world);
-        QuitPageBuilder.Ensure(world);
-        var texts = new FrontTexts(world);
-        var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.AddComponent<Coaster.Runtime.Audio.AudioListener>();
-
-        var root = Canvas(world, "Canvas");
-        Backdrop(root, "Backdrop", Color.FromHex("#14213D"), Color.FromHex("#2E5BDA"));
+        var (root, texts) = SceneOpening.Ui(world, Name);
         var loading = root.AddComponent<LoadingScript>();
 
         Label(root, "LoadingText", texts["Loading"], 44, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(700, 70));

@@ -26,15 +26,7 @@ public static class MainMenuScene
 
     public static void Build(World world)
     {
-        StateObjects.Create(world);
-        QuitPageBuilder.Ensure(world);
-        var texts = new FrontTexts(world);
-        var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.AddComponent<Coaster.Runtime.Audio.AudioListener>();
-        world.RenderSettings.Sky = new SkyMaterial("MenuSky", SkyTop, SkyBottom, SkyBottom);
-
-        var root = Canvas(world, "Canvas");
+        var (root, texts) = SceneOpening.Ui(world, Name);
         // The menu is laid out around the centre for 16:9: the whole of that area stays on screen in a 4:3
         // or a 21:9 window (the side buttons and the header would leave it otherwise).
         root.GetComponent<Canvas>()!.Expand = true;
@@ -47,7 +39,6 @@ public static class MainMenuScene
         new GameObject(world, "Focus").AddComponent<FocusNavigator>();
         void Click(string name) => menu.OnBtnClick(name);
 
-        Backdrop(root, "Backdrop", SkyTop, SkyBottom);
         Decoration(root, menu);
 
         // Header.

@@ -27,23 +27,10 @@ public static class ShipSelectionScene
     /// <summary>Distance between neighbouring trains of the row: more than the longest train.</summary>
     public const float RowSpacing = 30f;
 
-    private static readonly Color HallTop = Color.FromHex("#1B2340");
-    private static readonly Color HallBottom = Color.FromHex("#4A5C8C");
-
     public static void Build(World world)
     {
         StateObjects.Create(world);
-        var rs = world.RenderSettings;
-        rs.Sky = new SkyMaterial("ShowroomSky", HallTop, HallBottom, Color.FromHex("#2A2F45"));
-        rs.Fog = true;
-        rs.FogColor = HallBottom;
-        rs.FogStart = 70f;
-        rs.FogEnd = 220f;
-        rs.Ambient = new Color(0.5f, 0.5f, 0.58f);
-
-        var sun = new GameObject(world, "Sun");
-        sun.AddComponent<Light>();
-        sun.Transform.EulerAngles = new Vector3(55f, -30f, 0f);
+        SceneOpening.Lit(world, SceneName);
 
         // The viewing spot at the origin; the row runs along z.
         Solid(world, "Floor", Primitives.Plane(400f, 400f, 4), Color.FromHex("#3B3F52"), new Vector3(0, -0.05f, 0));

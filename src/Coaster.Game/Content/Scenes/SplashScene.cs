@@ -23,21 +23,12 @@ public static class SplashScene
 
     public static void Build(World world)
     {
-        StateObjects.Create(world);
-        QuitPageBuilder.Ensure(world);
-        var texts = new FrontTexts(world);
-        var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.AddComponent<Coaster.Runtime.Audio.AudioListener>();
-        world.RenderSettings.Sky = new SkyMaterial("SplashSky", SkyTop, SkyBottom, SkyBottom);
-
-        var root = Canvas(world, "Canvas");
+        var (root, texts) = SceneOpening.Ui(world, Name);
         var splash = root.AddComponent<SplashScript>();
         root.AddComponent<MyAppStart>();
         var lang = root.AddComponent<Langauge>();
         new GameObject(world, "Focus").AddComponent<FocusNavigator>();
 
-        Backdrop(root, "Backdrop", SkyTop, SkyBottom);
         Hills(root);
         lang.Loading = Label(root, "Loading", texts["Loading"], 34, Color.White, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(600, 60));
 

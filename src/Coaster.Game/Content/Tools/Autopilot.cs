@@ -43,7 +43,7 @@ public sealed class Autopilot : Behaviour
         if (World.Clock.TimeScale > 0f || Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
         float? answer = help.Accelobj is { ActiveSelf: true } ? 1f : help.Deaccelobj is { ActiveSelf: true } ? 0f : null;
         if (answer is not { } value || UIcontrol.Obj is not { Verticalset: { } set } ||
-            set.GetComponent<Controlsdrag>() is not { verticalScrollBar: { } bar } || bar.GetComponent<Bar>() is not { } lever) return;
+            set.GetComponent<Controlsdrag>() is not { Lever: { } lever }) return;
         lever.Value = value;
         Lever = value;
     }
@@ -53,11 +53,9 @@ public sealed class Autopilot : Behaviour
         var train = Train;
         if (train == null) return;
         Lever = Math.Clamp(Policy?.Invoke(this) ?? Hold(Speed, TargetSpeed), 0f, 1f);
-        if (UIcontrol.Obj is { Verticalset: { } set } && set.GetComponent<Controlsdrag>() is { verticalScrollBar: { } bar } &&
-            bar.GetComponent<Bar>() is { } lever)
+        // The lever is the HUD's bar, pushed only while it is on screen, as a finger would.
+        if (UIcontrol.Obj is { Verticalset: { ActiveInHierarchy: true } set } && set.GetComponent<Controlsdrag>() is { Lever: { } lever })
             lever.Value = Lever;
-        else
-            Controlsdrag.Dragvalue = Lever;
 
         if (TakeSwitches && train.Triggerobj is { } trigger && trigger.Name != LeaveAlone && trigger.GetComponent<Changetrack>() is { } change)
         {

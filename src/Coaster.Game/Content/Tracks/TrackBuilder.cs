@@ -34,13 +34,12 @@ public sealed class BuiltLevel
 }
 
 /// <summary>
-/// Turns level data into the objects of a level: rail pieces with meshes and track colliders on layer 9,
+/// Turns level data into the objects of a level: rail pieces with meshes and track colliders on layer <see cref="GameLayers.Track"/>,
 /// supports, the station with its finish line, gate and boarding cart, switches with their two routes,
 /// the trigger volumes named and tagged as the ride events expect, and the opening camera path "Path1".
 /// </summary>
 public static class TrackBuilder
 {
-    public const int TrackLayer = 9;
 
     /// <summary>Half the distance between the two rails.</summary>
     public const float Gauge = 0.55f;
@@ -251,10 +250,10 @@ public static class TrackBuilder
         built.Finishpoints.Add(trigger);
 
         var gate = Child(finishline, "Gate");
-        gate.Layer = 13;
+        gate.Layer = GameLayers.Gate;
         gate.Transform.LocalPosition = new Vector3(-2.4f, 0.2f, 1.5f);
         var arm = Child(gate, "Gatearm");
-        arm.Layer = 13;
+        arm.Layer = GameLayers.Gate;
         var armMesh = new MeshBuilder();
         // A striped barrier post with a lamp on top.
         for (var k = 0; k < 6; k++)
@@ -392,7 +391,7 @@ public static class TrackBuilder
     private static BuiltPiece Piece(GameObject track, string name, List<TrackSample> samples, Materials mats, bool closedEnd)
     {
         var go = Child(track, name);
-        go.Layer = TrackLayer;
+        go.Layer = GameLayers.Track;
         var frames = samples.Select(s => new PathFrame(s.Position, TrackGeometry.RightOf(s), TrackGeometry.UpOf(s))).ToList();
 
         // Two round rails with their tops on the rail line, and a thicker round spine under the middle. Rails,

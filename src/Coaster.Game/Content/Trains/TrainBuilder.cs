@@ -12,14 +12,12 @@ namespace Coaster.Game.Content.Trains;
 
 /// <summary>
 /// Makes a train model from its data: the root with <see cref="Engine"/> and its four sound sources, one
-/// container per car holding the car body "Base" + number (layer 8, <see cref="Engineref"/>), its seat
-/// group, upper and lower ("down") wheels on layer 11, a link body "Joint" + number coupling it to the
+/// container per car holding the car body "Base" + number (layer <see cref="GameLayers.Car"/>, <see cref="Engineref"/>), its seat
+/// group, upper and lower ("down") wheels on layer <see cref="GameLayers.Wheel"/>, a link body "Joint" + number coupling it to the
 /// next car, the camera anchors on the lead car and the ground probe under it.
 /// </summary>
 public static class TrainBuilder
 {
-    public const int CarLayer = 8;
-    public const int WheelLayer = 11;
 
     /// <summary>Distance between the centres of two neighbouring cars.</summary>
     public const float CarSpacing = 3.2f;
@@ -70,7 +68,7 @@ public static class TrainBuilder
         {
             var container = new GameObject(world, "Cart" + i, root.Transform);
             container.Transform.LocalPosition = new Vector3(0, 0, -(i - 1) * CarSpacing);
-            var car = new GameObject(world, "Base" + i, container.Transform) { Layer = CarLayer, Tag = "Engine" };
+            var car = new GameObject(world, "Base" + i, container.Transform) { Layer = GameLayers.Car, Tag = "Engine" };
             var rb = car.AddComponent<Rigidbody>();
             rb.Mass = CarMass;
             var box = car.AddComponent<BoxCollider>();
@@ -102,7 +100,7 @@ public static class TrainBuilder
             }
             if (i < train.Cars)
             {
-                var joint = new GameObject(world, "Joint" + i, container.Transform) { Layer = CarLayer };
+                var joint = new GameObject(world, "Joint" + i, container.Transform) { Layer = GameLayers.Car };
                 joint.Transform.LocalPosition = new Vector3(0, -0.2f, -CarSpacing / 2);
                 var jrb = joint.AddComponent<Rigidbody>();
                 jrb.Mass = WheelMass;
@@ -143,7 +141,7 @@ public static class TrainBuilder
 
     private static void Wheel(GameObject car, string name, Vector3 at, Rigidbody carBody, Material look)
     {
-        var go = new GameObject(car.World, name, car.Transform) { Layer = WheelLayer };
+        var go = new GameObject(car.World, name, car.Transform) { Layer = GameLayers.Wheel };
         go.Transform.LocalPosition = at;
         var rb = go.AddComponent<Rigidbody>();
         rb.Mass = WheelMass;

@@ -67,8 +67,6 @@ public sealed class FrontTexts
 /// <summary>Shared pieces of the front-end screens: backdrop, panels, labelled and round buttons.</summary>
 internal static class FrontKit
 {
-    internal static readonly Color SkyTop = Color.FromHex("#2E5BDA");
-    internal static readonly Color SkyBottom = Color.FromHex("#8FD3FF");
     internal static readonly Color Cream = Color.FromHex("#FFF6E0");
     internal static readonly Color Purple = Color.FromHex("#7B4DFF");
     internal static readonly Color Teal = Color.FromHex("#1FB5A8");

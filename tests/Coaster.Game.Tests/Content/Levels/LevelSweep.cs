@@ -8,7 +8,8 @@ namespace Coaster.Game.Tests.Content.Levels;
 
 /// <summary>
 /// Runs the level check on every level of both worlds once, several levels side by side in helper processes
-/// (the ride simulation uses the game's class-wide fields, one level per process), and keeps the findings.
+/// (the ride simulation uses the game's class-wide fields, so levels run one after another in each
+/// process), and keeps the findings.
 /// </summary>
 public sealed class LevelSweep
 {
@@ -25,23 +26,35 @@ public sealed class LevelSweep
         var clock = Stopwatch.StartNew();
         var lines = new string?[jobs.Count];
         var problems = new string?[jobs.Count];
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, i =>
+        // Each helper takes several jobs (a process start costs about as much as a short level), dealt
+        // out in turn so the long levels of the second world spread over the helpers.
+        var parallel = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+        var batches = Enumerable.Range(0, Math.Min(jobs.Count, parallel * 2))
+            .Select(b => Enumerable.Range(0, jobs.Count).Where(i => i % Math.Min(jobs.Count, parallel * 2) == b).ToArray())
+            .ToList();
+        Parallel.ForEach(batches, new ParallelOptions { MaxDegreeOfParallelism = parallel }, batch =>
         {
             var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
             if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
             var start = new ProcessStartInfo(dotnet)
             {
-                ArgumentList = { "exec", childPath, jobs[i] },
+                ArgumentList = { "exec", childPath },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            foreach (var i in batch) start.ArgumentList.Add(jobs[i]);
             using var child = Process.Start(start)!;
             var error = child.StandardError.ReadToEndAsync();
             var output = child.StandardOutput.ReadToEnd();
-            if (!child.WaitForExit(300_000)) child.Kill(true);
-            lines[i] = output.Split('\n').LastOrDefault(l => l.StartsWith('{'));
-            if (lines[i] == null) problems[i] = $"the check of {jobs[i]} printed nothing: {error.Result}";
+            if (!child.WaitForExit(600_000)) child.Kill(true);
+            // One JSON line a job, in the order given; a helper that stops early leaves the rest unanswered.
+            var answers = output.Split('\n').Where(l => l.StartsWith('{')).ToList();
+            for (var k = 0; k < batch.Length; k++)
+            {
+                if (k < answers.Count) lines[batch[k]] = answers[k];
+                else problems[batch[k]] = $"the check of {jobs[batch[k]]} printed nothing: {error.Result}";
+            }
         });
         Seconds = clock.Elapsed.TotalSeconds;
         for (var i = 0; i < slots.Count; i++)

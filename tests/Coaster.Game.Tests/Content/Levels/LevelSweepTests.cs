@@ -29,6 +29,7 @@ public sealed class LevelSweepTests(LevelSweep sweep, ITestOutputHelper output) 
         var v = sweep.Of(world, number);
         Assert.False(v.CarefulCrashed, v.Row);
         Assert.True(v.CarefulCompleted, $"{v.CarefulRides} of {v.Rides} rides");
+        Assert.Equal(v.Rides, v.CarefulRides);
         // A careful human drives slower than the autopilot: the later the level, the less slack is left.
         Assert.InRange(v.CarefulSeconds, 1f, v.Limit * LevelCheck.MaxCarefulShare(world, number));
     }

@@ -1,4 +1,3 @@
-using Coaster.Game.Classic;
 using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
@@ -22,59 +21,31 @@ public sealed class ScenarioTests : IDisposable
 
     private void Load(int theme, int level) => _rig = LevelRig.Headless(theme, level);
 
-    /// <summary>Runs until the level is complete, the train has crashed, or the game clock passes the limit.</summary>
+    /// <summary>Runs until the level is complete, the train has crashed, or the game clock passes <paramref name="seconds"/>.</summary>
     private void Drive(double seconds) => _rig.RunToEnd(seconds);
 
-    [Theory]
-    [MemberData(nameof(LevelFiles.Every), MemberType = typeof(LevelFiles))]
-    public void A_careful_driver_completes_the_level_within_its_time_limit(int theme, int level)
-    {
-        Load(theme, level);
-        var limit = UIcontrol.Obj!.Totaltimervalues[Menupage.Levelselected - 1];
-        Drive(limit + 20);
+    // The careful driver, the full lever and each switch left alone on every level are asked by the
+    // level sweep (LevelSweepTests), in helper processes; what is left here is what only a built level shows.
 
-        var ui = UIcontrol.Obj!;
-        Assert.False(Engine.Obj!.Iscrashed, $"crashed at {Rails.Distance:0}");
-        Assert.True(ui.Islevelcomplete, $"{ui.Checkleveltarget} of {ui.Leveltarget} rides in time");
-        Assert.Equal(LevelCatalog.Leveltargets(theme)[level - 1], ui.Checkleveltarget);
-        // Slack for a slower driver: the share of the limit a careful run may take grows through the worlds.
-        var share = LevelCheck.MaxCarefulShare(theme, level);
-        Assert.True(limit - ui.Timervalue <= share * limit, $"{ui.Timervalue} s of {limit} left, more than {share:P0} taken");
-        if (LevelCatalog.Load(theme, level)!.Switches.Count > 0) Assert.True(Pilot.SwitchesThrown >= 1);
-    }
+    public static TheoryData<int, int> BrakingTutorials() => LevelFiles.Where(level => level.Tutorial == 1);
 
     [Theory]
-    [MemberData(nameof(LevelFiles.Every), MemberType = typeof(LevelFiles))]
-    public void Full_lever_throws_the_train_off_at_the_designed_danger(int theme, int level)
+    [MemberData(nameof(BrakingTutorials))]
+    public void A_full_lever_on_the_braking_tutorial_answers_the_first_lesson_and_leaves_the_rails_before_the_brake_stretch(int theme, int level)
     {
         Load(theme, level);
         Pilot.Policy = _ => 1f;
         Drive(200);
 
+        // The braking tutorial's danger is the pair of bends at the top of its lift, before the brake
+        // stretch: a flat-out driver answers the accelerate lesson and leaves the rails there, never
+        // reaching the brake lesson.
         var data = LevelCatalog.Load(theme, level)!;
-        if (data.Tutorial == 1)
-        {
-            // The braking tutorial's danger is the pair of bends at the top of its lift, before the brake
-            // stretch: a flat-out driver answers the accelerate lesson and leaves the rails there, never
-            // reaching the brake lesson.
-            Assert.Equal(1, Coaster.Game.Session.Helplevel.Obj!.Helpcount);
-            var brakeAt = data.Items.First(i => i.Kind == "Braketrigger").At;
-            Assert.True(Rails.Distance < brakeAt, $"off at {Rails.Distance:0}, past the brake stretch at {brakeAt:0}");
-        }
+        Assert.Equal(1, Helplevel.Obj!.Helpcount);
+        var brakeAt = data.Items.First(i => i.Kind == "Braketrigger").At;
+        Assert.True(Rails.Distance < brakeAt, $"off at {Rails.Distance:0}, past the brake stretch at {brakeAt:0}");
         Assert.True(Engine.Obj!.Iscrashed);
         Assert.False(UIcontrol.Obj!.Islevelcomplete);
-    }
-
-    [Theory]
-    [MemberData(nameof(LevelFiles.WithSwitches), MemberType = typeof(LevelFiles))]
-    public void Leaving_the_switch_alone_runs_the_train_off_the_end_of_the_spur(int theme, int level)
-    {
-        Load(theme, level);
-        Pilot.TakeSwitches = false;
-        Drive(200);
-
-        Assert.True(Engine.Obj!.Iscrashed);
-        Assert.Equal(0, UIcontrol.Obj!.Checkleveltarget);
     }
 
     [Theory]

@@ -111,7 +111,7 @@ public sealed class TrackBuilderTests
             {
                 var (origin, down) = Probe(s);
                 Assert.True(world.Physics.Raycast(origin, down, 3f, ProbeMask, out var hit), $"{piece.Object.Name} at {s.S:0}");
-                Assert.Equal(TrackBuilder.TrackLayer, hit.GameObject.Layer);
+                Assert.Equal(GameLayers.Track, hit.GameObject.Layer);
                 Assert.True(hit.Distance < 1f);
             }
         }

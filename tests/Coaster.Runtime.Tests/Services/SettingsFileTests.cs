@@ -1,10 +1,8 @@
-using System.Reflection;
-using System.Text.Json;
 using Coaster.Runtime.Services;
 
 namespace Coaster.Runtime.Tests.Services;
 
-public sealed class GameSettingsFileTests : IDisposable
+public sealed class SettingsFileTests : IDisposable
 {
     private readonly TempDirectory _content = new();
     private readonly TempDirectory _data = new();
@@ -16,21 +14,49 @@ public sealed class GameSettingsFileTests : IDisposable
         _data.Dispose();
     }
 
-    private GameSettings Load() => GameSettingsFile.Load(_content.Path, _data.Path, _log);
+    /// <summary>A program's own record beside the runtime's, as a game declares one.</summary>
+    public sealed record SiteSettings
+    {
+        public string RateUrl { get; init; } = "";
+        public string TermsUrl { get; init; } = "";
+    }
+
+    /// <summary>Both records of one load, read through one object so each case asserts plainly.</summary>
+    private sealed record Loaded(ServiceSettings Services, SiteSettings Site)
+    {
+        public string RateUrl => Site.RateUrl;
+        public string TermsUrl => Site.TermsUrl;
+        public double WebTimeoutSeconds => Services.WebTimeoutSeconds;
+        public bool RewardedVideoAvailable => Services.RewardedVideoAvailable;
+    }
+
+    private Loaded Load()
+    {
+        var set = SettingsFile.Load(_content.Path, _data.Path, _log, typeof(SiteSettings));
+        return new Loaded(set.Get<ServiceSettings>(), set.Get<SiteSettings>());
+    }
+
+    private static readonly Loaded Defaults = new(ServiceSettings.Defaults, new SiteSettings());
 
     [Fact]
-    public void The_shipped_file_names_every_setting_and_loads_cleanly()
+    public void A_name_two_records_claim_is_refused_at_once()
     {
-        var shipped = Path.Combine(FindRepositoryRoot(), "content", "settings.json");
-        using var doc = JsonDocument.Parse(File.ReadAllText(shipped));
-        var names = doc.RootElement.EnumerateObject().Select(p => p.Name).Order().ToArray();
-        var expected = typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)
-            .Where(p => p.CanWrite).Select(p => p.Name).Order().ToArray();
-        Assert.Equal(expected, names);
+        Assert.Throws<ArgumentException>(() => SettingsFile.Load(_content.Path, _data.Path, _log, typeof(ClashingSettings)));
+    }
 
-        var loaded = GameSettingsFile.Load(Path.GetDirectoryName(shipped)!, _data.Path, _log);
-        Assert.Empty(_log.Lines);
-        Assert.Equal(GameSettings.Defaults, loaded);
+    public sealed record ClashingSettings
+    {
+        public double WebTimeoutSeconds { get; init; }
+    }
+
+    [Fact]
+    public void A_record_never_loaded_reads_as_its_defaults()
+    {
+        Assert.Equal(new SiteSettings(), SettingsSet.Defaults.Get<SiteSettings>());
+        var changed = SettingsSet.Defaults.With(new SiteSettings { RateUrl = "https://x.example" });
+        Assert.Equal("https://x.example", changed.Get<SiteSettings>().RateUrl);
+        Assert.Equal(ServiceSettings.Defaults, changed.Get<ServiceSettings>());
+        Assert.Equal("", SettingsSet.Defaults.Get<SiteSettings>().RateUrl);
     }
 
     [Fact]
@@ -52,15 +78,15 @@ public sealed class GameSettingsFileTests : IDisposable
     [Fact]
     public void Missing_files_give_the_defaults()
     {
-        Assert.Equal(GameSettings.Defaults, Load());
+        Assert.Equal(Defaults, Load());
         Assert.Contains("missing", Assert.Single(_log.Lines));
     }
 
     [Theory]
     [InlineData("""{ "RateUrl": 5 }""", "wrong kind")]
     [InlineData("""{ "RewardedVideoAvailable": "no" }""", "wrong kind")]
-    [InlineData("""{ "WebTimeoutSeconds": -1 }""", "wrong kind")]
-    [InlineData("""{ "WebTimeoutSeconds": 0 }""", "wrong kind")]
+    [InlineData("""{ "WebTimeoutSeconds": "4" }""", "wrong kind (a number is wanted, it is a text)")]
+    [InlineData("""{ "RateUrl": null }""", "wrong kind (a text is wanted, it is null)")]
     [InlineData("""{ "rateurl": "https://x.example" }""", "Unknown setting")]
     [InlineData("""{ "RateUrl": "https://x.example" """, "could not be read")]
     [InlineData("""[ "RateUrl" ]""", "does not hold an object")]
@@ -93,6 +119,10 @@ public sealed class GameSettingsFileTests : IDisposable
         { "{ \"WebTimeoutSeconds\": 2147484 }"u8.ToArray(), 300 },
         { "{ \"WebTimeoutSeconds\": 1e-300 }"u8.ToArray(), 0.5 },
         { "{ \"WebTimeoutSeconds\": 1e999 }"u8.ToArray(), 4 },
+        // Zero and negatives are out of range like any other number: brought to the nearer end.
+        { "{ \"WebTimeoutSeconds\": 0 }"u8.ToArray(), 0.5 },
+        { "{ \"WebTimeoutSeconds\": -1 }"u8.ToArray(), 0.5 },
+        { "{ \"WebTimeoutSeconds\": -1e300 }"u8.ToArray(), 0.5 },
         { [.. "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \""u8, 0xC3, 0x28, 0xFF, .. "\" }"u8], 7 },
         { "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \"a\\u0000b\" }"u8.ToArray(), 7 },
         { "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \"\\ud800\" }"u8.ToArray(), 7 },
@@ -110,17 +140,29 @@ public sealed class GameSettingsFileTests : IDisposable
         Assert.Equal("https://a.example/rate", s.RateUrl);
         Assert.Single(_log.Entries, e => e.Level == LogLevel.Warning);
         // Whatever the file held, the web client can be made from it.
-        using var web = HttpWebClient.FromSettings(s);
+        using var web = HttpWebClient.FromSettings(s.Services);
     }
 
-    public enum Special { Fifo, DeviceLink, Folder, Huge }
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(_content.File("settings.json"), """{ "WebTimeoutSeconds": 4 }""");
+        File.WriteAllBytes(_data.File("settings.json"), [0xEF, 0xBB, 0xBF, .. "{ \"WebTimeoutSeconds\": 9, \"RateUrl\": \"https://b.example\" }"u8]);
+        var s = Load();
+        Assert.Equal(9, s.WebTimeoutSeconds);
+        Assert.Equal("https://b.example", s.RateUrl);
+        Assert.Empty(_log.Lines);
+    }
+
+    public enum Special { Fifo, DeviceLink, Folder, Huge, Loop }
 
     [Theory]
-    [InlineData(Special.Fifo)]
-    [InlineData(Special.DeviceLink)]
-    [InlineData(Special.Folder)]
-    [InlineData(Special.Huge)]
-    public async Task A_settings_file_that_is_not_a_small_regular_file_is_refused_unread(Special special)
+    [InlineData(Special.Fifo, "not a regular file")]
+    [InlineData(Special.DeviceLink, "not a regular file")]
+    [InlineData(Special.Folder, "it is a folder")]
+    [InlineData(Special.Huge, "larger than")]
+    [InlineData(Special.Loop, "a loop")]
+    public async Task A_settings_file_that_is_not_a_small_regular_file_is_refused_unread(Special special, string why)
     {
         var path = _data.File("settings.json");
         switch (special)
@@ -139,19 +181,18 @@ public sealed class GameSettingsFileTests : IDisposable
                 Directory.CreateDirectory(path);
                 break;
             case Special.Huge:
-                File.WriteAllText(path, "{ \"RateUrl\": \"" + new string('x', (int)GameSettingsFile.MaxFileBytes) + "\" }");
+                File.WriteAllText(path, "{ \"RateUrl\": \"" + new string('x', (int)SettingsFile.MaxFileBytes) + "\" }");
+                break;
+            case Special.Loop:
+                File.CreateSymbolicLink(path, _data.File("other.json"));
+                File.CreateSymbolicLink(_data.File("other.json"), path);
                 break;
         }
         File.WriteAllText(_content.File("settings.json"), """{ "WebTimeoutSeconds": 4 }""");
         var s = await Task.Run(Load).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(4, s.WebTimeoutSeconds);
-        Assert.Contains("could not be read", Assert.Single(_log.Lines));
-    }
-
-    private static string FindRepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Coaster.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("repository root not found");
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains("could not be read", line);
+        Assert.Contains(why, line);
     }
 }

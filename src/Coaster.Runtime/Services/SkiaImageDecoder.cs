@@ -1,14 +1,14 @@
 using System.Diagnostics.CodeAnalysis;
 using Coaster.Runtime.Rendering;
-using Coaster.Runtime.Services;
 using SkiaSharp;
 
-namespace Coaster.Desktop;
+namespace Coaster.Runtime.Services;
 
 /// <summary>
 /// Decodes PNG and JPEG pictures with Skia into straight-alpha RGBA. The size in the file's header is
-/// checked first, and again as Skia reads it, so nothing larger than the limit is ever allocated.
-/// Safe to call from a worker thread.
+/// checked first, and again as Skia reads it, so nothing larger than the limit is ever allocated; a
+/// file that ends early is refused rather than shown half grey. Needs no window, so every host uses it;
+/// safe to call from a worker thread.
 /// </summary>
 public sealed class SkiaImageDecoder : IImageDecoder
 {
@@ -43,7 +43,12 @@ public sealed class SkiaImageDecoder : IImageDecoder
         var target = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bitmap = new SKBitmap(target);
         var result = codec.GetPixels(target, bitmap.GetPixels());
-        if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        if (result == SKCodecResult.IncompleteInput)
+        {
+            error = "The picture data ends early";
+            return false;
+        }
+        if (result != SKCodecResult.Success)
         {
             error = "Skia could not decode the picture: " + result;
             return false;
