@@ -49,6 +49,8 @@ internal sealed class TextRenderer : IDisposable
     private readonly List<Key> _evict = new();
     private readonly List<GlyphKey> _evictGlyphs = new();
     private readonly HashSet<TextStyle> _liveStyles = new();
+    private readonly Dictionary<TextStyle, Dictionary<string, Glyph>> _prefixes = new();
+    private readonly List<string> _evictPrefixes = new();
     private readonly FontTable? _fonts;
     private readonly TextLayout? _layout;
     private long _frame;
@@ -82,13 +84,39 @@ internal sealed class TextRenderer : IDisposable
         return entry;
     }
 
-    /// <summary>Whether <paramref name="text"/> is drawn glyph by glyph (see <see cref="GlyphOf"/>): one line of digits and signs.</summary>
-    public bool Composes(string text)
+    /// <summary>
+    /// Where the run of digits and signs that ends <paramref name="text"/> starts, when the text is drawn from
+    /// pieces: 0 for a text of digits and signs only, more for a fixed word before a changing number ("frame 42"),
+    /// whose word is one cached piece (see <see cref="PrefixOf"/>); -1 for a text shaped whole.
+    /// </summary>
+    public int ComposableFrom(string text)
     {
-        if (_layout == null || text.Length == 0) return false;
-        foreach (var c in text)
-            if (Composable.IndexOf(c, StringComparison.Ordinal) < 0) return false;
-        return true;
+        if (_layout == null || text.Length == 0) return -1;
+        var from = text.Length;
+        while (from > 0 && Composable.IndexOf(text[from - 1], StringComparison.Ordinal) >= 0) from--;
+        if (from == 0) return 0;
+        // A number after a word: only for simple left-to-right scripts, where a word is drawn as it is shaped.
+        if (from == text.Length || !char.IsAsciiDigit(text[^1])) return -1;
+        for (var i = 0; i < from; i++)
+            if (text[i] is '\n' or '\r' || text[i] >= '\u0590') return -1;
+        return from;
+    }
+
+    /// <summary>The first <paramref name="length"/> characters of a text as one cached piece, looked up without a new string.</summary>
+    public Glyph PrefixOf(string text, int length, TextStyle style)
+    {
+        var plain = style with { HAlign = HAlign.Left, VAlign = VAlign.Top, BestFit = false };
+        if (!_prefixes.TryGetValue(plain, out var byText)) _prefixes[plain] = byText = new Dictionary<string, Glyph>(StringComparer.Ordinal);
+        var lookup = byText.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!lookup.TryGetValue(text.AsSpan(0, length), out var piece))
+        {
+            var word = text[..length];
+            var (_, advance, height) = _layout!.Fit(word, plain, 0, 0);
+            piece = new Glyph { Texture = Build(word, plain, 0, 0), Advance = advance, LineHeight = height };
+            byText[word] = piece;
+        }
+        piece.LastUsed = _frame;
+        return piece;
     }
 
     /// <summary>One character of a composed text in a style: its texture (null for a blank), advance and line height.</summary>
@@ -172,6 +200,17 @@ internal sealed class TextRenderer : IDisposable
             if (_glyphs[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
             _glyphs.Remove(k);
         }
+        foreach (var byText in _prefixes.Values)
+        {
+            _evictPrefixes.Clear();
+            foreach (var (k, g) in byText)
+                if (_frame - g.LastUsed > KeepFrames) _evictPrefixes.Add(k);
+            foreach (var k in _evictPrefixes)
+            {
+                if (byText[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
+                byText.Remove(k);
+            }
+        }
     }
 
     public int CachedCount => _cache.Count;
@@ -188,6 +227,10 @@ internal sealed class TextRenderer : IDisposable
         foreach (var g in _glyphs.Values)
             if (g.Texture != null) Raylib.UnloadTexture(g.Texture.Texture);
         _glyphs.Clear();
+        foreach (var byText in _prefixes.Values)
+            foreach (var g in byText.Values)
+                if (g.Texture != null) Raylib.UnloadTexture(g.Texture.Texture);
+        _prefixes.Clear();
         _layout?.Dispose();
         _fonts?.Dispose();
     }
