@@ -29,9 +29,13 @@ internal sealed class UiRenderer
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>Whether colour blending is on for what the batch holds now.</summary>
+    private bool _blending = true;
+
     public void Draw(World world, int width, int height)
     {
         Rlgl.DisableBackfaceCulling();
+        _blending = true;
         var canvases = world.Ui.ActiveCanvases();
         for (var k = 0; k < canvases.Count; k++)
         {
@@ -43,10 +47,14 @@ internal sealed class UiRenderer
                 switch (g)
                 {
                     case Image img: DrawImage(img, scale, height); break;
-                    case UiText txt: DrawText(txt, scale, height); break;
+                    case UiText txt:
+                        Blend(true);
+                        DrawText(txt, scale, height);
+                        break;
                 }
             }
         }
+        Blend(true);
         DrawLabels(world);
         DrawAdOverlay(world, width, height);
         Rlgl.DrawRenderBatchActive();
@@ -68,6 +76,8 @@ internal sealed class UiRenderer
         var dst = ToScreen(rect.DrawnRect, scale, screenHeight);
         if (dst.Width <= 0 || dst.Height <= 0) return;
         var tex = img.Sprite?.Texture != null ? _cache.Texture(img.Sprite.Texture) : _white;
+        // A solid backdrop (no picture, full colour) needs no blending: the rasteriser then skips reading what lies under it.
+        Blend(!(tex.Id == _white.Id && color.A >= 0.999f));
         var tint = Renderer3D.ToRl(color);
         var rotation = rect.AccumulatedRotation;
         var pivot = new Vector2(dst.X + dst.Width * rect.Pivot.X, dst.Y + dst.Height * (1f - rect.Pivot.Y));
@@ -100,6 +110,15 @@ internal sealed class UiRenderer
         }
         if (radius >= 1f) DrawRounded(tex, dst, radius, tint, pivot, rotation);
         else DrawQuad(tex, dst, 0f, 0f, 1f, 1f, tint, pivot, rotation);
+    }
+
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
     }
 
     private static Vector2 Rotate(Vector2 p, Vector2 pivot, float degrees)
