@@ -107,7 +107,10 @@ public sealed class GameProcess : IDisposable
         return (p, err);
     }
 
-    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, params string[] args)
+    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, params string[] args) =>
+        Run(display, env, 90, args);
+
+    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, int seconds, params string[] args)
     {
         var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Coaster.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -120,10 +123,10 @@ public sealed class GameProcess : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
+        if (!p.WaitForExit(seconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException("The game did not exit within 90 s");
+            throw new TimeoutException($"The game did not exit within {seconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }

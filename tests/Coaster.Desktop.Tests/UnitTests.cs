@@ -252,7 +252,7 @@ public sealed class CommandLineTests
         DesktopOptions? seen = null;
         var code = CommandLine.Run(["--size", "800x600", "--scene", "X", "--level", "3", "--frames", "5", "--seed", "7", "--fullscreen", "--data-dir", "/tmp/x"], o => { seen = o; return 0; });
         Assert.Equal(0, code);
-        Assert.Equal((800, 600, "X", 3, 5, 7, true, "/tmp/x"), (seen!.Width, seen.Height, seen.Scene, seen.Level, seen.Frames, seen.Seed, seen.Fullscreen, seen.DataDir));
+        Assert.Equal((800, 600, "X", 3, 5, 7, true, "/tmp/x"), (seen!.Width, seen.Height, seen.Scene, seen.Level, seen.Frames, seen.Seed ?? 0, seen.Fullscreen, seen.DataDir));
     }
 
     private static string Fifo()

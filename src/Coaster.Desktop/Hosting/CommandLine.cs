@@ -17,7 +17,8 @@ internal sealed record DesktopOptions
     public string? ScriptPath { get; init; }
     public int? Frames { get; init; }
     public bool Bench { get; init; }
-    public int Seed { get; init; } = 12345;
+    /// <summary>The random source's seed; null draws one from the system, so each start plays differently.</summary>
+    public int? Seed { get; init; }
     public bool NoAudio { get; init; }
     public bool Autopilot { get; init; }
 
@@ -43,6 +44,9 @@ internal sealed record DesktopOptions
 internal static class CommandLine
 {
     public const int BadOption = 2;
+
+    /// <summary>The seed of a --bench run given none: the same run every time, and the one the floor benchmark makes.</summary>
+    public const int BenchSeed = 12345;
 
     /// <summary>A script longer than this is refused unread.</summary>
     public const long MaxScriptBytes = 1024 * 1024;
@@ -75,7 +79,7 @@ internal static class CommandLine
         var seconds = Typed<double?>("--seconds", "With --bench: seconds of game time to run on the fixed 60 Hz step (default 20 with --ride)",
             text => Seconds("--seconds", text) is > 0 and var v ? v : throw new OptionException($"--seconds: expected seconds above 0, got '{text}'"));
         var measureView = new Option<bool>("--measure-view") { Description = "With --bench: also count triangles in view and fragments shaded per pixel (slower frames)" };
-        var seed = Typed<int?>("--seed", "Seed of the game's random source (default 12345)", text => Whole("--seed", text, int.MinValue, int.MaxValue));
+        var seed = Typed<int?>("--seed", "Seed of the game's random source (default: a new one each start; 12345 with --bench, so measured runs repeat)", text => Whole("--seed", text, int.MinValue, int.MaxValue));
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the sound device" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A careful scripted driver works the lever in every level (demos, screenshots)" };
         var checkLevels = Typed("--check-levels",
@@ -106,7 +110,7 @@ internal static class CommandLine
                 ScriptPath = parse.GetValue(script),
                 Frames = parse.GetValue(frames),
                 Bench = parse.GetValue(bench),
-                Seed = parse.GetValue(seed) ?? 12345,
+                Seed = parse.GetValue(seed) ?? (parse.GetValue(bench) ? BenchSeed : null),
                 NoAudio = parse.GetValue(noAudio),
                 Autopilot = parse.GetValue(autopilot) || parse.GetValue(ride),
                 Ride = parse.GetValue(ride),

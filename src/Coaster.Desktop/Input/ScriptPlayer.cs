@@ -16,6 +16,8 @@ namespace Coaster.Desktop.Input;
 /// TIME drag TARGET TARGET [SECONDS]  press on the first, move to the second over SECONDS (default 0.5), release
 /// TIME key KEY [down|up]             hold or let go of a key (without down/up: a short tap)
 /// TIME screenshot FILE               save the window as a PNG
+/// TIME await NAME [SECONDS]          wait until the element NAME is on screen (at most SECONDS, default 60);
+///                                    the lines after it run that much later
 /// TIME quit                          close the game
 /// </code>
 /// TIME is seconds since the first frame. TARGET is a UI element's name (its centre) or two numbers, window
@@ -32,7 +34,7 @@ internal sealed class ScriptPlayer
     /// <summary>How far from the window's corner a scripted position may be, in pixels.</summary>
     public const float MaxPixel = 100_000;
 
-    private enum Kind { Down, Move, Up, KeyDown, KeyUp, Screenshot, Quit }
+    private enum Kind { Down, Move, Up, KeyDown, KeyUp, Screenshot, Quit, Await }
 
     private readonly record struct Target(string? Name, Vector2 Point);
 
@@ -40,6 +42,10 @@ internal sealed class ScriptPlayer
 
     private readonly List<Event> _events;
     private int _next;
+
+    /// <summary>How much later than written the lines run, after the awaits so far.</summary>
+    private double _shift;
+    private double? _awaitStart;
     private Vector2 _pressedAt;
 
     private ScriptPlayer(List<Event> events) => _events = events;
@@ -48,7 +54,7 @@ internal sealed class ScriptPlayer
 
     public bool Finished => _next >= _events.Count;
 
-    public double EndTime => _events.Count == 0 ? 0 : _events[^1].Time;
+    public double EndTime => _events.Count == 0 ? 0 : _events[^1].Time + _shift;
 
     public static ScriptPlayer Parse(string text)
     {
@@ -124,6 +130,15 @@ internal sealed class ScriptPlayer
                 case "quit":
                     events.Add(new Event(t, Kind.Quit, default, default, 0, Key.None, "", lineNo));
                     break;
+                case "await":
+                {
+                    if (rest.Length < 1) throw new FormatException($"Script line {lineNo}: await needs an element name");
+                    var limit = 60.0;
+                    if (rest.Length > 1 && (!double.TryParse(rest[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || limit <= 0))
+                        throw new FormatException($"Script line {lineNo}: await time must be a positive number");
+                    events.Add(new Event(t, Kind.Await, new Target(rest[0], default), default, (float)limit, Key.None, rest[0], lineNo));
+                    break;
+                }
                 default:
                     throw new FormatException($"Script line {lineNo}: unknown command '{p[1]}'");
             }
@@ -158,10 +173,20 @@ internal sealed class ScriptPlayer
     public void Advance(double time, World world, int screenHeight, Action<string> screenshot, Action quit, Action<string> log)
     {
         var buttonChanged = false;
-        while (_next < _events.Count && _events[_next].Time <= time + 1e-9)
+        while (_next < _events.Count && _events[_next].Time + _shift <= time + 1e-9)
         {
             var e = _events[_next];
             if (e.Kind is Kind.Down or Kind.Up && buttonChanged) return;
+            if (e.Kind == Kind.Await && world.Ui.ScreenCenterOf(e.Text) == null)
+            {
+                // Not there yet: everything after waits with it.
+                _awaitStart ??= time;
+                if (time - _awaitStart.Value > e.Fraction)
+                    throw new FormatException($"Script line {e.Line}: '{e.Text}' did not show within {e.Fraction:0.#} s");
+                _shift = time - e.Time;
+                return;
+            }
+            _awaitStart = null;
             _next++;
             switch (e.Kind)
             {
@@ -205,6 +230,9 @@ internal sealed class ScriptPlayer
                     break;
                 case Kind.Quit:
                     quit();
+                    break;
+                case Kind.Await:
+                    log("Script: " + e.Text + " is on screen");
                     break;
             }
         }

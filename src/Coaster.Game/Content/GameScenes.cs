@@ -20,6 +20,7 @@ public static class GameScenes
         (LoadingScene.Name, LoadingScene.Build),
         (ShipSelectionScene.SceneName, ShipSelectionScene.Build),
         (LevelSelectionScene.SceneName, LevelSelectionScene.Build),
+        (MenupageScene.Name, MenupageScene.Build),
     ];
 
     public static void RegisterAll(World world)

@@ -72,7 +72,7 @@ public static class TextGroups
     [
         "HudStop", "HudFast", "HudSlow", "HudSwitch", "HudSavePoint", "HudWatchOut", "HudObstacleBody", "HudGotIt",
         "HudResume", "HudRestart", "HudFreeGift", "HudTicketVideo", "HudEarnCoins", "HudEarnTickets", "HudQuitBody",
-        "NoTicketsTitle", "NoTicketsBody", "Ok", "TotalCoinsLc", "NoThanks",
+        "NoTicketsTitle", "NoTicketsBody", "Ok", "TotalCoinsLc", "NoThanks", "RetryCost",
     ];
 
     /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
@@ -85,6 +85,6 @@ public static class TextGroups
     public static readonly IReadOnlyList<string> TableKeys =
     [
         .. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey,
-        .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys,
+        .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys, .. ClassicTextKeys.All,
     ];
 }
