@@ -46,7 +46,7 @@ internal static class NaiveFloor
     private static unsafe int Loop(int theme, int level, double seconds, int width, int height)
     {
         // A fresh store and the game's default seed: the run the window's --bench --ride makes on a new data folder.
-        var world = new World(GameServices.CreateDefault(CommandLine.BenchSeed));
+        var world = new World(GameServices.CreateDefault(Coaster.Desktop.Hosting.CommandLine.BenchSeed));
         Coaster.Game.Content.GameScenes.RegisterAll(world);
         LevelRig.AutopilotOnEveryLevel(world);
         world.Input.ScreenSize = new Vector2(width, height);
