@@ -10,8 +10,9 @@ using Texture2D = Raylib_cs.Texture2D;
 namespace Coaster.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene as the active camera sees it: a sky gradient, every active mesh renderer lit by one sun
-/// and the ambient colour, with distance fog; opaque first, then transparent ones back to front; then 3-D texts.
+/// Draws the scene as the active camera sees it: the chunks of every active mesh renderer that reach into the
+/// view, lit by one sun and the ambient colour, with distance fog; opaque ones nearest first (small ones batched),
+/// then the sky gradient where nothing covers it, then transparent ones back to front; then 3-D texts.
 /// Nothing is allocated per frame once the scene's meshes are uploaded.
 /// </summary>
 internal sealed class Renderer3D : IDisposable
