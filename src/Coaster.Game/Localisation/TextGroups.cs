@@ -78,6 +78,12 @@ public static class TextGroups
     /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
     public static readonly IReadOnlyList<string> CueKeys = ["CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight"];
 
+    /// <summary>The rival warning of the level HUD, which its component reads itself.</summary>
+    public static readonly IReadOnlyList<string> RivalcueKeys = ["CueRival"];
+
+    /// <summary>Why a ride ended badly, as the crash and fail screens say it.</summary>
+    public static readonly IReadOnlyList<string> CauseKeys = Coaster.Game.Ride.Crashcausetexts.Keys;
+
     /// <summary>The tutorial levels' lesson texts, read by the tutorial's own builder rather than written into slots.</summary>
     public static readonly IReadOnlyList<string> TutorialKeys = ["TutAccelerate", "TutBrake", "TutTurn"];
 
@@ -86,5 +92,6 @@ public static class TextGroups
     [
         .. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey,
         .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys, .. ClassicTextKeys.All,
+        .. RivalcueKeys, .. CauseKeys,
     ];
 }

@@ -48,6 +48,9 @@ public class Engine : Behaviour
     public Vector3 Direction;
     public float Pitchvalue;
     public bool Iscrashed;
+
+    /// <summary>Why the train crashed, or is about to (a derail found by the ground probe); the first cause found stands.</summary>
+    public Crashcause Crashreason;
     public bool Isstop;
     public bool Isbrake;
     private Coroutine? _openingHold;
@@ -253,9 +256,12 @@ public class Engine : Behaviour
         Resetcart(false);
     }
 
-    public void Damagecart(bool Isdamage, int Camvalue)
+    public void Damagecart(bool Isdamage, int Camvalue) => Damagecart(Isdamage, Camvalue, Crashcause.Offtrack);
+
+    public void Damagecart(bool Isdamage, int Camvalue, Crashcause why)
     {
         if (Iscrashed) return;
+        if (Crashreason == Crashcause.None) Crashreason = why;
         var showcase = InShowcase;
         Camfollow.Iscamlong = false;
         Resetcart(false);
@@ -287,7 +293,7 @@ public class Engine : Behaviour
             GetComponent<Coaster.Runtime.Physics.Rails.RailTrain>()?.LeaveRails();
             Charactercontrollernew.obj?.Allpassengerscrashed();
         }
-        Damagecart(true, 6);
+        Damagecart(true, 6, Crashcause.Rival);
         if (Camfollow.Obj != null) Camfollow.Obj.Camview = 6;
     }
 

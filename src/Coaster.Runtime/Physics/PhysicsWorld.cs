@@ -560,6 +560,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Rails.PreStep(dt);
         ApplyForces(dt);
         _jw.Step(dt, false);
+        CollectSolverContacts();
         Rails.PostStep(dt);
         CatchFalling();
         WriteBack();

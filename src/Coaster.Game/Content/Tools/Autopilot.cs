@@ -29,6 +29,23 @@ public sealed class Autopilot : Behaviour
     public int SwitchesThrown { get; private set; }
 
     public Engine? Train => Engine.Obj;
+
+    /// <summary>The HUD tells the player to wait for a rival at a crossing (the careful driver brakes for it).</summary>
+    public bool RivalWarned
+    {
+        get
+        {
+            if (!_lookedForCue)
+            {
+                _lookedForCue = true;
+                _rivalcue = World.FindObjectOfType<Rivalcue>();
+            }
+            return _rivalcue is { IsDestroyed: false, Shown: true };
+        }
+    }
+
+    private Rivalcue? _rivalcue;
+    private bool _lookedForCue;
     public RailTrain? Rails => Engine.Obj?.GetComponent<RailTrain>();
     public float Speed => Train?.Enginespeed ?? 0f;
 
@@ -52,7 +69,7 @@ public sealed class Autopilot : Behaviour
     {
         var train = Train;
         if (train == null) return;
-        Lever = Math.Clamp(Policy?.Invoke(this) ?? Hold(Speed, TargetSpeed), 0f, 1f);
+        Lever = Math.Clamp(Policy?.Invoke(this) ?? (RivalWarned ? 0f : Hold(Speed, TargetSpeed)), 0f, 1f);
         // The lever is the HUD's bar, pushed only while it is on screen, as a finger would.
         if (UIcontrol.Obj is { Verticalset: { ActiveInHierarchy: true } set } && set.GetComponent<Controlsdrag>() is { Lever: { } lever })
             lever.Value = Lever;
