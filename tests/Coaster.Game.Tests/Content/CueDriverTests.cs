@@ -10,9 +10,10 @@ using Xunit.Abstractions;
 namespace Coaster.Game.Tests.Content;
 
 /// <summary>
-/// A player who knows nothing of the track and reads only the HUD: the speed, the speed warnings and the
-/// switch arrow, seen 0.4 s late. They ride with the lever well forward, let it go at a "too fast"
-/// warning, push it all the way at a "too slow" one, and hold the switch key the arrow shows.
+/// A player who knows nothing of the track and reads only the HUD: the speed, the speed warnings, the rival
+/// warning and the switch arrow, seen 0.4 s late. They ride with the lever well forward, let it go at a "too
+/// fast" warning and while a rival is to be waited for, push it all the way at a "too slow" one, and hold the
+/// switch key the arrow shows.
 /// </summary>
 [Collection("GameStatics")]
 public sealed class CueDriverTests(ITestOutputHelper output)
@@ -20,7 +21,7 @@ public sealed class CueDriverTests(ITestOutputHelper output)
     private const double Reaction = 0.4;
     private const float Cruise = 0.6f;
 
-    private sealed record Seen(double At, int Speed, bool Fast, bool Slow, bool Left, bool Right, Hazardorder Hazard, int HazardSpeed);
+    private sealed record Seen(double At, int Speed, bool Fast, bool Slow, bool Left, bool Right, Hazardorder Hazard, int HazardSpeed, bool Rival = false);
 
     public static TheoryData<int, int> AuthoredLevels()
     {
@@ -62,16 +63,18 @@ public sealed class CueDriverTests(ITestOutputHelper output)
         var run = new LevelRun(theme, level);
         var cues = run.World.FindObjectOfType<Ridecues>()!;
         Assert.NotNull(cues);
+        var rival = run.World.FindObjectOfType<Rivalcue>()!;
+        Assert.NotNull(rival);
         var seen = new Queue<Seen>();
         Seen? acting = null;
         var warnings = 0;
         run.Pilot.TakeSwitches = false;
         run.Pilot.Policy = _ =>
         {
-            // A hazard order comes first: slow down is the lever right back, speed up all the way, hold keeps the
-            // speed read off the meter when it came up.
-            // the speed the cue names: lever right back above it, all the way up below it, then held there.
+            // A rival warning comes first: wait. Then a hazard order: the speed the cue names, lever right back
+            // above it, all the way up below it, then held there.
             var hazard = hazardCue ? acting?.Hazard ?? Hazardorder.None : Hazardorder.None;
+            if (acting is { Rival: true }) return 0f;
             if (acting is { Fast: true }) return 0f;
             if (hazard != Hazardorder.None)
             {
@@ -91,7 +94,7 @@ public sealed class CueDriverTests(ITestOutputHelper output)
             var order = hazards is { Banner: { } banner } && Showing(banner) ? hazards.Shown : Hazardorder.None;
             var named = order == Hazardorder.None ? 0 : ReadNumber(hazards!.Banner!);
             seen.Enqueue(new Seen(now, ReadSpeed(cues), Showing(cues.Fastwarning) || Showing(cues.Brakewarning), Showing(cues.Slowwarning) || Showing(cues.Pushwarning),
-                Showing(cues.Switchleft), Showing(cues.Switchright), order, named));
+                Showing(cues.Switchleft), Showing(cues.Switchright), order, named, Showing(rival.Rivalwarning)));
             while (seen.Count > 0 && seen.Peek().At <= now - Reaction) acting = seen.Dequeue();
             if (acting is { Fast: true } && !(seen.LastOrDefault()?.Fast ?? false)) warnings++;
             if (Environment.GetEnvironmentVariable("CUETRACE") == "1" && run.Rails.IsOnRails && host.World.Clock.FrameCount % 10 == 0)

@@ -29,6 +29,23 @@ public sealed class Autopilot : Behaviour
     public int SwitchesThrown { get; private set; }
 
     public Engine? Train => Engine.Obj;
+
+    /// <summary>The HUD tells the player to wait for a rival at a crossing (the careful driver brakes for it).</summary>
+    public bool RivalWarned
+    {
+        get
+        {
+            if (!_lookedForCue)
+            {
+                _lookedForCue = true;
+                _rivalcue = World.FindObjectOfType<Rivalcue>();
+            }
+            return _rivalcue is { IsDestroyed: false, Shown: true };
+        }
+    }
+
+    private Rivalcue? _rivalcue;
+    private bool _lookedForCue;
     public RailTrain? Rails => Engine.Obj?.GetComponent<RailTrain>();
     public float Speed => Train?.Enginespeed ?? 0f;
 
@@ -60,7 +77,8 @@ public sealed class Autopilot : Behaviour
 
     // A lesson of a tutorial level stops the clock until the lever answers it: the driver answers as a
     // player would, pushing up for the accelerate picture and pulling right down for the brake picture.
-    protected override void Update()
+    // It answers after the frame's updates, as a finger on the lever between two frames would.
+    protected override void LateUpdate()
     {
         if (World.Clock.TimeScale > 0f)
         {
@@ -85,7 +103,8 @@ public sealed class Autopilot : Behaviour
     {
         var train = Train;
         if (train == null) return;
-        Lever = Math.Clamp(Policy?.Invoke(this) ?? Careful(), 0f, 1f);
+        // A rival the HUD warns of comes first: wait for it; otherwise the careful policy with the hazard cue.
+        Lever = Math.Clamp(Policy?.Invoke(this) ?? (RivalWarned ? 0f : Careful()), 0f, 1f);
         // The lever is the HUD's bar, pushed only while it is on screen, as a finger would.
         if (UIcontrol.Obj is { Verticalset: { ActiveInHierarchy: true } set } && set.GetComponent<Controlsdrag>() is { Lever: { } lever })
             lever.Value = Lever;

@@ -46,6 +46,7 @@ public static class HudBuilder
         // Every window shows the whole layout: a narrower or taller window only adds room.
         canvas.Expand = true;
         canvas.SortOrder = 10;
+        if (Session.ControlSettings.LargeHud(world.Services.Storage)) canvas.TextScale = Session.ControlSettings.LargeHudScale;
         var ui = root.AddComponent<UIcontrol>();
         // Every text of the HUD is written in the player's language by this component.
         var texts = root.AddComponent<Langauge>();
@@ -75,6 +76,7 @@ public static class HudBuilder
         BuildBanner(hud, ui);
         BuildHints(hud, ui, texts);
         BuildCues(root, hud);
+        BuildRivalcue(root, hud);
 
         ui.Continuepage = Hidden(Group(root, "Continuepage"));
         // After a crash the retry button is offered beside the continue offer, so it sits above the offer's
@@ -328,6 +330,15 @@ public static class HudBuilder
         // The hazard cue has a row of its own over the speed warnings and the switch order, so all three can stand at once.
         var hazard = root.AddComponent<Hazardcue>();
         hazard.Banner = CueBanner(set, "Hazardwarning", Pink, new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(520, 60));
+    }
+
+    // --- The rival warning: over the speed warnings, in a colour of its own.
+
+    private static void BuildRivalcue(GameObject root, GameObject hud)
+    {
+        var cue = root.AddComponent<Rivalcue>();
+        var set = Group(hud, "Rivalcueset");
+        cue.Rivalwarning = CueBanner(set, "Rivalwarning", Pink, new Vector2(0.5f, 0), new Vector2(0, 212), new Vector2(520, 64));
     }
 
     private static void CueArrow(GameObject banner, string arrow, float side)
