@@ -25,6 +25,14 @@ internal static class LevelEndCommon
 
     public static int Tickets(World world) => Wallet.Read(world.Services.Storage, StoredKeys.TicketCount);
 
+    /// <summary>Whether the player holds a ticket; when not, the "no tickets" notice shows.</summary>
+    public static bool HasTicket(World world, GameObject? noTickets)
+    {
+        if (Tickets(world) > 0) return true;
+        Show(noTickets);
+        return false;
+    }
+
     /// <summary>Spends one ticket and shows the rest on the level controller.</summary>
     public static void SpendTicket(World world)
     {

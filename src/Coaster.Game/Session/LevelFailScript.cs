@@ -103,20 +103,12 @@ public class LevelFailScript : Behaviour
                 Load(World, "Menu");
                 break;
             case "RETRY":
-                if (Tickets(World) <= 0)
-                {
-                    Show(NoTickets);
-                    return;
-                }
+                if (!HasTicket(World, NoTickets)) return;
                 Show(RetryTicketConfirm);
                 Play(Sounds.BUTTON);
                 break;
             case "NEXT":
-                if (Tickets(World) <= 0)
-                {
-                    Show(NoTickets);
-                    return;
-                }
+                if (!HasTicket(World, NoTickets)) return;
                 ClearSession();
                 Play(Sounds.BUTTON);
                 Load(World, "ShipSelection");
@@ -126,11 +118,7 @@ public class LevelFailScript : Behaviour
 
     public void RetryConfirmTickets()
     {
-        if (Tickets(World) <= 0)
-        {
-            Show(NoTickets);
-            return;
-        }
+        if (!HasTicket(World, NoTickets)) return;
         SpendTicket(World);
         ClearSession();
         Play(Sounds.BUTTON);

@@ -141,11 +141,7 @@ public class levelCompleteScript : Behaviour
                 break;
             case "RETRY":
             case "NEXT":
-                if (Tickets(World) <= 0)
-                {
-                    Show(NoTickets);
-                    return;
-                }
+                if (!HasTicket(World, NoTickets)) return;
                 Show(name == "RETRY" ? SubmitTicketRtry : SubmitTicketNext);
                 Play(Sounds.BUTTON);
                 break;
@@ -154,11 +150,7 @@ public class levelCompleteScript : Behaviour
 
     public void RetryBtnConfirm()
     {
-        if (Tickets(World) <= 0)
-        {
-            Show(NoTickets);
-            return;
-        }
+        if (!HasTicket(World, NoTickets)) return;
         ClearSession();
         Play(Sounds.BUTTON);
         SpendTicket(World);
@@ -172,11 +164,7 @@ public class levelCompleteScript : Behaviour
             ToLevelChoice();
             return;
         }
-        if (Tickets(World) <= 0)
-        {
-            Show(NoTickets);
-            return;
-        }
+        if (!HasTicket(World, NoTickets)) return;
         ClearSession();
         Play(Sounds.BUTTON);
         SpendTicket(World);
