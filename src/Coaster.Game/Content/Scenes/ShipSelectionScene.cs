@@ -57,11 +57,10 @@ public static class ShipSelectionScene
         moving.Spacing = RowSpacing;
         moving.Stop = stop;
 
-        var camGo = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
-        var camera = camGo.AddComponent<Camera>();
+        var camera = SceneOpening.MainCamera(world);
+        var camGo = camera.GameObject;
         camera.FieldOfView = 50f;
         camera.FarClip = 400f;
-        camGo.AddComponent<Coaster.Runtime.Audio.AudioListener>();
         var orbit = camGo.AddComponent<CameraMove>();
         orbit.target = spot;
         orbit.canDrag = true;
