@@ -84,7 +84,33 @@ public sealed class GameProcess : IDisposable
     public string Path(string name) => System.IO.Path.Combine(DataDir, name);
     public string Log => File.Exists(Path("coaster.log")) ? File.ReadAllText(Path("coaster.log")) : "";
 
-    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, params string[] args)
+    /// <summary>Starts the game and leaves it running; stdout and stderr are read into the returned texts as they come.</summary>
+    public (Process Process, System.Text.StringBuilder Err) Start(string display, IDictionary<string, string>? env, params string[] args)
+    {
+        var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Coaster.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(DataDir);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
+        var p = Process.Start(psi)!;
+        var err = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (err) err.AppendLine(e.Data);
+        };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return (p, err);
+    }
+
+    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, params string[] args) =>
+        Run(display, env, 90, args);
+
+    public (int Code, string Out, string Err) Run(string display, IDictionary<string, string>? env, int seconds, params string[] args)
     {
         var dll = System.IO.Path.Combine(AppContext.BaseDirectory, "Coaster.Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -97,10 +123,10 @@ public sealed class GameProcess : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(90_000))
+        if (!p.WaitForExit(seconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException("The game did not exit within 90 s");
+            throw new TimeoutException($"The game did not exit within {seconds} s");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
     }

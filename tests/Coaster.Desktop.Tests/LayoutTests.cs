@@ -39,7 +39,19 @@ public sealed class LayoutTests : IDisposable
 
     private static readonly (int W, int H)[] Sizes = [(800, 600), (1280, 720), (1920, 1080), (2560, 1080)];
 
-    public static TheoryData<string> Screens() => new() { "Hud", "Pause", "Crash", "Complete", "Fail", MainMenuScene.Name, "ShipSelection", "LevelSelection", LanguageScene.SceneName };
+    public static TheoryData<string> Screens() => new()
+    {
+        "Hud", "Pause", "Crash", "Complete", "Fail", "Tutorial", "Turning", MainMenuScene.Name, "ShipSelection", "LevelSelection",
+        LanguageScene.SceneName, "Notice", "Picker", "Bonus",
+    };
+
+    /// <summary>Pictures that must not lie over one another when both are drawn: a hint over the words it points at, a banner under a lesson card.</summary>
+    private static readonly (string A, string B)[] Apart =
+    [
+        ("Hand1", "SubmittBtn"), ("Showtutimg", "TicketsBtn"), ("Showtutimg", "CoinsBtn"), ("Showtutimg", "Timertext"),
+        ("Showtutorialcollider", "TicketsBtn"), ("Showtutorialcollider", "Showtutimg"), ("Slowwarning", "Accelobj"), ("Fastwarning", "Accelobj"),
+        ("Slowwarning", "Deaccelobj"), ("Fastwarning", "Deaccelobj"), ("Loading", "PrivacyCard"), ("Loading", "ThanksCard"), ("Loading", "LangaugeBg"),
+    ];
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -96,6 +108,33 @@ public sealed class LayoutTests : IDisposable
                 // Past the end screens' opening animations.
                 if (screen != "Hud") host.RunSeconds(6f);
                 break;
+            case "Tutorial" or "Turning":
+            {
+                world.Scenes.LoadScene(LevelStart.Select(1, screen == "Tutorial" ? 1 : 2));
+                host.RunSeconds(9f);
+                // Every lesson picture at once, with the speed cues and the picture replay.
+                var help = Coaster.Game.Session.Helplevel.Obj!;
+                foreach (var go in new[] { screen == "Tutorial" ? help.Accelobj : help.Turnobj, help.Showtutorialcollider, help.Showtutimg })
+                    go?.SetActive(true);
+                world.Tweens.CancelFor(help.Showtutimg!);
+                world.Tweens.Fade(help.Showtutimg!, 1f, 0f);
+                var cues = world.FindObjectOfType<Ridecues>()!;
+                cues.Slowwarning!.SetActive(true);
+                host.RunSeconds(1f);
+                break;
+            }
+            case "Notice" or "Picker" or "Bonus":
+            {
+                // The first start: no notice accepted yet.
+                world.Scenes.LoadScene("SplashScreen");
+                host.RunSeconds(3f);
+                var splash = Coaster.Game.Frontend.SplashScript.instance!;
+                if (screen != "Notice") splash.AcceptBtnPrivacyPolicy();
+                host.RunSeconds(1f);
+                if (screen == "Bonus") splash.OffLang();
+                host.RunSeconds(2f);
+                break;
+            }
             default:
                 world.Scenes.LoadScene(screen);
                 // Past the entrance: the main menu's side buttons slide in and its play button shows at 5.2 s.
@@ -133,6 +172,26 @@ public sealed class LayoutTests : IDisposable
                 else if (g.GameObject.GetComponent<Bar>() is { Interactable: true } bar) controls.Add((bar, box));
             }
         }
+        var named = new Dictionary<string, Rect>(StringComparer.Ordinal);
+        foreach (var canvas in world.Ui.ActiveCanvases())
+        {
+            var drawn = new List<Graphic>();
+            world.Ui.DrawList(canvas, drawn);
+            foreach (var g in drawn)
+            {
+                var r = g.Rect.DrawnRect;
+                var box = new Rect(r.X * canvas.ScaleFactor, r.Y * canvas.ScaleFactor, r.Width * canvas.ScaleFactor, r.Height * canvas.ScaleFactor);
+                if (box.Width >= 1f && box.Height >= 1f && g.Color.A > 0.05f) named.TryAdd(g.GameObject.Name, box);
+            }
+        }
+        foreach (var (a, b) in Apart)
+            if (named.TryGetValue(a, out var ra) && named.TryGetValue(b, out var rb) && Overlap(ra, rb) > 4f)
+                problems.Add($"{where}: {a} lies over {b}");
+        // The end screens' three buttons stand centred on their card.
+        if (named.TryGetValue("HOME", out var home) && named.TryGetValue("RETRY", out var retry) && named.TryGetValue("NEXT", out var next) &&
+            MathF.Abs(home.X + (next.X + next.Width) - 2f * (retry.X + retry.Width / 2f)) > 4f)
+            problems.Add($"{where}: the end screen's buttons are not centred on Retry");
+
         // Only what a finger can reach counts: the control is what a press on its centre lands on.
         var reachable = controls.Where(c => world.Ui.HandlerAt(Centre(c.Box)) == c.Control).ToList();
         foreach (var c in reachable)

@@ -120,6 +120,14 @@ public sealed class ScriptPlayerTests
     [InlineData("1.0 screenshot", 1)]
     [InlineData("-1 up", 1)]
     [InlineData("1.0 tryclick 5 6", 1)]
+    // Times and positions that are not finite would sort first or land nowhere and hold every later step.
+    [InlineData("0 up\nNaN click A", 2)]
+    [InlineData("Infinity up", 1)]
+    [InlineData("1e300 up", 1)]
+    [InlineData("1 click NaN 5", 1)]
+    [InlineData("1 click 5 -Infinity", 1)]
+    [InlineData("1 drag A B NaN", 1)]
+    [InlineData("1 move 1e30 5", 1)]
     public void Bad_lines_are_refused_with_their_line_number(string text, int line)
     {
         var e = Assert.Throws<FormatException>(() => ScriptPlayer.Parse(text));
@@ -244,7 +252,22 @@ public sealed class CommandLineTests
         DesktopOptions? seen = null;
         var code = CommandLine.Run(["--size", "800x600", "--scene", "X", "--level", "3", "--frames", "5", "--seed", "7", "--fullscreen", "--data-dir", "/tmp/x"], o => { seen = o; return 0; });
         Assert.Equal(0, code);
-        Assert.Equal((800, 600, "X", 3, 5, 7, true, "/tmp/x"), (seen!.Width, seen.Height, seen.Scene, seen.Level, seen.Frames, seen.Seed, seen.Fullscreen, seen.DataDir));
+        Assert.Equal((800, 600, "X", 3, 5, 7, true, "/tmp/x"), (seen!.Width, seen.Height, seen.Scene, seen.Level, seen.Frames, seen.Seed ?? 0, seen.Fullscreen, seen.DataDir));
+    }
+
+    private static string Fifo()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"coaster-fifo-{Environment.ProcessId}");
+        if (!File.Exists(path))
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!) mkfifo.WaitForExit();
+        return path;
+    }
+
+    private static string Big()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"coaster-big-level-{Environment.ProcessId}.json");
+        using (var file = File.Create(path)) file.SetLength(CommandLine.MaxLevelBytes + 1);
+        return path;
     }
 
     public static TheoryData<string[], string> BadOptions()
@@ -272,6 +295,21 @@ public sealed class CommandLineTests
             { ["--script", "/dev/zero"], "--script: cannot read '/dev/zero': it is not a regular file" },
             { ["--script", "/tmp"], "--script: cannot read '/tmp': it is a folder" },
             { ["--size", "huge"], "--size: expected WxH" },
+            { ["--size", "16384x16384"], "--size: expected WxH from 160x120 to 7680x4320" },
+            { ["--size", "7681x4320"], "--size: expected WxH" },
+            { ["--bogus"], "--bogus" },
+            { ["--size"], "--size" },
+            { ["--size", "800x600", "--size", "900x700"], "--size" },
+            { ["play"], "play" },
+            { ["-s", "10x10"], "-s" },
+            { ["--scene"], "--scene" },
+            { ["--screenshot"], "--screenshot" },
+            { ["--level"], "--level" },
+            { ["--frames", "5", "--frames"], "--frames" },
+            { ["--check-levels", "/dev/zero"], "--check-levels: cannot read '/dev/zero': it is not a regular file" },
+            { ["--check-levels", "/tmp"], "--check-levels: cannot read '/tmp': it is a folder" },
+            { ["--check-levels", Fifo()], "it is not a regular file" },
+            { ["--check-levels", Big()], "it is larger than" },
         };
     }
 

@@ -157,10 +157,9 @@ public sealed class WindowTests
         var display = Display();
         using var game = new GameProcess();
         var script = game.Path("keys.txt");
-        // Menu (play shows at 5.2 s; Tab focuses it), the showroom (Enter plays the free train), the level
+        // Menu (play shows at 5.2 s and has the focus), the showroom (Enter plays the free train), the level
         // choice (Enter opens the first world, Enter asks for a ticket, Enter hands it in), then the loading screen.
         File.WriteAllText(script, """
-            6.0 key Tab
             6.3 key Enter
             9.0 key Enter
             12.0 key Enter

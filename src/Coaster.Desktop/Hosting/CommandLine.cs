@@ -17,7 +17,8 @@ internal sealed record DesktopOptions
     public string? ScriptPath { get; init; }
     public int? Frames { get; init; }
     public bool Bench { get; init; }
-    public int Seed { get; init; } = 12345;
+    /// <summary>The random source's seed; null draws one from the system, so each start plays differently.</summary>
+    public int? Seed { get; init; }
     public bool NoAudio { get; init; }
     public bool Autopilot { get; init; }
 
@@ -38,27 +39,37 @@ internal static class CommandLine
     /// <summary>A script longer than this is refused unread.</summary>
     public const long MaxScriptBytes = 1024 * 1024;
 
+    /// <summary>A level file longer than this is refused unread.</summary>
+    public const long MaxLevelBytes = 4 * 1024 * 1024;
+
+    /// <summary>The largest window: an 8K display (7680x4320), the largest in common use.</summary>
+    public const int MaxWidth = 7680, MaxHeight = 4320;
+
     public static int Run(string[] args, Func<DesktopOptions, int> run)
     {
-        var dataDir = new Option<string>("--data-dir") { Description = "Directory for settings and the log (default: XDG data home)" };
-        var size = new Option<string>("--size") { Description = "Window size WxH, e.g. 1280x720" };
+        var dataDir = Typed("--data-dir", "Directory for settings and the log (default: XDG data home)", CheckDataDir);
+        var size = Typed("--size", $"Window size WxH, e.g. 1280x720 (at most {MaxWidth}x{MaxHeight})", text =>
+            TryParseSize(text, out var w, out var h)
+                ? new WindowSize(w, h)
+                : throw new OptionException($"--size: expected WxH from 160x120 to {MaxWidth}x{MaxHeight} (e.g. 1280x720), got '{text}'"));
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 toggles)" };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (default)" };
-        var scene = new Option<string>("--scene") { Description = "Scene to start in (SplashScreen, Menu, Loading, ShipSelection, LevelSelection, Theme1, Theme2, LanguagePicker, Demo)", DefaultValueFactory = _ => "SplashScreen" };
-        var level = new Option<string>("--level") { Description = "Level 1-21 of the world the Theme scene shows (default 1)" };
-        var screenshot = new Option<string>("--screenshot") { Description = "Save a PNG of the window and exit" };
-        var at = new Option<string>("--at") { Description = "Seconds after the first frame to take the screenshot (default 1)" };
-        var script = new Option<string>("--script") { Description = "Timed input events to play (see ScriptPlayer)" };
-        var frames = new Option<string>("--frames") { Description = "Run this many frames, then exit" };
+        var scene = Typed("--scene", "Scene to start in (SplashScreen, Menu, Loading, ShipSelection, LevelSelection, Theme1, Theme2, LanguagePicker, Demo)",
+            text => string.IsNullOrWhiteSpace(text) ? throw new OptionException("--scene: needs a scene name, got an empty one") : text);
+        var level = Typed<int?>("--level", "Level 1-21 of the world the Theme scene shows (default 1)",
+            text => Whole("--level", text, 1, Coaster.Game.Content.Data.LevelCatalog.LevelsPerWorld));
+        var screenshot = Typed("--screenshot", "Save a PNG of the window and exit", text => CheckOutputFile("--screenshot", text));
+        var at = Typed<double?>("--at", "Seconds after the first frame to take the screenshot (default 1)", text => Seconds("--at", text));
+        var script = Typed("--script", "Timed input events to play (see ScriptPlayer)", text => CheckInputFile("--script", text, MaxScriptBytes));
+        var frames = Typed<int?>("--frames", "Run this many frames, then exit", text => Whole("--frames", text, 1, 100_000_000));
         var bench = new Option<bool>("--bench") { Description = "Run unthrottled and print frame-time percentiles, start-up time and peak memory" };
-        var seed = new Option<string>("--seed") { Description = "Seed of the game's random source (default 12345)" };
+        var seed = Typed<int?>("--seed", "Seed of the game's random source (default: a new one each start)", text => Whole("--seed", text, int.MinValue, int.MaxValue));
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the sound device" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A careful scripted driver works the lever in every level (demos, screenshots)" };
-        var checkLevels = new Option<string?>("--check-levels")
-        {
-            Description = "Check one level file, or every level when no file is given, print the measurements and exit (1 when a level fails)",
-            Arity = ArgumentArity.ZeroOrOne,
-        };
+        var checkLevels = Typed("--check-levels",
+            "Check one level file, or every level when no file is given, print the measurements and exit (1 when a level fails)",
+            text => CheckInputFile("--check-levels", text, MaxLevelBytes));
+        checkLevels.Arity = ArgumentArity.ZeroOrOne;
         var details = new Option<bool>("--details") { Description = "With --check-levels: print every element of every level" };
         var json = new Option<bool>("--json") { Description = "With --check-levels FILE: print the findings as one JSON line" };
 
@@ -69,39 +80,79 @@ internal static class CommandLine
         root.SetAction(parse =>
         {
             if (parse.GetResult(checkLevels) != null) return LevelCheckCommand.Run(parse.GetValue(checkLevels), parse.GetValue(details), parse.GetValue(json));
+            var windowSize = parse.GetValue(size) ?? new WindowSize(1280, 720);
+            var options = new DesktopOptions
+            {
+                DataDir = parse.GetValue(dataDir) ?? DesktopOptions.DefaultDataDir(),
+                Width = windowSize.Width,
+                Height = windowSize.Height,
+                Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
+                Scene = parse.GetValue(scene) ?? "SplashScreen",
+                Level = parse.GetValue(level),
+                ScreenshotPath = parse.GetValue(screenshot),
+                ScreenshotAt = parse.GetValue(at) ?? 1.0,
+                ScriptPath = parse.GetValue(script),
+                Frames = parse.GetValue(frames),
+                Bench = parse.GetValue(bench),
+                Seed = parse.GetValue(seed),
+                NoAudio = parse.GetValue(noAudio),
+                Autopilot = parse.GetValue(autopilot),
+            };
+            return run(options);
+        });
+
+        ParseResult result;
+        try
+        {
+            result = root.Parse(args);
+        }
+        catch (OptionException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return BadOption;
+        }
+        if (result.Errors.Count > 0)
+        {
+            // Every mistake in one line; --help has the whole text.
+            var said = string.Join("; ", result.Errors.Select(e => e.Message.TrimEnd('.')).Distinct(StringComparer.Ordinal));
+            Console.Error.WriteLine($"{said} (--help lists the options)");
+            return BadOption;
+        }
+        return result.Invoke();
+    }
+
+    /// <summary>The window size asked for.</summary>
+    internal readonly record struct WindowSize(int Width, int Height);
+
+    // A typed option whose value is checked as it is parsed: a bad one is a parse error with the check's message.
+    private static Option<T> Typed<T>(string name, string description, Func<string, T> parse) => new(name)
+    {
+        Description = description,
+        CustomParser = result =>
+        {
+            if (result.Parent is System.CommandLine.Parsing.OptionResult { IdentifierTokenCount: > 1 })
+            {
+                result.AddError($"{name}: given more than once");
+                return default;
+            }
+            if (result.Tokens.Count == 0) return default;
             try
             {
-                var (w, h) = (1280, 720);
-                var sizeText = parse.GetValue(size);
-                if (sizeText != null && !TryParseSize(sizeText, out w, out h))
-                    throw new OptionException($"--size: expected WxH (e.g. 1280x720), got '{sizeText}'");
-                var options = new DesktopOptions
-                {
-                    DataDir = CheckDataDir(parse.GetValue(dataDir)),
-                    Width = w,
-                    Height = h,
-                    Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
-                    Scene = parse.GetValue(scene) ?? "SplashScreen",
-                    Level = Whole("--level", parse.GetValue(level), 1, Coaster.Game.Content.Data.LevelCatalog.LevelsPerWorld),
-                    ScreenshotPath = parse.GetValue(screenshot) is { } s ? CheckOutputFile("--screenshot", s) : null,
-                    ScreenshotAt = Seconds("--at", parse.GetValue(at)) ?? 1.0,
-                    ScriptPath = parse.GetValue(script) is { } sc ? CheckInputFile("--script", sc, MaxScriptBytes) : null,
-                    Frames = Whole("--frames", parse.GetValue(frames), 1, 100_000_000),
-                    Bench = parse.GetValue(bench),
-                    Seed = Whole("--seed", parse.GetValue(seed), int.MinValue, int.MaxValue) ?? 12345,
-                    NoAudio = parse.GetValue(noAudio),
-                    Autopilot = parse.GetValue(autopilot),
-                };
-                return run(options);
+                return parse(result.Tokens[^1].Value);
             }
             catch (OptionException e)
             {
-                Console.Error.WriteLine(e.Message);
-                return BadOption;
+                result.AddError(e.Message);
+                return default;
             }
-        });
-        return root.Parse(args).Invoke();
-    }
+        },
+    };
+
+    private static Option<WindowSize?> Typed(string name, string description, Func<string, WindowSize> parse) =>
+        Typed<WindowSize?>(name, description, text => parse(text));
+
+    private static Option<string?> Typed(string name, string description, Func<string, string> parse) =>
+        Typed<string?>(name, description, text => parse(text));
 
     public static bool TryParseSize(string text, out int width, out int height)
     {
@@ -110,23 +161,21 @@ internal static class CommandLine
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 160 and <= 16384 && height is >= 120 and <= 16384;
+            && width is >= 160 and <= MaxWidth && height is >= 120 and <= MaxHeight;
     }
 
     /// <summary>A bad option, said in one line.</summary>
     private sealed class OptionException(string message) : Exception(message);
 
-    private static int? Whole(string name, string? text, int min, int max)
+    private static int? Whole(string name, string text, int min, int max)
     {
-        if (text == null) return null;
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
             throw new OptionException($"{name}: expected a whole number from {min} to {max}, got '{text}'");
         return value;
     }
 
-    private static double? Seconds(string name, string? text)
+    private static double? Seconds(string name, string text)
     {
-        if (text == null) return null;
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value) || value < 0 || value > 86_400)
             throw new OptionException($"{name}: expected seconds from 0 to 86400, got '{text}'");
         return value;
@@ -145,9 +194,8 @@ internal static class CommandLine
         }
     }
 
-    private static string CheckDataDir(string? text)
+    private static string CheckDataDir(string text)
     {
-        if (text == null) return DesktopOptions.DefaultDataDir();
         var full = FullPath("--data-dir", text);
         if (File.Exists(full)) throw new OptionException($"--data-dir: '{text}' is a file, not a folder");
         return full;

@@ -22,7 +22,7 @@ internal static class DesktopServices
         {
             Storage = storage,
             Log = log,
-            Random = new RandomSource(options.Seed),
+            Random = new RandomSource(SeedOf(options, log)),
             LocalClock = new SystemLocalClock(),
             Device = new DesktopDevice(log),
             Ads = LocalAdvertising.FromSettings(serviceSettings),
@@ -33,6 +33,14 @@ internal static class DesktopServices
     }
 
     /// <summary>Closes what holds files or sockets open.</summary>
+    /// <summary>The seed asked for, or a fresh one from the system; logged so that a run can be repeated with --seed.</summary>
+    internal static int SeedOf(DesktopOptions options, ILog log)
+    {
+        var seed = options.Seed ?? System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MinValue, int.MaxValue);
+        log.Info("Random seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return seed;
+    }
+
     public static void Close(GameServices services)
     {
         (services.Storage as IDisposable)?.Dispose();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Coaster.Desktop.Audio;
 using Coaster.Desktop.Input;
 using Coaster.Desktop.Rendering;
@@ -58,6 +59,29 @@ internal static class Host
     {
         log.Info("Start: scene " + options.Scene + (options.Level is { } lv ? " level " + lv : ""));
 
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine($"Cannot open a window: {noDisplay}");
+            log.Info("Window: cannot open: " + noDisplay);
+            return 3;
+        }
+        releases.Add("display check", DisplayCheck.Release);
+
+        // Asked to stop (SIGTERM, Ctrl+C, the terminal closing): the frame loop ends and everything is
+        // released the usual way, the stored game flushed. A second request while that is stuck ends the process.
+        var stop = new StopRequest();
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stop.Handle);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stop.Handle);
+        using var onHup = PosixSignalRegistration.Create(PosixSignal.SIGHUP, stop.Handle);
+
+        // Registered before the window, so released after it: the window is gone while the store waits
+        // out a busy or failing file, rather than frozen on screen.
+        Coaster.Runtime.Scenes.World? worldHolder = null;
+        releases.Add("stored game", () =>
+        {
+            if (worldHolder != null) DesktopServices.Close(worldHolder.Services);
+        });
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
@@ -77,8 +101,8 @@ internal static class Host
         var audio = RaylibAudioBackend.Open(log.Info, !options.NoAudio, Coaster.Game.State.SoundBank.VoiceOf);
         releases.Add("audio", audio.Dispose);
         var services = DesktopServices.Create(options, log, audio);
-        releases.Add("services", () => DesktopServices.Close(services));
         var world = new World(services);
+        worldHolder = world;
         releases.Add("world", world.Dispose);
         Coaster.Game.Content.GameScenes.RegisterAll(world);
         if (!world.Scenes.IsRegistered(options.Scene))
@@ -128,7 +152,7 @@ internal static class Host
 #pragma warning restore RS0030
         var exitCode = 0;
 
-        while (!quit && !services.Device.QuitRequested)
+        while (!quit && !services.Device.QuitRequested && !stop.Asked)
         {
             var frameStart = clock.Elapsed.TotalMilliseconds;
             // A scripted run steps the game 1/60 s a frame as fast as the window draws: its times are
@@ -194,6 +218,7 @@ internal static class Host
             if (options.Bench && options.Frames == null && frames >= 600) quit = true;
         }
 
+        if (stop.Asked) log.Info("Stop asked by " + stop.Signal);
         log.Info("Exit after " + frames + " frames");
         if (options.Bench)
         {
@@ -244,5 +269,22 @@ internal sealed class Releases(Coaster.Runtime.Services.ILog log)
             }
         }
         _opened.Clear();
+    }
+}
+
+/// <summary>A stop asked for by a signal: the first is kept for the frame loop, a second one ends the process.</summary>
+internal sealed class StopRequest
+{
+    private int _asked;
+
+    public bool Asked => Volatile.Read(ref _asked) != 0;
+
+    public PosixSignal Signal { get; private set; }
+
+    public void Handle(PosixSignalContext context)
+    {
+        if (Interlocked.Exchange(ref _asked, 1) != 0) return;
+        Signal = context.Signal;
+        context.Cancel = true;
     }
 }

@@ -58,7 +58,10 @@ internal static class LevelCheckCommand
         LevelData level;
         try
         {
-            level = LevelData.Parse(File.ReadAllText(file));
+            // Only a regular file of a sane size: a device or a pipe would never end or never start.
+            var bytes = Coaster.Runtime.Services.FileKinds.ReadRegular(file, CommandLine.MaxLevelBytes, out var refusal)
+                ?? throw new InvalidDataException(refusal);
+            level = LevelData.Parse(System.Text.Encoding.UTF8.GetString(bytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidDataException)
         {

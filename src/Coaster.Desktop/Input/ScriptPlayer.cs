@@ -16,6 +16,8 @@ namespace Coaster.Desktop.Input;
 /// TIME drag TARGET TARGET [SECONDS]  press on the first, move to the second over SECONDS (default 0.5), release
 /// TIME key KEY [down|up]             hold or let go of a key (without down/up: a short tap)
 /// TIME screenshot FILE               save the window as a PNG
+/// TIME await NAME [SECONDS]          wait until the element NAME is on screen (at most SECONDS, default 60);
+///                                    the lines after it run that much later
 /// TIME quit                          close the game
 /// </code>
 /// TIME is seconds since the first frame. TARGET is a UI element's name (its centre) or two numbers, window
@@ -26,7 +28,13 @@ namespace Coaster.Desktop.Input;
 /// </summary>
 internal sealed class ScriptPlayer
 {
-    private enum Kind { Down, Move, Up, KeyDown, KeyUp, Screenshot, Quit }
+    /// <summary>The latest time a script step may have, in seconds (a day).</summary>
+    public const double MaxTime = 86_400;
+
+    /// <summary>How far from the window's corner a scripted position may be, in pixels.</summary>
+    public const float MaxPixel = 100_000;
+
+    private enum Kind { Down, Move, Up, KeyDown, KeyUp, Screenshot, Quit, Await }
 
     private readonly record struct Target(string? Name, Vector2 Point);
 
@@ -34,6 +42,10 @@ internal sealed class ScriptPlayer
 
     private readonly List<Event> _events;
     private int _next;
+
+    /// <summary>How much later than written the lines run, after the awaits so far.</summary>
+    private double _shift;
+    private double? _awaitStart;
     private Vector2 _pressedAt;
 
     private ScriptPlayer(List<Event> events) => _events = events;
@@ -42,7 +54,7 @@ internal sealed class ScriptPlayer
 
     public bool Finished => _next >= _events.Count;
 
-    public double EndTime => _events.Count == 0 ? 0 : _events[^1].Time;
+    public double EndTime => _events.Count == 0 ? 0 : _events[^1].Time + _shift;
 
     public static ScriptPlayer Parse(string text)
     {
@@ -56,8 +68,11 @@ internal sealed class ScriptPlayer
             if (hash >= 0) line = line[..hash];
             var p = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (p.Length == 0) continue;
-            if (p.Length < 2 || !double.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
+            if (p.Length < 2 || !double.TryParse(p[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var t))
                 throw new FormatException($"Script line {lineNo}: expected 'TIME COMMAND ...'");
+            // A time that is not a finite number would sort before or after everything and hold every later event.
+            if (!double.IsFinite(t) || t < 0 || t > MaxTime)
+                throw new FormatException($"Script line {lineNo}: the time must be a number of seconds from 0 to {MaxTime}");
             var verb = p[1].ToLowerInvariant();
             var rest = p.AsSpan(2);
             switch (verb)
@@ -86,8 +101,9 @@ internal sealed class ScriptPlayer
                     var b = ParseTarget(rest[used..], lineNo, out var used2);
                     var tail = rest[(used + used2)..];
                     var seconds = 0.5;
-                    if (tail.Length > 0 && !double.TryParse(tail[0], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds))
-                        throw new FormatException($"Script line {lineNo}: drag time must be a number");
+                    if (tail.Length > 0 && (!double.TryParse(tail[0], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds)
+                        || !double.IsFinite(seconds) || seconds < 0 || seconds > MaxTime))
+                        throw new FormatException($"Script line {lineNo}: drag time must be a number of seconds from 0 to {MaxTime}");
                     seconds = Math.Max(0.05, seconds);
                     events.Add(new Event(t, Kind.Down, a, default, 0, Key.None, "", lineNo));
                     const int steps = 10;
@@ -114,6 +130,15 @@ internal sealed class ScriptPlayer
                 case "quit":
                     events.Add(new Event(t, Kind.Quit, default, default, 0, Key.None, "", lineNo));
                     break;
+                case "await":
+                {
+                    if (rest.Length < 1) throw new FormatException($"Script line {lineNo}: await needs an element name");
+                    var limit = 60.0;
+                    if (rest.Length > 1 && (!double.TryParse(rest[1], NumberStyles.Float, CultureInfo.InvariantCulture, out limit) || limit <= 0))
+                        throw new FormatException($"Script line {lineNo}: await time must be a positive number");
+                    events.Add(new Event(t, Kind.Await, new Target(rest[0], default), default, (float)limit, Key.None, rest[0], lineNo));
+                    break;
+                }
                 default:
                     throw new FormatException($"Script line {lineNo}: unknown command '{p[1]}'");
             }
@@ -128,6 +153,8 @@ internal sealed class ScriptPlayer
         if (parts.Length >= 2 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
             && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
         {
+            if (!float.IsFinite(x) || !float.IsFinite(y) || Math.Abs(x) > MaxPixel || Math.Abs(y) > MaxPixel)
+                throw new FormatException($"Script line {line}: a position must be two numbers of pixels within ±{MaxPixel}");
             used = 2;
             return new Target(null, new Vector2(x, y));
         }
@@ -146,10 +173,20 @@ internal sealed class ScriptPlayer
     public void Advance(double time, World world, int screenHeight, Action<string> screenshot, Action quit, Action<string> log)
     {
         var buttonChanged = false;
-        while (_next < _events.Count && _events[_next].Time <= time + 1e-9)
+        while (_next < _events.Count && _events[_next].Time + _shift <= time + 1e-9)
         {
             var e = _events[_next];
             if (e.Kind is Kind.Down or Kind.Up && buttonChanged) return;
+            if (e.Kind == Kind.Await && world.Ui.ScreenCenterOf(e.Text) == null)
+            {
+                // Not there yet: everything after waits with it.
+                _awaitStart ??= time;
+                if (time - _awaitStart.Value > e.Fraction)
+                    throw new FormatException($"Script line {e.Line}: '{e.Text}' did not show within {e.Fraction:0.#} s");
+                _shift = time - e.Time;
+                return;
+            }
+            _awaitStart = null;
             _next++;
             switch (e.Kind)
             {
@@ -193,6 +230,9 @@ internal sealed class ScriptPlayer
                     break;
                 case Kind.Quit:
                     quit();
+                    break;
+                case Kind.Await:
+                    log("Script: " + e.Text + " is on screen");
                     break;
             }
         }

@@ -254,6 +254,9 @@ internal sealed class Renderer3D : IDisposable
         }
     }
 
+    /// <summary>Side of the layout box 3-D texts are centred in, in pixels.</summary>
+    private const int TextBox = 4096;
+
     private void DrawTextMeshes()
     {
         if (_texts.Count == 0) return;
@@ -263,15 +266,20 @@ internal sealed class Renderer3D : IDisposable
         foreach (var t in _texts)
         {
             var style = new TextStyle(pixelsPerUnit, true, 1f, TextRenderer.ToSk(t.Color with { A = 1f }), SkiaSharp.SKColors.Empty, HAlign.Center, VAlign.Middle, false);
-            var tex = _text.Get(t.Text, style, 0, 0);
+            // Laid out centred in a large box, so the picture (cut to its ink) keeps its place against the
+            // line's own centre: ink bounds are not symmetric, and centring them would shift every label.
+            var tex = _text.Get(t.Text, style, TextBox, TextBox);
             if (tex == null) continue;
-            var w = tex.Width / pixelsPerUnit * t.CharacterSize;
-            var h = tex.Height / pixelsPerUnit * t.CharacterSize;
+            var k = t.CharacterSize / pixelsPerUnit;
+            var x0 = (tex.OffsetX - TextBox / 2f) * k;
+            var x1 = x0 + tex.Width * k;
+            var y0 = (TextBox / 2f - tex.OffsetY) * k;
+            var y1 = y0 - tex.Height * k;
             var tr = t.Transform;
-            var tl = tr.TransformPoint(new Vector3(-w / 2, h / 2, 0));
-            var trp = tr.TransformPoint(new Vector3(w / 2, h / 2, 0));
-            var br = tr.TransformPoint(new Vector3(w / 2, -h / 2, 0));
-            var bl = tr.TransformPoint(new Vector3(-w / 2, -h / 2, 0));
+            var tl = tr.TransformPoint(new Vector3(x0, y0, 0));
+            var trp = tr.TransformPoint(new Vector3(x1, y0, 0));
+            var br = tr.TransformPoint(new Vector3(x1, y1, 0));
+            var bl = tr.TransformPoint(new Vector3(x0, y1, 0));
             Rlgl.SetTexture(tex.Texture.Id);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, GpuCache.ToByte(t.Color.A));

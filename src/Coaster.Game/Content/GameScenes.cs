@@ -1,5 +1,6 @@
 using Coaster.Game.Content.Scenes;
 using Coaster.Game.Localisation;
+using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Content;
@@ -19,11 +20,14 @@ public static class GameScenes
         (LoadingScene.Name, LoadingScene.Build),
         (ShipSelectionScene.SceneName, ShipSelectionScene.Build),
         (LevelSelectionScene.SceneName, LevelSelectionScene.Build),
+        (MenupageScene.Name, MenupageScene.Build),
     ];
 
     public static void RegisterAll(World world)
     {
         TextTable.Shared(world.Services.Log);
+        // Before any screen reads a value: a damaged one is dropped and seeded again by its screen.
+        StoredValueCheck.Run(world.Services.Storage, world.Services.Log);
         foreach (var (name, build) in Table) world.Scenes.Register(name, build);
     }
 }

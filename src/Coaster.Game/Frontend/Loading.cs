@@ -13,8 +13,14 @@ public sealed class Loading : Behaviour
     /// <summary>The loading screen on show.</summary>
     public static Loading? Obj;
 
+    /// <summary>The name no scene has: no classic page has asked for a scene.</summary>
+    public const string Unset = "Level";
+
     /// <summary>Scene the loading screen opens next.</summary>
-    public static string Levelname = "Level";
+    public static string Levelname = Unset;
+
+    /// <summary>A classic page asked the loading screen for a scene (the current flow's loader runs otherwise).</summary>
+    public static bool Pending => Levelname != Unset;
 
     public UiText? Loadingtext;
 
@@ -33,8 +39,11 @@ public sealed class Loading : Behaviour
     protected override void Start()
     {
         InvokeRepeating(nameof(Dots), 0f, 0.25f);
-        if (World.Scenes.IsRegistered(Levelname)) World.Scenes.LoadScene(Levelname);
-        else World.Services.Log.Info("Loading: no scene named " + Levelname);
+        // One request, one load: the next loading screen of the current flow must not follow it.
+        var target = Levelname;
+        Levelname = Unset;
+        if (World.Scenes.IsRegistered(target)) World.Scenes.LoadScene(target);
+        else World.Services.Log.Info("Loading: no scene named " + target);
     }
 
     public void Dots()

@@ -30,6 +30,12 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     /// <summary>End of the free-tickets wait ("Tom3").</summary>
     public static DateTimeOffset AddedTime3;
 
+    /// <summary>
+    /// Set when a language of the other reading direction was chosen in settings: the menu is laid out
+    /// again for it, and the settings the player was in open again on the new menu.
+    /// </summary>
+    public static bool ReopenSettings;
+
     /// <summary>Volume of the menu music while the wheel is closed.</summary>
     public const float MusicVolume = 0.229f;
 
@@ -83,7 +89,8 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
             store.Group(() =>
             {
                 store.SetInt(StoredKeys.TicketCount, 15);
-                store.SetString(StoredKeys.SpinDone, "no");
+                // Seeded with the tickets on a first run; a ticket count dropped as damaged leaves a spin alone.
+                if (!store.HasKey(StoredKeys.SpinDone)) store.SetString(StoredKeys.SpinDone, "no");
             });
         }
         // The deadlines themselves are read (safely) by the timed-reward piece on this screen.
@@ -92,6 +99,12 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     protected override void Start()
     {
         RefreshTotals();
+        if (ReopenSettings)
+        {
+            ReopenSettings = false;
+            OpenPopup(SettingPopup, null);
+            Show(SettingsData);
+        }
         StartCoroutine(Entrance());
         // A turn of the wheel cut short by quitting is paid now.
         SpinModel?.GetComponent<SpinWheel>()?.PayInterruptedTurn();
@@ -244,11 +257,11 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
                 break;
             case "RateUs":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.GameSettings.RateUrl);
+                OutsideLink.Open(World, World.Services.GameSettings.RateUrl);
                 break;
             case "MoreGames":
                 Play(Sounds.BUTTON);
-                World.Services.Device.OpenUrl(World.Services.GameSettings.MoreGamesUrl);
+                OutsideLink.Open(World, World.Services.GameSettings.MoreGamesUrl);
                 break;
             case "LeaderBoard":
             case "Achivement":
@@ -269,9 +282,9 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
         Hide(TitlePartical);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.GameSettings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => OutsideLink.Open(World, World.Services.GameSettings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.GameSettings.TermsUrl);
+    public void TermsConditionBtn() => OutsideLink.Open(World, World.Services.GameSettings.TermsUrl);
 
     public void Acceptbtn()
     {

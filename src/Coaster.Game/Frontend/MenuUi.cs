@@ -112,7 +112,7 @@ public sealed class MenuUi : Behaviour
                 Wallet.Add(World.Services.Storage, Wallet.CoinKey, 100);
                 break;
             case "RATE":
-                World.Services.Device.OpenUrl(World.Services.GameSettings.RateUrl);
+                OutsideLink.Open(World, World.Services.GameSettings.RateUrl);
                 break;
         }
     }

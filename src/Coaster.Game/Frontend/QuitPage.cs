@@ -60,10 +60,10 @@ public sealed class QuitPage : Behaviour
             else ShowQuitPage();
         }
         if (!World.Input.CloseRequested) return;
-        // Open already: a second close means it.
-        if (IsShown) return;
-        World.Input.AnswerClose();
         var level = UIcontrol.Obj;
+        // Open already (this page or the level's own question): a second close means it.
+        if (IsShown || level is { IsDestroyed: false, Quitpage.ActiveInHierarchy: true }) return;
+        World.Input.AnswerClose();
         var menu = MenuRollerCoasterUiZeltro.instance;
         if (level is { IsDestroyed: false, IsActiveAndEnabled: true }) level.Quitpagefunc();
         else if (menu is { IsDestroyed: false, IsActiveAndEnabled: true }) menu.ExitBtn();

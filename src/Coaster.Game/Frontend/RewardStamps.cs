@@ -39,7 +39,13 @@ public static class RewardStamps
         return latest;
     }
 
-    /// <summary>The countdown text: hh:mm:ss with the fraction when there is one, "d." in front from a day on.</summary>
-    public static string Countdown(TimeSpan remaining) =>
-        (remaining < TimeSpan.Zero ? TimeSpan.Zero : remaining).ToString("c", CultureInfo.InvariantCulture);
+    /// <summary>
+    /// The countdown text: hh:mm:ss in whole seconds, "d." in front from a day on. A part second left counts
+    /// as a whole one, so 00:00:00 shows only once the reward is there.
+    /// </summary>
+    public static string Countdown(TimeSpan remaining)
+    {
+        var seconds = remaining <= TimeSpan.Zero ? 0L : (long)Math.Ceiling(remaining.TotalSeconds - 1e-9);
+        return TimeSpan.FromSeconds(seconds).ToString("c", CultureInfo.InvariantCulture);
+    }
 }

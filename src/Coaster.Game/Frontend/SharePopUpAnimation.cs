@@ -44,19 +44,19 @@ public sealed class SharePopUpAnimation : Behaviour
         switch (name)
         {
             case "youTubeSubscribe":
-                World.Services.Device.OpenUrl(settings.VideoChannelUrl);
+                OutsideLink.Open(World, settings.VideoChannelUrl);
                 PayOnce(StoredKeys.subscriberStatus, SubscribeCoins);
                 Item(0)?.SetActive(false);
                 break;
             case "fbLike":
-                World.Services.Device.OpenUrl(settings.FacebookUrl);
+                OutsideLink.Open(World, settings.FacebookUrl);
                 PayOnce(StoredKeys.fbStatus, LikeCoins);
                 Item(4)?.SetActive(false);
                 break;
             case "rate Us":
                 // Rating pays only when this game's promotion entry switches it on ("unlockmode" 0).
                 PayOnce(StoredKeys.rateMePopUpStatus, ReadXML.rateme_id == "0" ? RateCoins : 0);
-                World.Services.Device.OpenUrl(settings.RateUrl);
+                OutsideLink.Open(World, settings.RateUrl);
                 Item(2)?.SetActive(false);
                 break;
             case "watchVideo":

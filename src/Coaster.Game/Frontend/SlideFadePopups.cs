@@ -9,7 +9,7 @@ namespace Coaster.Game.Frontend;
 internal static class SlideFade
 {
     /// <summary>Screen scale of the classic pages (1 on the reference screen).</summary>
-    public const float Multiplier = 1f;
+    public static float Multiplier => Coaster.Game.Screen.UIResolutionSet.Multiplier;
 
     public static void Hide(Behaviour owner, List<GameObject?> parts)
     {

@@ -25,6 +25,9 @@ public sealed class SplashScript : Behaviour
     /// <summary>The promotion pop-up shown when the promoted game's picture arrives (its buttons call <see cref="StartGame"/>).</summary>
     public GameObject? CrossPopUp;
 
+    /// <summary>The "Loading" line at the foot of the screen: shown only while no first-start dialog is up over it.</summary>
+    public GameObject? LoadingLine;
+
     private bool _menuRequested;
 
     /// <summary>True while the first-start steps (notice, language, bonus) are on screen.</summary>
@@ -49,6 +52,15 @@ public sealed class SplashScript : Behaviour
         Invoke(nameof(OnHandOfHelp), 2f);
     }
 
+    protected override void Update()
+    {
+        if (LoadingLine == null) return;
+        var dialog = Up(PrivacyPolicy) || Up(LangaugeBg) || Up(ThankYouPopUp) || Up(CrossPopUp);
+        if (LoadingLine.ActiveSelf == dialog) LoadingLine.SetActive(!dialog);
+    }
+
+    private static bool Up(GameObject? go) => go is { ActiveInHierarchy: true };
+
     public void LogoOff()
     {
         Hide(Logo, ThankYouPopUp, PrivacyPolicy);
@@ -62,9 +74,9 @@ public sealed class SplashScript : Behaviour
         Hide(Logo);
     }
 
-    public void PrivacyPolicyLink() => World.Services.Device.OpenUrl(World.Services.GameSettings.PrivacyPolicyUrl);
+    public void PrivacyPolicyLink() => OutsideLink.Open(World, World.Services.GameSettings.PrivacyPolicyUrl);
 
-    public void TermsConditionBtn() => World.Services.Device.OpenUrl(World.Services.GameSettings.TermsUrl);
+    public void TermsConditionBtn() => OutsideLink.Open(World, World.Services.GameSettings.TermsUrl);
 
     public void AcceptBtnPrivacyPolicy()
     {

@@ -11,6 +11,6 @@ public static class FrontTextKeys
         "GiftTapToOpen", "Gift2Tickets", "Gift500Coins", "Gift700Coins", "CoinsEarned", "TicketsEarned",
         "SpinTitle", "WinNothing", "Win500Coins", "Win2Tickets", "Win100Coins", "WinSpin", "Win5Tickets", "Win1000Coins",
         "Win10Tickets", "NoSpinLeft", "WatchForSpin", "CoinsWord", "TicketsWord",
-        "QuitTitle", "ShareTitle", "SubscribeBtn", "LikeBtn", "RateBtn", "WatchBtn", "VideoOffer",
+        "QuitTitle", "ShareTitle", "SubscribeBtn", "LikeBtn", "RateBtn", "WatchBtn", "VideoOffer", "NoAddress",
     ];
 }

@@ -25,11 +25,12 @@ public static class SelectionTexts
     public const string DoubleTap = "SelDoubleTap";
     public const string Cancel = "SelCancel";
     public const string ChooseWorld = "SelChooseWorld";
+    public const string SpaceWatch = "SelSpaceWatch";
 
     public static IReadOnlyList<string> Keys { get; } =
     [
         Free, Select, Buy, Coins, Cars, VideosAnd, VideosTo, WatchVideo, NotEnoughCoins, DownloadReward,
-        Locked, ComingSoon, NoTickets, PickLevel, DoubleTap, Cancel, ChooseWorld,
+        Locked, ComingSoon, NoTickets, PickLevel, DoubleTap, Cancel, ChooseWorld, SpaceWatch,
     ];
 
     /// <summary>The text of <paramref name="key"/> in the stored language.</summary>

@@ -65,14 +65,14 @@ public static class TextGroups
     public static readonly IReadOnlyList<string> SceneSlots = All.SelectMany(g => g.Slots).Distinct(StringComparer.Ordinal).ToArray();
 
     /// <summary>Texts of the game's own notices, shown over any screen.</summary>
-    public static readonly IReadOnlyList<string> NoticeKeys = ["SaveProblem"];
+    public static readonly IReadOnlyList<string> NoticeKeys = ["SaveProblem", "SaveSetAside"];
 
     /// <summary>The game's own texts of the level scene, where no slot fits; written through <see cref="TextKey"/>.</summary>
     public static readonly IReadOnlyList<string> GameKeys =
     [
         "HudStop", "HudFast", "HudSlow", "HudSwitch", "HudSavePoint", "HudWatchOut", "HudObstacleBody", "HudGotIt",
         "HudResume", "HudRestart", "HudFreeGift", "HudTicketVideo", "HudEarnCoins", "HudEarnTickets", "HudQuitBody",
-        "NoTicketsTitle", "NoTicketsBody", "Ok", "TotalCoinsLc", "NoThanks",
+        "NoTicketsTitle", "NoTicketsBody", "Ok", "TotalCoinsLc", "NoThanks", "RetryCost",
     ];
 
     /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
@@ -85,6 +85,6 @@ public static class TextGroups
     public static readonly IReadOnlyList<string> TableKeys =
     [
         .. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey,
-        .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys,
+        .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys, .. ClassicTextKeys.All,
     ];
 }

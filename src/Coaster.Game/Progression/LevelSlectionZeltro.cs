@@ -29,12 +29,18 @@ public sealed class LevelSlectionZeltro : Behaviour
 
     public const string LoadingScene = "Loading";
 
+    /// <summary>How long the world view's opening plays before the pictures start to bob.</summary>
+    public const float IntroTime = 1f;
+
+    /// <summary>Where the two world pictures stand (canvas height) when the player comes back to the world view.</summary>
+    public const float World1BackHeight = -39f, World2BackHeight = -42f;
+
     public int CountEnv1;
     public int CountEnv2;
     public bool Run;
 
     public GameObject? World1Img, World2Img, WorldSelectImg1, WorldSelectImg2, LockOfLevel2;
-    public GameObject? WorldSelectionImgs, BGWS, BackBtn1;
+    public GameObject? WorldSelectionImgs, WorldSelectionImgs1, WorldSelectionImgs2, BGWS, BackBtn1;
     public GameObject? Env1, Env2;
     public List<GameObject> Env1Lvls = new();
     public List<GameObject> Env2Lvls = new();
@@ -79,9 +85,14 @@ public sealed class LevelSlectionZeltro : Behaviour
             _overviewRotation = mainCam.Transform.Rotation;
             _overviewFieldOfView = mainCam.GetComponent<Runtime.Rendering.Camera>()?.FieldOfView ?? 60f;
         }
-        GameEnums.currentLevel = 1;
+        // Each world opens on the newest level the player has reached there.
+        CountEnv1 = NewestPage(1);
+        CountEnv2 = NewestPage(2);
+        GameEnums.currentLevel = CountEnv1 + 1;
         LevelSelectionScript.levelIndexNo = GameEnums.currentLevel;
         RefreshTotals();
+        SetIntro(true);
+        Invoke(nameof(RunAnimationOfWorldSelection), IntroTime);
         if (SecondWorldOpen) OpenWorld2Button();
         World.Services.Device.KeepScreenAwake = true;
         SetLevelText(GameEnums.currentLevel);
@@ -106,10 +117,39 @@ public sealed class LevelSlectionZeltro : Behaviour
         return Owned(stored) && stored < StoredKeys.TrainCount ? stored : 0;
     }
 
+    /// <summary>The page of the newest level reached and built in <paramref name="world"/> (0 = level 1).</summary>
+    public int NewestPage(int world)
+    {
+        var done = Store.GetInt(world == 1 ? StoredKeys.TotalLevelUnlocked : StoredKeys.TotalLevelUnlocked2);
+        for (var page = Math.Clamp(done, 0, Pages - 1); page > 0; page--)
+            if (IsOpen(world, page + 1)) return page;
+        return 0;
+    }
+
+    private Runtime.Ui.FocusNavigator? _focus;
+
+    /// <summary>Keys the screen keeps while no button has the focus: the arrows page (or pick a world), Enter starts.</summary>
+    public static readonly Key[] ScreenKeys =
+        [.. GameControls.MenuBindings.KeysOf(MenuActions.Previous), .. GameControls.MenuBindings.KeysOf(MenuActions.Next), .. GameControls.MenuBindings.KeysOf(MenuActions.Confirm)];
+
+    // Once Tab or Up/Down gave a button the focus, the arrows and Enter are the focus ring's.
+    private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Focused: not null };
+
     private void ShowFocus()
     {
-        Show(WorldFocus1, OpenWorld == 0 && KeyboardWorld == 1);
-        Show(WorldFocus2, OpenWorld == 0 && KeyboardWorld == 2);
+        var frames = OpenWorld == 0 && !FocusHeld;
+        Show(WorldFocus1, frames && KeyboardWorld == 1);
+        Show(WorldFocus2, frames && KeyboardWorld == 2);
+    }
+
+    private void SetIntro(bool on)
+    {
+        if (WorldSelectionImgs?.GetComponent<WorldViewIntro>() is { } intro) intro.Enabled = on;
+    }
+
+    private static void SetBob(GameObject? go, bool on)
+    {
+        if (go?.GetComponent<Ride.Swingprop>() is { } bob) bob.Enabled = on;
     }
 
     private Runtime.Storage.IStoredSettings Store => World.Services.Storage;
@@ -148,6 +188,8 @@ public sealed class LevelSlectionZeltro : Behaviour
             }
         }
         SetOrbit(true, world == 2 ? World2Target : World1Target);
+        SetBob(World1Img, false);
+        SetBob(World2Img, false);
         Play(Sounds.BUTTON);
         foreach (var go in new[] { World1Img, World2Img, WorldSelectImg1, WorldSelectImg2, BGWS, BackBtn1, LockOfLevel2 }) Hide(go);
         OpenWorld = world;
@@ -176,6 +218,9 @@ public sealed class LevelSlectionZeltro : Behaviour
             if (World.FindObjectOfType<Cameras.PinchZoom>() is { } pinch) pinch.ZoomOut();
             mainCam.Transform.SetPositionAndRotation(_overviewPosition, _overviewRotation);
         }
+        // The pictures come back at their heights and bob in opposite phase: world 1 up first, world 2 down.
+        Restart(World1Img, World1BackHeight, up: true);
+        Restart(World2Img, World2BackHeight, up: false);
         Show(World1Img);
         Show(World2Img);
         Show(WorldSelectImg1);
@@ -193,6 +238,16 @@ public sealed class LevelSlectionZeltro : Behaviour
         OpenWorld = 0;
         ShowFocus();
         Play(Sounds.BUTTON);
+    }
+
+    private static void Restart(GameObject? picture, float height, bool up)
+    {
+        if (picture == null) return;
+        if (picture.GetComponent<Runtime.Ui.RectTransform>() is { } rect) rect.AnchoredPosition = rect.AnchoredPosition with { Y = height };
+        if (picture.GetComponent<Ride.Swingprop>() is not { } bob) return;
+        bob.CancelInvoke();
+        (bob.left, bob.right, bob.case1) = up ? (true, false, 1) : (false, true, 2);
+        bob.Enabled = true;
     }
 
     // --- Paging.
@@ -349,6 +404,19 @@ public sealed class LevelSlectionZeltro : Behaviour
 
     public void CloseTicket() => Hide(YouDontHaveTicketPopUp);
 
+    /// <summary>The world view's back button: to the train showroom.</summary>
+    public void BackToShowroom()
+    {
+        if (IsInvoking(nameof(DelayPlay))) return;
+        GameManager.buttonClick = gameSates.menu;
+        Play(Sounds.BUTTON);
+        if (!World.Scenes.IsRegistered(ShowroomScene)) return;
+        if (GameManager.instance is { IsDestroyed: false } gm) gm.changeScene(ShowroomScene);
+        else World.Scenes.LoadScene(ShowroomScene);
+    }
+
+    public const string ShowroomScene = "ShipSelection";
+
     public void HomePage()
     {
         if (IsInvoking(nameof(DelayPlay))) return;
@@ -390,14 +458,18 @@ public sealed class LevelSlectionZeltro : Behaviour
     public void CutterAnim()
     {
         Hide(CutterGlow);
-        Invoke(nameof(RunAnimationOfWorldSelection), 1f);
+        SetIntro(false);
+        SetIntro(true);
+        CancelInvoke(nameof(RunAnimationOfWorldSelection));
+        Invoke(nameof(RunAnimationOfWorldSelection), IntroTime);
     }
 
     /// <summary>After the world view's opening the two pictures bob.</summary>
     public void RunAnimationOfWorldSelection()
     {
-        Show(World1Img, OpenWorld == 0);
-        Show(World2Img, OpenWorld == 0);
+        SetIntro(false);
+        SetBob(WorldSelectionImgs1, true);
+        SetBob(WorldSelectionImgs2, true);
     }
 
     /// <summary>Shows the page object of world 1's current page.</summary>
@@ -411,7 +483,11 @@ public sealed class LevelSlectionZeltro : Behaviour
     protected override void Update()
     {
         var input = World.Input;
+        // While a coin or ticket pop-up is open, Enter and the arrows belong to its buttons.
+        if ((_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { } nav)
+            nav.ScreenKeys = Rewards is { IsOpen: true } ? [] : ScreenKeys;
         if (Rewards is { IsOpen: true }) return;
+        var free = !FocusHeld;
         if (YouDontHaveTicketPopUp is { ActiveSelf: true })
         {
             if (input.GetMenuDismiss()) CloseTicket();
@@ -419,32 +495,34 @@ public sealed class LevelSlectionZeltro : Behaviour
         }
         if (UnlockEnvPopup is { ActiveSelf: true })
         {
-            if (input.GetMenuDown(MenuActions.Confirm)) UnlockEnvironmentNo2();
+            // With a button focused, Enter presses that one (it may be the cancel).
+            if (free && input.GetMenuDown(MenuActions.Confirm)) UnlockEnvironmentNo2();
             else if (input.GetMenuDown(MenuActions.Back)) UnlockPopupClose();
             return;
         }
+        ShowFocus();
         if (OpenWorld == 0)
         {
-            if (input.GetMenuDown(MenuActions.Previous)) { KeyboardWorld = 1; ShowFocus(); }
-            else if (input.GetMenuDown(MenuActions.Next)) { KeyboardWorld = 2; ShowFocus(); }
-            else if (input.GetMenuPress())
+            if (free && input.GetMenuDown(MenuActions.Previous)) { KeyboardWorld = 1; ShowFocus(); }
+            else if (free && input.GetMenuDown(MenuActions.Next)) { KeyboardWorld = 2; ShowFocus(); }
+            else if (input.GetMenuDown(MenuActions.Alternate) || (free && input.GetMenuDown(MenuActions.Confirm)))
             {
                 if (KeyboardWorld == 2 && !SecondWorldOpen) Unlock2Env();
                 else EnterWorld(KeyboardWorld);
             }
-            else if (input.GetMenuDown(MenuActions.Back)) HomePage();
+            else if (input.GetMenuDown(MenuActions.Back)) BackToShowroom();
             return;
         }
         if (Run)
         {
-            if (input.GetMenuPress()) PlayBtn();
+            if (input.GetMenuDown(MenuActions.Alternate) || (free && input.GetMenuDown(MenuActions.Confirm))) PlayBtn();
             else if (input.GetMenuDown(MenuActions.Back)) CancelTicket();
             return;
         }
         var n = OpenWorld.ToString(CultureInfo.InvariantCulture);
-        if (input.GetMenuDown(MenuActions.Previous)) ArrowClick("LeftArrow" + n);
-        else if (input.GetMenuDown(MenuActions.Next)) ArrowClick("RightArrow" + n);
-        else if (input.GetMenuPress()) SubmittTicket();
+        if (free && input.GetMenuDown(MenuActions.Previous)) ArrowClick("LeftArrow" + n);
+        else if (free && input.GetMenuDown(MenuActions.Next)) ArrowClick("RightArrow" + n);
+        else if (input.GetMenuDown(MenuActions.Alternate) || (free && input.GetMenuDown(MenuActions.Confirm))) SubmittTicket();
         else if (input.GetMenuDown(MenuActions.Back)) BackButtonOfLS();
     }
 

@@ -31,6 +31,7 @@ public sealed class UpgradeScript : Behaviour
     /// <summary>Placement names of the screen's rewarded videos, so each reward pays what was asked for.</summary>
     public const string TrainVideoPlacement = "TrainUnlockVideo";
     public const string CoinsVideoPlacement = "ShowroomCoinsVideo";
+    public const string SpinVideoPlacement = "ShowroomSpinVideo";
 
     public const int CoinsVideoReward = 100;
     public const int DownloadReward = 3000;
@@ -70,6 +71,9 @@ public sealed class UpgradeScript : Behaviour
     public UiText? rateMeText;
     public GameObject? Coins, Ticket, PopUpBg, TicketPopup, TicketBtns, CoinsPopUp, CoinsBtns, CloseHelp;
 
+    /// <summary>The social and rating reward pop-up, opened from the header.</summary>
+    public Coaster.Game.Frontend.SharePopUpAnimation? SharePopUp;
+
     /// <summary>The train on show (0..13). The one index every reader uses.</summary>
     public int truckIndex
     {
@@ -95,7 +99,7 @@ public sealed class UpgradeScript : Behaviour
 
     protected override void OnEnable()
     {
-        truckIndex = 0;
+        truckIndex = OpeningTrain();
         if (!_started) return;
         ResetData();
         CheckVideoAdCount();
@@ -117,17 +121,20 @@ public sealed class UpgradeScript : Behaviour
         World.Services.Device.KeepScreenAwake = true;
         SoundManager.instance?.CheckMusicStatus();
 
-        truckIndex = 0;
-        for (var i = 0; i < cartsObj.Count; i++) Show(At(truckInfo, i), i == 0);
+        // The showroom opens on the train in use, so play rides the train the player chose.
+        truckIndex = OpeningTrain();
+        for (var i = 0; i < cartsObj.Count; i++) Show(At(truckInfo, i), i == truckIndex);
         ShowNear();
         MovingCarts.instance?.Snap();
-        if (frameDistance.Count > 0 && upgradeCameraScript.instance?.GetComponent<CameraMove>() is { } orbit)
+        if (upgradeCameraScript.instance is { IsDestroyed: false } slots) slots.camIndex = truckIndex;
+        if (truckIndex < frameDistance.Count && upgradeCameraScript.instance?.GetComponent<CameraMove>() is { } orbit)
         {
-            orbit.minDistance = frameDistance[0];
-            orbit.maxDistance = frameDistance[0] * 1.8f;
+            orbit.minDistance = frameDistance[truckIndex];
+            orbit.maxDistance = frameDistance[truckIndex] * 1.8f;
+            orbit.distance = Math.Clamp(orbit.distance, orbit.minDistance, orbit.maxDistance);
         }
-        Hide(At(arrowBtn, 0));
-        Show(At(arrowBtn, 1));
+        Show(At(arrowBtn, 0), truckIndex > 0);
+        Show(At(arrowBtn, 1), truckIndex < LastTrain);
 
         if (ReadXML.rateme_text is { Length: > 0 } rate && rateMeText != null) rateMeText.Text = rate;
         if (Store.GetInt(StoredKeys.downloadNowBtnStatus) == 1) Hide(downloadNowBtn);
@@ -161,6 +168,9 @@ public sealed class UpgradeScript : Behaviour
         if (instance == this) instance = null;
     }
 
+    /// <summary>The train in use: the stored choice when the player owns it, else the first.</summary>
+    private int OpeningTrain() => LevelSlectionZeltro.ChosenTrain(Store, Store.GetInt(StoredKeys.TruckID));
+
     public void HelpOfUgrade()
     {
         Hide(LeftArrow);
@@ -191,12 +201,25 @@ public sealed class UpgradeScript : Behaviour
 
     /// <summary>A pop-up, the prize wheel or a notice covers the row: no swipes, keys go to it.</summary>
     private bool Covered => DontHaveEnoughCoins is { ActiveSelf: true } || fortuneWheel is { ActiveSelf: true } || Rewards is { IsOpen: true } ||
-                            PopUpBg is { ActiveSelf: true } || At(upgradeUI, 3) is { ActiveSelf: true };
+                            PopUpBg is { ActiveSelf: true } || At(upgradeUI, 3) is { ActiveSelf: true } ||
+                            SharePopUp is { GameObject.ActiveSelf: true };
+
+    private Runtime.Ui.FocusNavigator? _focus;
+
+    /// <summary>Keys the row keeps while no button has the focus: the arrows roll it, Enter plays or buys.</summary>
+    public static readonly Key[] ScreenKeys =
+        [.. GameControls.MenuBindings.KeysOf(MenuActions.Previous), .. GameControls.MenuBindings.KeysOf(MenuActions.Next), .. GameControls.MenuBindings.KeysOf(MenuActions.Confirm)];
+
+    // Once Tab or Up/Down gave a button the focus, the arrows and Enter are the focus ring's.
+    private bool FocusHeld => (_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { Focused: not null };
 
     protected override void Update()
     {
         if (RollerCoasterName != null && truckIndex < RollerCoasterNames.Count) RollerCoasterName.Text = RollerCoasterNames[truckIndex];
         var input = World.Input;
+        // While the wheel or a pop-up is open, Enter and the arrows belong to its buttons.
+        if ((_focus ??= World.FindObjectOfType<Runtime.Ui.FocusNavigator>()) is { } nav)
+            nav.ScreenKeys = Covered && DontHaveEnoughCoins is not { ActiveSelf: true } ? [] : ScreenKeys;
         if (Keys(input)) return;
         if (input.TouchCount < 1) return;
         var touch = input.GetTouch(0);
@@ -232,10 +255,17 @@ public sealed class UpgradeScript : Behaviour
             }
             return false;
         }
+        if (SharePopUp is { GameObject.ActiveSelf: true } share)
+        {
+            if (!input.GetMenuDown(MenuActions.Back)) return false;
+            share.closeBtn();
+            return true;
+        }
         if (Covered) return false;
-        if (input.GetMenuDown(MenuActions.Next)) NextTrain();
-        else if (input.GetMenuDown(MenuActions.Previous)) PreviousTrain();
-        else if (input.GetMenuDown(MenuActions.Confirm)) onButtonClick(Unlocked(truckIndex) ? "playBtn" : "buyBtn");
+        var free = !FocusHeld;
+        if (free && input.GetMenuDown(MenuActions.Next)) NextTrain();
+        else if (free && input.GetMenuDown(MenuActions.Previous)) PreviousTrain();
+        else if (free && input.GetMenuDown(MenuActions.Confirm)) onButtonClick(Unlocked(truckIndex) ? "playBtn" : "buyBtn");
         else if (input.GetMenuDown(MenuActions.Alternate)) onButtonClick("RewardWatch");
         else if (input.GetMenuDown(MenuActions.Back)) onButtonClick("BackButton");
         else return false;
@@ -419,6 +449,11 @@ public sealed class UpgradeScript : Behaviour
             case "leftArrow":
                 PreviousTrain();
                 break;
+            case "ShareBtn":
+                if (SharePopUp == null) break;
+                SharePopUp.Transform.SetAsLastSibling();
+                SharePopUp.GameObject.SetActive(true);
+                break;
         }
     }
 
@@ -504,6 +539,13 @@ public sealed class UpgradeScript : Behaviour
             Wallet.Add(Store, Wallet.CoinKey, CoinsVideoReward);
             RefreshCoins();
         });
+    }
+
+    /// <summary>The wheel's watch-for-a-spin control: a completed video grants one more spin.</summary>
+    public void WatchVideoForSpin()
+    {
+        Play(Sounds.BUTTON);
+        Video.Show(SpinVideoPlacement, () => fortuneWheelModel?.GetComponent<Coaster.Game.Frontend.SpinWheel>()?.WatchAndGetSpin());
     }
 
     public void WatchVideoEarnTicketsBtn()

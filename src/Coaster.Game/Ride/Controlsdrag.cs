@@ -114,7 +114,15 @@ public class Controlsdrag : Behaviour
         if (Lever is { } bar) Pos2 = bar.Value;
     }
 
-    public void StopBtn() => StopBool = true;
+    /// <summary>
+    /// The stop button pressed. It acts at once as well as while held: a lesson may hide the lever (and
+    /// with it this component's frame update) while the stop hint waits on a stopped clock for this press.
+    /// </summary>
+    public void StopBtn()
+    {
+        StopBool = true;
+        Stopnow();
+    }
 
     public void StopBtnUp() => StopBool = false;
 

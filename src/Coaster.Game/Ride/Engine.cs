@@ -373,8 +373,9 @@ public class Engine : Behaviour
             posBuffer[i] = car.Position;
             rotBuffer[i] = MathUtil.ToEuler(car.Rotation);
             count++;
-            // The car leaves its container so a restore can place it on its own.
-            car.Transform.SetParent(null, true);
+            // A riding car leaves its container so a restore can place it on its own; a car switched off
+            // by Nooftrailers stays in its switched-off container, out of the world.
+            if (i < Nooftrailers) car.Transform.SetParent(null, true);
         }
         if (count > 0)
         {

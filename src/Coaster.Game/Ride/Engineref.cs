@@ -141,6 +141,9 @@ public class Engineref : Behaviour
         if (trigger.CompareTag("StopHelp") && store.GetInt(StoredKeys.IngameHelp) == 8)
         {
             store.SetInt(StoredKeys.IngameHelp, 9);
+            // One hint at a time: a pause hint still up ends now, giving the lever back (its own timer
+            // would wait on the clock this hint stops).
+            Ui?.EndPauseHint();
             Ui?.StopBtn?.SetActive(true);
             SetHelp(9, true);
             SetHelp(10, true);
@@ -392,6 +395,9 @@ public class Engineref : Behaviour
 
     public void CameraChange()
     {
+        // A player who pressed the camera during the coin hint has begun the camera lessons already: a
+        // second camera hint on a stopped clock would answer to nothing.
+        if (World.Services.Storage.GetInt(StoredKeys.IngameHelp) != 3) return;
         SetHelp(3, true);
         SetHelp(4, true);
         SetHelp(5, true);

@@ -58,7 +58,7 @@ public abstract class Swingprop : Behaviour
 
     private const double StaleAfter = 0.25;
 
-    private void Step(Vector3 delta)
+    protected virtual void Step(Vector3 delta)
     {
         if (Rotates) Transform.Rotate(delta);
         else Transform.Translate(delta);

@@ -24,6 +24,12 @@ public sealed class KeyboardControls : Behaviour
         if (ui == null || ui.IsDestroyed) return;
         var input = World.Input;
         var drag = ui.Verticalset?.GetComponent<Controlsdrag>();
+        // While a card is open its buttons have the arrows (PanelFocus); only the pause key still works.
+        if (PanelFocus.AnyOpen(ui))
+        {
+            if (input.GetActionDown(ControlActions.Pause) && ui.Pauseset is { ActiveInHierarchy: true }) ui.ResumeBtnClick();
+            return;
+        }
 
         var push = (input.GetAction(ControlActions.SpeedUp) ? 1 : 0) - (input.GetAction(ControlActions.SpeedDown) ? 1 : 0);
         if (push != 0 && ui.Verticalset is { ActiveInHierarchy: true } && drag?.verticalScrollBar?.GetComponent<Bar>() is { Interactable: true } lever)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
+using Coaster.Game.Frontend;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
@@ -191,8 +192,15 @@ public class UIcontrol : Behaviour
 
     protected override void Update()
     {
-        // The back action of the device.
-        if (World.Input.GetActionDown(ControlActions.Back)) Quitpagefunc();
+        // The back action of the device; the classic end screens answer it themselves.
+        if (World.Input.GetActionDown(ControlActions.Back) && !Levelcomplete.Ownsback) Quitpagefunc();
+        // The window's close button asks the same question; a second close while it is open means it. The
+        // front end's quit page passes the request on here when it exists.
+        if (World.Input.CloseRequested && QuitPage.obj is not { IsDestroyed: false } && !Showing(Quitpage))
+        {
+            World.Input.AnswerClose();
+            Quitpagefunc();
+        }
     }
 
     protected override void OnDestroy()
@@ -279,6 +287,10 @@ public class UIcontrol : Behaviour
                 Invoke(nameof(PauseTime), 6f);
                 store.SetInt(StoredKeys.IngameHelp, 8);
                 break;
+            default:
+                // A camera hint waiting on a stopped clock is answered by any camera press.
+                if (World.Clock.TimeScale == 0f && HelpObj.Count > 3 && Showing(HelpObj[3])) CameraHintDone();
+                break;
         }
 
         if (!Live(_camref)) return;
@@ -355,6 +367,14 @@ public class UIcontrol : Behaviour
         Show(Verticalset, CameraBtn);
     }
 
+    /// <summary>Ends a pause hint that is showing (or still to come) now, as its own 3 s would have.</summary>
+    public void EndPauseHint()
+    {
+        var pending = IsInvoking(nameof(PauseTime2));
+        CancelInvoke(nameof(PauseTime2));
+        if (pending || (HelpObj.Count > 6 && Showing(HelpObj[6]))) PauseTime2();
+    }
+
     public void PauseChange()
     {
         World.Clock.TimeScale = 0f;
@@ -409,19 +429,27 @@ public class UIcontrol : Behaviour
 
     // --- Quit prompt.
 
+    /// <summary>
+    /// The back action (Escape, a gamepad's back button, the window's close button): opens the exit
+    /// question, or closes it when it is open. On the end screens a phone's back button quits at once; a
+    /// desktop key is pressed by mistake too easily, so there it asks the same question first (Yes quits).
+    /// </summary>
     public void Quitpagefunc()
     {
-        if (Showing(Levelfailset) || Islevelcomplete)
-        {
-            World.Services.Device.Quit();
-            return;
-        }
         if (Showing(Quitpage)) Hidequit();
         else Showquit();
     }
 
+    private float _clockBeforeQuit = 1f;
+
+    /// <summary>The level has ended on a screen of its own (complete or failed): the question only asks, it changes nothing there.</summary>
+    private bool OnEndScreen => Showing(Levelfailset) || Islevelcomplete;
+
     public void Showquit()
     {
+        _clockBeforeQuit = World.Clock.TimeScale;
+        // Over an end screen the ride is over: its body line (the ride will be lost) does not apply.
+        if (Quitpage?.Transform.Find("QuitCard/Body")?.GameObject is { } body) body.SetActive(!OnEndScreen);
         Show(Quitpage);
         Muteall();
         World.Clock.TimeScale = 0f;
@@ -438,6 +466,12 @@ public class UIcontrol : Behaviour
     {
         World.Clock.TimeScale = 1f;
         Hide(Quitpage);
+        if (OnEndScreen)
+        {
+            World.Clock.TimeScale = _clockBeforeQuit;
+            if (!Menupage.Ismute) Unmuteall();
+            return;
+        }
         if (!Menupage.Ismute) Unmuteall();
 
         var help = Live(Helplevel.Obj) ? Helplevel.Obj : null;

@@ -6,6 +6,7 @@ using Coaster.Game.Localisation;
 using Coaster.Game.Progression;
 using Coaster.Game.Promotion;
 using Coaster.Game.Ride;
+using Coaster.Game.Screen;
 using Coaster.Game.Session;
 
 namespace Coaster.Game.State;
@@ -56,6 +57,8 @@ public static class ClassWideFields
         E(typeof(Helplevel), nameof(Helplevel.Obj), () => Helplevel.Obj = null),
         E(typeof(Levelcomplete), nameof(Levelcomplete.Gametimer), () => Levelcomplete.Gametimer = 60f),
         E(typeof(Levelcomplete), nameof(Levelcomplete.Finishtimer), () => Levelcomplete.Finishtimer = 10f),
+        E(typeof(Levelcomplete), nameof(Levelcomplete.obj), () => Levelcomplete.obj = null),
+        E(typeof(Classicfail), nameof(Classicfail.obj), () => Classicfail.obj = null),
         E(typeof(levelCompleteScript), nameof(levelCompleteScript.instance), () => levelCompleteScript.instance = null),
         E(typeof(LevelFailScript), nameof(LevelFailScript.instance), () => LevelFailScript.instance = null),
 
@@ -72,6 +75,7 @@ public static class ClassWideFields
         E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime2), () => MenuRollerCoasterUiZeltro.AddedTime2 = default),
         E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.AddedTime3), () => MenuRollerCoasterUiZeltro.AddedTime3 = default),
         E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.instance), () => MenuRollerCoasterUiZeltro.instance = null),
+        E(typeof(MenuRollerCoasterUiZeltro), nameof(MenuRollerCoasterUiZeltro.ReopenSettings), () => MenuRollerCoasterUiZeltro.ReopenSettings = false),
         E(typeof(Loading), nameof(Loading.Obj), () => Loading.Obj = null),
         E(typeof(SplashScript), nameof(SplashScript.instance), () => SplashScript.instance = null),
         E(typeof(MyAppStart), nameof(MyAppStart.appKey), () => MyAppStart.appKey = ""),
@@ -110,6 +114,16 @@ public static class ClassWideFields
         E(typeof(Menupage), nameof(Menupage.Engineselected), () => Menupage.Engineselected = 9),
         E(typeof(Menupage), nameof(Menupage.Themeselected), () => Menupage.Themeselected = 2),
         E(typeof(Menupage), nameof(Menupage.Leveloffset), () => Menupage.Leveloffset = 0),
+        E(typeof(Menupage), nameof(Menupage.Isclassicplay), () => Menupage.Isclassicplay = false),
+        E(typeof(Menupage), nameof(Menupage.obj), () => Menupage.obj = null),
+        E(typeof(Themeselection), nameof(Themeselection.Obj), () => Themeselection.Obj = null),
+        E(typeof(Levelselectionpage), nameof(Levelselectionpage.Obj), () => Levelselectionpage.Obj = null),
+        E(typeof(Upgradepage), nameof(Upgradepage.Obj), () => Upgradepage.Obj = null),
+        E(typeof(Upgradepage), nameof(Upgradepage.Checkvideoreward), () => Upgradepage.Checkvideoreward = "video"),
+        E(typeof(Storepage), nameof(Storepage.Obj), () => Storepage.Obj = null),
+        E(typeof(Setttingspage), nameof(Setttingspage.Obj), () => Setttingspage.Obj = null),
+        E(typeof(UIResolutionSet), nameof(UIResolutionSet.Multiplier), () => UIResolutionSet.Multiplier = 1f),
+        E(typeof(UIResolutionSet), nameof(UIResolutionSet.isDefaultResolution), () => UIResolutionSet.isDefaultResolution = false),
         E(typeof(Levelselectionpage), nameof(Levelselectionpage.Levelsunlocked), () => Levelselectionpage.Levelsunlocked = StoredKeys.Levelsunlocked1),
         E(typeof(Levelselectionpage), nameof(Levelselectionpage.Theme2levelsunlocked), () => Levelselectionpage.Theme2levelsunlocked = StoredKeys.Theme2levelsunlocked),
         E(typeof(Levelselectionpage), nameof(Levelselectionpage.Theme3levelsunlocked), () => Levelselectionpage.Theme3levelsunlocked = StoredKeys.Theme3levelsunlocked),

@@ -88,12 +88,17 @@ public sealed class GameManager : Behaviour
         var store = World.Services.Storage;
         if (deleteData) store.DeleteAll();
 
-        if (!store.HasKey(TotalCoins))
+        // Each key is seeded alone when it is absent (a first run, or a damaged value that was dropped).
+        if (!store.HasKey(TotalCoins)) store.SetInt(TotalCoins, totalCoinsNumber);
+        // 0 marks an owned train, 1 a locked one; only train 0 comes with the game. A roster already
+        // stored rules: a missing mirror key is written from it.
+        var roster = store.HasKey(StoredKeys.TRAINS) ? store.GetString(StoredKeys.TRAINS).Split('#') : null;
+        for (var i = 0; i < StoredKeys.TrainCount; i++)
         {
-            store.SetInt(TotalCoins, totalCoinsNumber);
-            // 0 marks an owned train, 1 a locked one; only train 0 comes with the game.
-            for (var i = 0; i < StoredKeys.TrainCount; i++)
-                store.SetInt(TruckID + i.ToString(CultureInfo.InvariantCulture), i == 0 ? 0 : 1);
+            var key = TruckID + i.ToString(CultureInfo.InvariantCulture);
+            if (store.HasKey(key)) continue;
+            var owned = roster != null ? i < roster.Length && roster[i] == "1" : i == 0;
+            store.SetInt(key, owned ? 0 : 1);
         }
 
         if (store.HasKey(StoredKeys.TRAINS))

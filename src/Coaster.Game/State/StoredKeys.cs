@@ -127,6 +127,7 @@ public static class StoredKeys
     public const string Sharepopuplevel12 = "Sharepopuplevel12";
     public const string Sharepopuplevel20 = "Sharepopuplevel20";
     public const string videosWatched = "videosWatched";
+    public const string Classicsharepaid = "Classicsharepaid";
 
     /// <summary>Number of coaster trains in the roster (indices 0..13).</summary>
     public const int TrainCount = 14;
@@ -242,6 +243,8 @@ public static class StoredKeys
             S(Sharepopuplevel20, StoredType.TextFlag, ClassicCart),
             // The classic page reads it with 5 as its default.
             I(videosWatched, ClassicCart, 5),
+            // "True" once the cart page's share has paid its cash: a share pays once.
+            S(Classicsharepaid, StoredType.TextFlag, ClassicCart),
         ]);
         return list.ToArray();
     }

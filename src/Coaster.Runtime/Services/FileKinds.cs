@@ -47,7 +47,7 @@ public static class FileKinds
         switch (Of(path))
         {
             case FileKind.Missing:
-                refusal = "it is missing";
+                refusal = IsLink(path) ? "it is a link that leads to no file: broken, or a loop" : "it is missing";
                 return null;
             case FileKind.Directory:
                 refusal = "it is a folder";
@@ -81,7 +81,48 @@ public static class FileKinds
         }
     }
 
+    /// <summary>
+    /// The file a path names (device and inode, not following a final link), or null where that cannot
+    /// be told; with <paramref name="fd"/> the file an open descriptor refers to instead.
+    /// </summary>
+    public static (ulong Device, ulong Inode)? Identity(string path, int fd = AtFdCwd)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var buffer = new byte[256];
+            var name = Encoding.UTF8.GetBytes(path + "\0");
+            var flags = fd == AtFdCwd ? AtSymlinkNoFollow : AtEmptyPath;
+            if (NativeMethods.statx(fd, name, flags, StatxIno, buffer) != 0) return null;
+            var inode = BitConverter.ToUInt64(buffer, StatxInoOffset);
+            var device = ((ulong)BitConverter.ToUInt32(buffer, StatxDevMajorOffset) << 32) | BitConverter.ToUInt32(buffer, StatxDevMajorOffset + 4);
+            return (device, inode);
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>True when <paramref name="path"/> is itself a symbolic link.</summary>
+    public static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private const int AtFdCwd = -100;
+    private const int AtSymlinkNoFollow = 0x100, AtEmptyPath = 0x1000;
+    private const uint StatxIno = 0x100;
+    // struct statx: stx_ino at 32; stx_dev_major and stx_dev_minor at 136 and 140.
+    private const int StatxInoOffset = 32, StatxDevMajorOffset = 136;
     private const uint StatxType = 0x1;
     private const int StatxModeOffset = 28; // struct statx: mask, blksize, attributes, nlink, uid, gid, then mode
     private const int TypeMask = 0xF000, RegularType = 0x8000, DirectoryType = 0x4000;

@@ -7,7 +7,8 @@ namespace Coaster.Runtime.Services;
 /// level ("2026-05-01T13:45:30.123+02:00 warning Settings file ..."), flushed line by line so a crash keeps
 /// everything logged before it. When the file passes <see cref="MaxBytes"/> it is renamed to
 /// "coaster.log.1" (replacing the older one) and a new file starts, so the log never grows without end.
-/// Writing problems never reach the game: the line is dropped.
+/// Writing problems never reach the game: a log that cannot be written (a full disk, a device, a pipe, a
+/// folder in its place) is switched off for the run with one line on stderr.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
@@ -21,14 +22,19 @@ public sealed class FileLog : ILog, IDisposable
     private readonly Func<DateTimeOffset> _now;
     private FileStream? _stream;
     private bool _disposed;
+    private bool _off;
+    private readonly TextWriter _stderr;
 
     public string FilePath { get; }
     public long MaxBytes { get; }
 
     /// <param name="echoToConsole">Also write each line to the console; by default only in debug builds.</param>
     /// <param name="now">The clock of the time stamps; the local wall clock by default.</param>
-    public FileLog(string dataDir, bool? echoToConsole = null, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? now = null)
+    /// <param name="stderr">Where the one line saying the log is off goes; the process's stderr by default.</param>
+    public FileLog(string dataDir, bool? echoToConsole = null, long maxBytes = DefaultMaxBytes, Func<DateTimeOffset>? now = null,
+        TextWriter? stderr = null)
     {
+        _stderr = stderr ?? Console.Error;
 #pragma warning disable RS0030 // log stamps are wall-clock time, so a player's log can be read against the day
         _now = now ?? (() => DateTimeOffset.Now);
 #pragma warning restore RS0030
@@ -73,10 +79,21 @@ public sealed class FileLog : ILog, IDisposable
         var bytes = Utf8NoBom.GetBytes(clean + "\n");
         lock (_gate)
         {
-            if (_disposed) return;
+            if (_disposed || _off) return;
             try
             {
-                var stream = _stream ??= OpenForAppend();
+                if (_stream == null)
+                {
+                    // A pipe would block the game until something reads it; a device or a folder is no log.
+                    var kind = FileKinds.Of(FilePath);
+                    if (kind is FileKind.Directory or FileKind.Other)
+                    {
+                        SwitchOff(kind == FileKind.Directory ? "it is a folder" : "it is not a regular file");
+                        return;
+                    }
+                    _stream = OpenForAppend();
+                }
+                var stream = _stream;
                 if (stream.Length > 0 && stream.Length + bytes.Length > MaxBytes)
                 {
                     stream.Dispose();
@@ -85,13 +102,41 @@ public sealed class FileLog : ILog, IDisposable
                     stream = _stream = OpenForAppend();
                 }
                 stream.Write(bytes);
-                stream.Flush();
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+#pragma warning disable CA1031 // whatever the log's file does (a full disk, a device, a lost folder), the game goes on
+            catch (Exception ex)
+#pragma warning restore CA1031
             {
-                _stream?.Dispose();
-                _stream = null;
+                SwitchOff(ex.Message);
             }
+        }
+    }
+
+    /// <summary>True once the log gave up on its file for this run.</summary>
+    public bool IsOff
+    {
+        get { lock (_gate) return _off; }
+    }
+
+    private void SwitchOff(string why)
+    {
+        _off = true;
+        try
+        {
+            _stream?.Dispose();
+        }
+#pragma warning disable CA1031 // closing a file that already failed may fail again; nothing more to do
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
+        _stream = null;
+        try
+        {
+            _stderr.WriteLine($"The log {FilePath} cannot be written ({why}); logging is off for this run");
+        }
+        catch (IOException)
+        {
         }
     }
 
@@ -105,8 +150,9 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
+    // Unbuffered: each line reaches the file at once, and a failed write leaves nothing to fail again on closing.
     private FileStream OpenForAppend() =>
-        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        new(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     private static string Sanitise(string line)
     {

@@ -20,6 +20,8 @@ public static class SettingsFile
         AllowTrailingCommas = true,
     };
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     /// <summary>Larger files are refused unread: the settings are a few lines.</summary>
     public const long MaxFileBytes = 64 * 1024;
 
@@ -47,6 +49,8 @@ public static class SettingsFile
 
         var user = Path.Combine(dataDir, FileName);
         if (FileKinds.Of(user) != FileKind.Missing) Apply(values, properties, user, log);
+        else if (FileKinds.IsLink(user))
+            log.Warning($"Settings file {user} could not be read (it is a link that leads to no file: broken, or a loop); its values are ignored");
         return SettingsSet.Of(values);
     }
 
@@ -64,7 +68,10 @@ public static class SettingsFile
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, Options);
+            // Editors on some systems start a UTF-8 file with a byte-order mark; it is no part of the JSON.
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            document = JsonDocument.Parse(json, Options);
         }
         catch (Exception ex) when (ex is JsonException or ArgumentException)
         {
@@ -88,9 +95,9 @@ public static class SettingsFile
                     continue;
                 }
                 var property = target.Property;
-                if (!TryConvert(entry.Value, property.PropertyType, out var value))
+                if (!TryConvert(entry.Value, property.PropertyType, out var value, out var why))
                 {
-                    log.Warning($"Setting \"{entry.Name}\" in {path} has a value of the wrong kind; ignored");
+                    log.Warning($"Setting \"{entry.Name}\" in {path} has a value of the wrong kind ({why}); ignored");
                     continue;
                 }
                 if (property.GetCustomAttribute<SettingRangeAttribute>() is { } range && value is double or int)
@@ -108,22 +115,42 @@ public static class SettingsFile
         }
     }
 
-    private static bool TryConvert(JsonElement element, Type type, out object? value)
+    private static bool TryConvert(JsonElement element, Type type, out object? value, out string why)
     {
         value = null;
-        if (type == typeof(string) && element.ValueKind == JsonValueKind.String)
-            value = ReadText(element);
-        else if (type == typeof(bool) && element.ValueKind is JsonValueKind.True or JsonValueKind.False)
-            value = element.GetBoolean();
-        // Every number among the settings is a positive amount (seconds and the like).
-        else if (type == typeof(double) && element.ValueKind == JsonValueKind.Number
-                 && element.TryGetDouble(out var d) && double.IsFinite(d) && d > 0)
-            value = d;
-        else if (type == typeof(int) && element.ValueKind == JsonValueKind.Number
-                 && element.TryGetInt32(out var i) && i > 0)
-            value = i;
+        why = "";
+        if (type == typeof(string))
+        {
+            if (element.ValueKind != JsonValueKind.String) why = $"a text is wanted, it is {Kind(element)}";
+            else if ((value = ReadText(element)) == null) why = "a text that is too long, not valid UTF-8 or holds control characters";
+        }
+        else if (type == typeof(bool))
+        {
+            if (element.ValueKind is JsonValueKind.True or JsonValueKind.False) value = element.GetBoolean();
+            else why = $"true or false is wanted, it is {Kind(element)}";
+        }
+        else if (type == typeof(double) || type == typeof(int))
+        {
+            // Any finite number is taken; the range check below brings it into bounds (zero and negatives
+            // included). A number too large for a double has no nearer end to bring it to.
+            if (element.ValueKind != JsonValueKind.Number) why = $"a number is wanted, it is {Kind(element)}";
+            else if (!element.TryGetDouble(out var d) || !double.IsFinite(d)) why = "the number is too large";
+            else if (type == typeof(double)) value = d;
+            else if (d != Math.Floor(d)) why = "a whole number is wanted";
+            else value = (int)Math.Clamp(d, int.MinValue, int.MaxValue);
+        }
         return value != null;
     }
+
+    private static string Kind(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "a list",
+        _ => "an object",
+    };
 
     // Text that is not valid UTF-8, holds control characters or is far too long is refused.
     private static string? ReadText(JsonElement element)

@@ -13,6 +13,9 @@ public interface IStoredSettings
     bool HasKey(string key);
     void DeleteAll();
 
+    /// <summary>Removes one key (a damaged value being repaired), so it reads as absent and is seeded again.</summary>
+    void DeleteKey(string key);
+
     /// <summary>
     /// Runs <paramref name="writes"/> as one grouped action: every write it makes through this store is
     /// stored in one transaction, so after a crash or a kill either all of them are there or none.
@@ -25,6 +28,9 @@ public interface IStoredSettings
 
     /// <summary>Why progress is not being saved (a read-only or unusable file), or null while it is.</summary>
     string? SaveProblem => null;
+
+    /// <summary>Where an unreadable file was set aside when the store opened (a fresh one started), or null.</summary>
+    string? SetAside => null;
 }
 
 /// <summary>A store that lives only as long as the process; tests and tools use it.</summary>
@@ -39,6 +45,7 @@ public sealed class MemoryStoredSettings : IStoredSettings
     public void SetString(string key, string value) => _values[key] = value ?? "";
     public bool HasKey(string key) => _values.ContainsKey(key);
     public void DeleteAll() => _values.Clear();
+    public void DeleteKey(string key) => _values.Remove(key);
 
     public void Group(Action writes)
     {

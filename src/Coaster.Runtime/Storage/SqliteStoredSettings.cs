@@ -30,9 +30,19 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
 
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
-    private readonly StoreWriter? _writer;
-    private readonly SqliteConnection? _connection;
-    private readonly string? _openProblem;
+    private StoreWriter? _writer;
+    private SqliteConnection? _connection;
+    private string? _openProblem;
+    private readonly ILog _log;
+
+    // A file another program held when the game started: tried again in the background, and the writes
+    // made meanwhile are kept here, in order, to be written through once it opens.
+    private string? _reopenPath;
+    private Timer? _reopen;
+    private List<StoreWriter.Op>? _offline;
+
+    /// <summary>How often a file that was busy at start is tried again.</summary>
+    public static readonly TimeSpan ReopenEvery = TimeSpan.FromMilliseconds(500);
     private readonly TimeSpan _commitWait;
     private bool _disposed;
 
@@ -47,13 +57,48 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
     /// <summary>Where a damaged file was moved to during opening, if that happened.</summary>
     public string? DamagedFileKeptAs { get; }
 
-    public bool IsMemoryOnly => _connection == null;
+    public string? SetAside => DamagedFileKeptAs;
+
+    public bool IsMemoryOnly
+    {
+        get { lock (_gate) return _connection == null; }
+    }
 
     /// <summary>Why progress is not being saved (the file could not be opened or written), or null while it is.</summary>
-    public string? SaveProblem => _openProblem ?? _writer?.Problem;
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (_gate) return _openProblem ?? _writer?.Problem;
+        }
+    }
 
-    /// <summary>Writes made but not yet committed (a busy database holds them).</summary>
-    public int PendingWrites => _writer?.Pending ?? 0;
+    /// <summary>Writes made but not yet committed (a busy or failing database holds them).</summary>
+    public int PendingWrites
+    {
+        get
+        {
+            lock (_gate) return (_writer?.Pending ?? 0) + (_offline?.Count ?? 0);
+        }
+    }
+
+    /// <summary>
+    /// A fault-injecting layer for tests: asked with the keys of each transaction before it commits; an
+    /// exception it returns fails that commit as the file would (a full disk, say). Null for none.
+    /// </summary>
+    public Func<IReadOnlyList<string>, SqliteException?>? Fault
+    {
+        set
+        {
+            lock (_gate)
+            {
+                _fault = value;
+                if (_writer != null) _writer.Fault = value;
+            }
+        }
+    }
+
+    private Func<IReadOnlyList<string>, SqliteException?>? _fault;
 
     private SqliteStoredSettings(ILog log, string? filePath, SqliteConnection? connection, string? damagedKeptAs,
         string? openProblem, TimeSpan commitWait)
@@ -63,10 +108,89 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         _connection = connection;
         _openProblem = openProblem;
         _commitWait = commitWait;
+        _log = log;
         if (connection != null)
         {
             StoreFile.LoadRows(connection, log, (key, isInt, i, s) => _cache[key] = new Entry(isInt, i, s));
-            _writer = new StoreWriter(connection, log);
+            StartWriter(connection);
+        }
+    }
+
+    private void StartWriter(SqliteConnection connection)
+    {
+        _writer = new StoreWriter(connection, _log) { Refused = OnRefused, Fault = _fault };
+    }
+
+    // The file refused a batch for good: its keys go back to what the file holds, all of them together,
+    // except those a later write still queued will set anyway.
+    private void OnRefused(StoreWriter.Op[] ops, IReadOnlyDictionary<string, (bool IsInt, int Int, string? Str)> file)
+    {
+        lock (_gate)
+        {
+            if (_writer == null) return;
+            var keys = ops.Any(o => o.Kind == StoreWriter.OpKind.DeleteAll)
+                ? _cache.Keys.Concat(file.Keys).Distinct(StringComparer.Ordinal).ToList()
+                : ops.Select(o => o.Key).Distinct(StringComparer.Ordinal).ToList();
+            foreach (var key in keys)
+            {
+                if (_writer.HasQueued(key)) continue;
+                if (file.TryGetValue(key, out var row)) _cache[key] = new Entry(row.IsInt, row.Int, row.Str);
+                else _cache.Remove(key);
+            }
+        }
+    }
+
+    // Tries a file that was busy at start again; once it opens, what this run wrote goes through to it.
+    private void TryReopen(object? state)
+    {
+        string? path;
+        lock (_gate)
+        {
+            if (_disposed || _reopenPath == null) return;
+            path = _reopenPath;
+        }
+        SqliteConnection? connection = null;
+        try
+        {
+            connection = StoreFile.Connect(path);
+            if (StoreFile.ReadOnlyReason(connection, path) != null)
+            {
+                connection.Dispose();
+                return;
+            }
+            var file = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            StoreFile.LoadRows(connection, _log, (key, isInt, i, s) => file[key] = new Entry(isInt, i, s));
+            lock (_gate)
+            {
+                if (_disposed)
+                {
+                    connection.Dispose();
+                    return;
+                }
+                // The file as it is now, with this run's writes on top: the same values memory shows for
+                // every key the run wrote.
+                foreach (var op in _offline ?? [])
+                {
+                    if (op.Kind == StoreWriter.OpKind.DeleteAll) file.Clear();
+                    else if (op.Kind == StoreWriter.OpKind.Delete) file.Remove(op.Key);
+                    else file[op.Key] = new Entry(op.Kind == StoreWriter.OpKind.Int, op.Int, op.Str);
+                }
+                foreach (var (key, entry) in file) _cache.TryAdd(key, entry);
+                _connection = connection;
+                StartWriter(connection);
+                var kept = _offline?.ToArray() ?? [];
+                _offline = null;
+                _reopenPath = null;
+                _openProblem = null;
+                _reopen?.Dispose();
+                _reopen = null;
+                if (kept.Length > 0) _writer!.Enqueue(kept);
+                _log.Info($"Stored settings file is free again; {kept.Length} values kept in memory are written to it");
+            }
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            connection?.Dispose();
         }
     }
 
@@ -161,10 +285,19 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
             // Busy, read-only, no permission and the like: the file may be sound, so leave it where it is,
             // and play on from what it holds where a copy of it can still be read.
             connection?.Dispose();
-            var reason = FolderTakesFiles(dataDir) ? ex.Message : $"the data folder {dataDir} is read-only ({ex.Message})";
+            var busy = ex is SqliteException { SqliteErrorCode: 5 or 6 };
+            var reason = busy ? $"{path} is held by another program ({ex.Message})"
+                : FolderTakesFiles(dataDir) ? ex.Message : $"the data folder {dataDir} is read-only ({ex.Message})";
             var store = InMemory(log, reason, wait);
             if (File.Exists(path))
                 StoreFile.ReadFromCopy(path, log, (key, isInt, i, s) => store._cache[key] = new Entry(isInt, i, s));
+            if (busy)
+            {
+                // Held, not broken: keep trying, and write this run's values through once it opens.
+                store._reopenPath = path;
+                store._offline = new List<StoreWriter.Op>();
+                store._reopen = new Timer(store.TryReopen, null, ReopenEvery, ReopenEvery);
+            }
             return store;
         }
     }
@@ -252,6 +385,19 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
         }
     }
 
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (!_cache.ContainsKey(key)) return;
+            Remember(key);
+            _cache.Remove(key);
+            Write(new StoreWriter.Op(StoreWriter.OpKind.Delete, key, 0, null));
+        }
+    }
+
     public void Group(Action writes)
     {
         ArgumentNullException.ThrowIfNull(writes);
@@ -287,20 +433,38 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
     }
 
     /// <summary>Waits until every write made so far is committed; false when the time ran out first (a busy database).</summary>
-    public bool Flush(TimeSpan timeout) => _writer?.Flush(timeout) ?? true;
+    public bool Flush(TimeSpan timeout)
+    {
+        StoreWriter? writer;
+        lock (_gate)
+        {
+            if (_offline != null) return _offline.Count == 0;
+            writer = _writer;
+        }
+        return writer?.Flush(timeout) ?? true;
+    }
 
     public void Dispose() => Close(DefaultExitFlush);
 
     /// <summary>Saves what is still queued, waiting out a busy database for at most <paramref name="flushTimeout"/>, and closes the file.</summary>
     public void Close(TimeSpan flushTimeout)
     {
+        StoreWriter? writer;
+        SqliteConnection? connection;
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
+            _reopen?.Dispose();
+            _reopen = null;
+            writer = _writer;
+            connection = _connection;
+            if (_offline is { Count: > 0 } lost)
+                _log.Error("Stored settings could not be saved before exit (the file stayed held); not saved: " +
+                    string.Join(", ", lost.Select(o => $"\"{o.Key}\"").Distinct(StringComparer.Ordinal)));
         }
-        _writer?.Close(flushTimeout);
-        _connection?.Dispose();
+        writer?.Close(flushTimeout);
+        connection?.Dispose();
     }
 
     // The value a key had before the open group first touched it, so a failed group can put it back.
@@ -329,7 +493,11 @@ public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
 
     private void Commit(StoreWriter.Op[] ops)
     {
-        if (_writer == null) return;
+        if (_writer == null)
+        {
+            _offline?.AddRange(ops);
+            return;
+        }
         // Behind writes still waiting (a busy database), this one cannot commit first: no wait at all.
         var behind = _writer.Pending > 0;
         var seq = _writer.Enqueue(ops);

@@ -187,8 +187,8 @@ internal static class StoreFile
     /// <summary>True for an empty database that needs the table; throws when the file is not one of ours.</summary>
     private static bool CheckSchema(SqliteConnection connection)
     {
-        var check = Scalar(connection, "PRAGMA quick_check;") as string;
-        if (check != "ok") throw new InvalidDataException($"integrity check failed: {check}");
+        var problems = FileProblems(connection);
+        if (problems.Count > 0) throw new InvalidDataException($"integrity check failed: {string.Join("; ", problems)}");
 
         var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version;"), CultureInfo.InvariantCulture);
         var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema;"), CultureInfo.InvariantCulture);
@@ -205,6 +205,31 @@ internal static class StoreFile
             throw new InvalidDataException("unexpected table layout");
         return false;
     }
+
+    /// <summary>
+    /// What the quick check finds wrong with the file itself. A row that merely breaks the table's
+    /// constraints (a number out of range, both values or neither, written by a hand edit with the
+    /// checks switched off) is not the file's fault: reading drops that row alone.
+    /// </summary>
+    private static List<string> FileProblems(SqliteConnection connection)
+    {
+        var problems = new List<string>();
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check;";
+        using var reader = check.ExecuteReader();
+        while (reader.Read())
+        {
+            var line = reader.IsDBNull(0) ? "" : reader.GetValue(0)?.ToString() ?? "";
+            if (line == "ok" || IsRowProblem(line)) continue;
+            problems.Add(line);
+        }
+        return problems;
+    }
+
+    private static bool IsRowProblem(string line) =>
+        line.StartsWith("CHECK constraint failed in stored_settings", StringComparison.Ordinal) ||
+        (line.Contains(" value in stored_settings.", StringComparison.Ordinal) &&
+            (line.StartsWith("NULL value", StringComparison.Ordinal) || line.StartsWith("non-", StringComparison.Ordinal)));
 
     private static object? Scalar(SqliteConnection connection, string sql)
     {

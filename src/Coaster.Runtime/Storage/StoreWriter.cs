@@ -13,18 +13,24 @@ namespace Coaster.Runtime.Storage;
 /// </summary>
 internal sealed class StoreWriter : IDisposable
 {
-    internal enum OpKind { Int, Str, DeleteAll }
+    internal enum OpKind { Int, Str, DeleteAll, Delete }
 
     /// <summary>One write of a batch.</summary>
     internal readonly record struct Op(OpKind Kind, string Key, int Int, string? Str);
 
-    private enum Outcome { Committed, Busy, Failed }
+    private enum Outcome { Committed, Busy, Failed, Refused }
 
     // SQLite result codes: the database is held by someone else, try again later.
     private const int SqliteBusy = 5, SqliteLocked = 6;
 
     /// <summary>How long a busy batch waits before it is tried again.</summary>
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>The longest pause between two tries of a batch that failed (a full disk, say).</summary>
+    private static readonly TimeSpan MaxBackOff = TimeSpan.FromSeconds(2);
+
+    // SQLite result codes for a batch the file will never take, however often it is tried.
+    private const int SqliteTooBig = 18, SqliteConstraint = 19, SqliteMismatch = 20, SqliteRange = 25;
 
     private readonly object _gate = new();
     private readonly Queue<(long Seq, Op[] Ops)> _queue = new();
@@ -39,6 +45,7 @@ internal sealed class StoreWriter : IDisposable
     private readonly SqliteCommand _upsertInt;
     private readonly SqliteCommand _upsertString;
     private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _deleteKey;
     private long _enqueued;
     private long _done;
     private bool _stopping;
@@ -46,6 +53,25 @@ internal sealed class StoreWriter : IDisposable
     private bool _busyNoted;
     private string? _problem;
     private bool _disposed;
+    private bool _oneAtATime;
+    private long _failures;
+    private long _committed;
+    private readonly HashSet<long> _refused = new();
+
+    /// <summary>
+    /// Called on the writer's thread with a batch the file refused for good, and what the file holds for
+    /// its keys instead, so the store can put those keys back as one.
+    /// </summary>
+    public Action<Op[], IReadOnlyDictionary<string, (bool IsInt, int Int, string? Str)>>? Refused;
+
+    /// <summary>For tests: asked before every commit; an exception it returns fails the transaction as the disk would.</summary>
+    internal Func<IReadOnlyList<string>, SqliteException?>? Fault;
+
+    /// <summary>Commits that failed and were tried again, over the run.</summary>
+    public long Failures
+    {
+        get { lock (_gate) return _failures; }
+    }
 
     public StoreWriter(SqliteConnection connection, ILog log)
     {
@@ -60,6 +86,10 @@ internal sealed class StoreWriter : IDisposable
         _deleteAll = connection.CreateCommand();
         _deleteAll.CommandText = "DELETE FROM stored_settings;";
         _deleteAll.Prepare();
+        _deleteKey = connection.CreateCommand();
+        _deleteKey.CommandText = "DELETE FROM stored_settings WHERE key = $key;";
+        _deleteKey.Parameters.Add("$key", SqliteType.Text);
+        _deleteKey.Prepare();
         _thread = new Thread(Run) { IsBackground = true, Name = "stored settings writer" };
         _thread.Start();
     }
@@ -105,7 +135,7 @@ internal sealed class StoreWriter : IDisposable
                 if (left <= TimeSpan.Zero) return false;
                 Monitor.Wait(_gate, left);
             }
-            return true;
+            return !_refused.Contains(seq);
         }
     }
 
@@ -138,12 +168,14 @@ internal sealed class StoreWriter : IDisposable
         _upsertInt.Dispose();
         _upsertString.Dispose();
         _deleteAll.Dispose();
+        _deleteKey.Dispose();
     }
 
     public void Dispose() => Close(TimeSpan.FromSeconds(5));
 
     private void Run()
     {
+        var backOff = RetryPause;
         while (true)
         {
             (long Seq, Op[] Ops) item;
@@ -154,55 +186,107 @@ internal sealed class StoreWriter : IDisposable
                 if (_queue.Count == 0) return;
                 if (_stopping && Stopwatch.GetTimestamp() >= _giveUpAt)
                 {
-                    GiveUp("out of time");
+                    GiveUp(_problem ?? "out of time");
                     return;
                 }
-                // Everything queued so far goes in one transaction.
-                taken = _queue.Count;
+                // Everything queued so far goes in one transaction; after a failure that retrying cannot
+                // mend, batches go one at a time so only the one at fault is dropped.
+                taken = _oneAtATime ? 1 : _queue.Count;
                 item = taken == 1 ? _queue.Peek() : (_queue.Last().Seq, _queue.SelectMany(b => b.Ops).ToArray());
             }
 
             var outcome = TryCommit(item.Ops, out var message);
+            Op[]? dropped = null;
             lock (_gate)
             {
-                if (outcome == Outcome.Busy)
+                if (outcome is Outcome.Busy or Outcome.Failed)
                 {
                     if (_stopping && Stopwatch.GetTimestamp() >= _giveUpAt)
                     {
                         GiveUp(message);
                         return;
                     }
-                    if (!_busyNoted)
+                    if (outcome == Outcome.Busy)
                     {
-                        _busyNoted = true;
-                        _log.Warning($"Stored settings are busy ({message}); the values are kept and saved when the database is free");
+                        if (!_busyNoted)
+                        {
+                            _busyNoted = true;
+                            _log.Warning($"Stored settings are busy ({message}); the values are kept and saved when the database is free");
+                        }
+                        Monitor.Wait(_gate, RetryPause);
                     }
-                    Monitor.Wait(_gate, RetryPause);
+                    else
+                    {
+                        // A full disk, an I/O error, a file made read-only: nothing is given up; the batches
+                        // stay queued in order and are tried again, less often the longer it lasts.
+                        if (_problem != message)
+                            _log.Error($"Stored settings could not save {Keys(item.Ops)}: {message}; kept in memory and tried again");
+                        _problem = message;
+                        _failures++;
+                        Monitor.Wait(_gate, _stopping ? RetryPause : backOff);
+                        backOff = TimeSpan.FromTicks(Math.Min(backOff.Ticks * 2, MaxBackOff.Ticks));
+                    }
                     continue;
                 }
-                if (outcome == Outcome.Failed)
+                if (outcome == Outcome.Refused && taken > 1)
                 {
-                    if (_problem != message)
-                        _log.Error($"Stored settings could not save {Keys(item.Ops)}: {message}; the game goes on from memory");
-                    _problem = message;
+                    _oneAtATime = true;
+                    continue;
+                }
+                if (outcome == Outcome.Refused)
+                {
+                    dropped = item.Ops;
+                    _refused.Add(item.Seq);
+                    _log.Error($"Stored settings refused {Keys(item.Ops)} ({message}); the values go back to what the file holds");
                 }
                 else
                 {
                     if (_busyNoted) _log.Info("Stored settings are free again; the kept values are saved");
+                    if (_problem != null) _log.Info("Stored settings are saved again");
                     _busyNoted = false;
                     _problem = null;
+                    _committed += item.Ops.Length;
                 }
+                backOff = RetryPause;
+                if (_queue.Count <= taken) _oneAtATime = false;
                 for (var i = 0; i < taken; i++) _queuedOps -= _queue.Dequeue().Ops.Length;
                 _done = item.Seq;
                 Monitor.PulseAll(_gate);
             }
+            // Outside the lock: the store takes its own lock first and may ask what is still queued.
+            if (dropped != null) Refused?.Invoke(dropped, ReadBack(dropped));
         }
+    }
+
+    /// <summary>True while a write of <paramref name="key"/> (or a delete of everything) waits in the queue.</summary>
+    public bool HasQueued(string key)
+    {
+        lock (_gate)
+            return _queue.Any(b => b.Ops.Any(o => o.Kind == OpKind.DeleteAll || string.Equals(o.Key, key, StringComparison.Ordinal)));
+    }
+
+    // What the file holds for the keys of a refused batch (every row when it deleted everything).
+    private Dictionary<string, (bool IsInt, int Int, string? Str)> ReadBack(Op[] ops)
+    {
+        var rows = new Dictionary<string, (bool, int, string?)>(StringComparer.Ordinal);
+        try
+        {
+            StoreFile.LoadRows(_connection, _log, (key, isInt, i, str) => rows[key] = (isInt, i, str));
+        }
+        catch (SqliteException ex)
+        {
+            _log.Warning($"Stored settings could not read back the refused keys: {ex.Message}");
+        }
+        if (ops.Any(o => o.Kind == OpKind.DeleteAll)) return rows;
+        var keys = ops.Select(o => o.Key).ToHashSet(StringComparer.Ordinal);
+        return rows.Where(r => keys.Contains(r.Key)).ToDictionary(r => r.Key, r => r.Value, StringComparer.Ordinal);
     }
 
     private void GiveUp(string? message)
     {
         var lost = _queue.SelectMany(b => b.Ops).Select(o => o.Key).Distinct(StringComparer.Ordinal).ToList();
         _log.Error($"Stored settings could not be saved before exit ({message}); not saved: {string.Join(", ", lost.Select(k => $"\"{k}\""))}");
+        foreach (var (seq, _) in _queue) _refused.Add(seq);
         _queue.Clear();
         _queuedOps = 0;
         _done = _enqueued;
@@ -217,6 +301,7 @@ internal sealed class StoreWriter : IDisposable
         {
             tx = _connection.BeginTransaction();
             foreach (var op in ops) Execute(op, tx);
+            if (Fault is { } inject && inject(ops.Select(o => o.Key).ToArray()) is { } fault) throw fault;
             tx.Commit();
             return Outcome.Committed;
         }
@@ -226,7 +311,12 @@ internal sealed class StoreWriter : IDisposable
             catch (SqliteException) { }
             catch (InvalidOperationException) { }
             message = ex.Message;
-            return (ex.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked ? Outcome.Busy : Outcome.Failed;
+            return (ex.SqliteErrorCode & 0xFF) switch
+            {
+                SqliteBusy or SqliteLocked => Outcome.Busy,
+                SqliteTooBig or SqliteConstraint or SqliteMismatch or SqliteRange => Outcome.Refused,
+                _ => Outcome.Failed,
+            };
         }
         finally
         {
@@ -240,10 +330,12 @@ internal sealed class StoreWriter : IDisposable
         {
             OpKind.Int => _upsertInt,
             OpKind.Str => _upsertString,
+            OpKind.Delete => _deleteKey,
             _ => _deleteAll,
         };
         command.Transaction = tx;
-        if (op.Kind != OpKind.DeleteAll)
+        if (op.Kind == OpKind.Delete) command.Parameters[0].Value = op.Key;
+        else if (op.Kind != OpKind.DeleteAll)
         {
             command.Parameters[0].Value = op.Key;
             command.Parameters[1].Value = op.Kind == OpKind.Int ? op.Int : op.Str;

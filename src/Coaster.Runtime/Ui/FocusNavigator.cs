@@ -9,21 +9,40 @@ namespace Coaster.Runtime.Ui;
 /// Keyboard (and gamepad) use of a screen's buttons: the arrows move the focus to the nearest button in
 /// that direction, Tab to the next one in reading order, Enter presses the focused one. Only buttons a
 /// pointer could press right now take the focus (live, interactable, not covered by a pop-up), so the
-/// focus stays inside whatever is open on top. A ring drawn over everything shows the focus once a key
-/// was used. Screens whose arrows do something else (a ride) simply leave it out.
+/// focus stays inside whatever is open on top: a pop-up that opens over the focused button takes the
+/// focus to its own main button. The focus is on the screen's main button (the one nearest the middle)
+/// from the moment the screen shows, and a ring drawn over everything shows it, so the first key already
+/// moves or presses. Screens whose arrows do something else (a ride) switch it off while they need them.
 /// </summary>
 public sealed class FocusNavigator : Behaviour
 {
     public static readonly Color RingColour = Color.FromHex("#FFD23F");
     public const float RingWidth = 5f;
 
+    /// <summary>A dark edge around the ring keeps it visible over bright frames (a yellow selection marker) as well as dark ones.</summary>
+    public static readonly Color EdgeColour = Color.FromHex("#14142B");
+    public const float EdgeWidth = 3f;
+
     private readonly List<(Button Button, Vector2 Centre)> _candidates = new();
     private GameObject? _ring;
-    private readonly RectTransform?[] _bars = new RectTransform?[4];
+    private readonly RectTransform?[] _bars = new RectTransform?[8];
     private Canvas? _ringCanvas;
+    private Button? _logged;
+
+    /// <summary>
+    /// Keys the screen keeps for itself while no button has the focus (a showroom's arrows roll its row,
+    /// Enter plays): they move or press nothing until Tab or another key has given a button the focus.
+    /// </summary>
+    public Key[] ScreenKeys = [];
 
     /// <summary>The button that Enter presses, or null before any key moved the focus.</summary>
     public Button? Focused { get; private set; }
+
+    /// <summary>Seconds between looks for a button to focus while none can have it (nothing pressable on screen).</summary>
+    public const float LookAgain = 0.2f;
+
+    private double _nextLook;
+    private bool _keyed;
 
     protected internal override void Update()
     {
@@ -35,22 +54,58 @@ public sealed class FocusNavigator : Behaviour
             : Vector2.Zero;
         var tab = input.GetKeyDown(Key.Tab);
         var enter = input.GetKeyDown(Key.Enter);
+        if (Focused == null && ScreenKeys.Length > 0)
+        {
+            if (dir != Vector2.Zero && Array.Exists(ScreenKeys, k => input.GetKeyDown(k) && k is Key.Up or Key.Down or Key.Left or Key.Right)) dir = Vector2.Zero;
+            if (enter && Array.IndexOf(ScreenKeys, Key.Enter) >= 0) enter = false;
+        }
         if (dir == Vector2.Zero && !tab && !enter)
         {
-            if (Focused != null && !Usable(Focused)) Focused = null;
+            // A focus that went away or was covered by a pop-up moves to what is on top now.
+            if (Focused != null && !Reachable(Focused)) { Focused = null; _keyed = false; }
+            // Until a key moved it, the focus follows the screen's main button as the screen builds up
+            // (a menu's play button that slides in late).
+            if ((Focused == null || !_keyed) && World.Clock.UnscaledTime >= _nextLook)
+            {
+                _nextLook = World.Clock.UnscaledTime + LookAgain;
+                var kept = Focused;
+                Collect();
+                Focused = null;
+                Move(Vector2.Zero, false);
+                if (Focused == null) Focused = kept;
+            }
             UpdateRing();
             return;
         }
 
         Collect();
         if (Focused != null && !_candidates.Exists(c => c.Button == Focused)) Focused = null;
-        if (enter)
-        {
-            if (Focused != null) Focused.Click();
-            else Move(Vector2.Zero, false);
-        }
+        if (Focused == null) Move(Vector2.Zero, false);
+        _keyed = Focused != null;
+        if (enter) Focused?.Click();
         else Move(dir, tab);
+        // One line per move, so a keyboard run can be followed in the log.
+        if (Focused != null && Focused != _logged) World.Services.Log.Info("Focus on " + Focused.GameObject.Name);
+        _logged = Focused;
         UpdateRing();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Focused = null;
+        _keyed = false;
+        _ring?.SetActive(false);
+    }
+
+    /// <summary>A press at the button's centre would reach it now.</summary>
+    private bool Reachable(Button b)
+    {
+        if (!Usable(b)) return false;
+        var rect = b.GetComponent<RectTransform>();
+        var canvas = rect?.Canvas;
+        if (rect == null || canvas == null) return false;
+        var r = rect.DrawnRect;
+        return r.Width > 1f && r.Height > 1f && World.Ui.HandlerAt(canvas.CanvasToScreen(r.Center)) == b;
     }
 
     /// <summary>Moves the focus as an arrow (<paramref name="dir"/>) or Tab would; focuses the first button when none has it.</summary>
@@ -59,7 +114,7 @@ public sealed class FocusNavigator : Behaviour
         if (_candidates.Count == 0) return;
         if (Focused == null)
         {
-            // The first key lands on the button nearest the middle of the screen: the main action of a
+            // The focus starts on the button nearest the middle of the screen: the main action of a
             // pop-up or menu, rather than a close button in a corner.
             var middle = World.Input.ScreenSize / 2f;
             var nearest = _candidates[0];
@@ -76,16 +131,30 @@ public sealed class FocusNavigator : Behaviour
             Focused = order[(i + 1) % order.Count].Button;
             return;
         }
+        // The next row (or column) that way comes first: of the buttons within a cone of the direction,
+        // those nearest along it, and of them the one most in line. A nearer-in-line button further on must
+        // not jump a row (a settings row with its arrows off to the sides).
+        var nearestAlong = float.MaxValue;
+        foreach (var (button, centre) in _candidates)
+        {
+            if (button == Focused) continue;
+            var (along, across) = Split(centre - from, dir);
+            if (along > 1f && across <= 2f * along) nearestAlong = MathF.Min(nearestAlong, along);
+        }
         Button? best = null;
         var bestScore = float.MaxValue;
         foreach (var (button, centre) in _candidates)
         {
             if (button == Focused) continue;
-            var d = centre - from;
-            var along = Vector2.Dot(d, dir);
+            var (along, across) = Split(centre - from, dir);
             if (along <= 1f) continue;
-            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            var score = along + 2f * across;
+            float score;
+            if (nearestAlong < float.MaxValue)
+            {
+                if (across > 2f * along || along > nearestAlong + RowDepth) continue;
+                score = across + along * 0.01f;
+            }
+            else score = along + 2f * across;
             if (score < bestScore)
             {
                 bestScore = score;
@@ -94,6 +163,12 @@ public sealed class FocusNavigator : Behaviour
         }
         if (best != null) Focused = best;
     }
+
+    /// <summary>Screen pixels within which buttons count as one row (or column) for the arrows.</summary>
+    public const float RowDepth = 40f;
+
+    private static (float Along, float Across) Split(Vector2 d, Vector2 dir) =>
+        (Vector2.Dot(d, dir), MathF.Abs(d.X * dir.Y - d.Y * dir.X));
 
     private List<(Button Button, Vector2 Centre)> ReadingOrder()
     {
@@ -148,11 +223,16 @@ public sealed class FocusNavigator : Behaviour
         var scale = canvas.ScaleFactor / _ringCanvas.ScaleFactor;
         var min = r.Min * scale - new Vector2(RingWidth);
         var max = r.Max * scale + new Vector2(RingWidth);
-        var w = RingWidth;
-        Bar(0, min, new Vector2(max.X, min.Y + w));
-        Bar(1, new Vector2(min.X, max.Y - w), max);
-        Bar(2, min, new Vector2(min.X + w, max.Y));
-        Bar(3, new Vector2(max.X - w, min.Y), max);
+        Frame(0, min, max, RingWidth);
+        Frame(4, min - new Vector2(EdgeWidth), max + new Vector2(EdgeWidth), EdgeWidth);
+    }
+
+    private void Frame(int first, Vector2 min, Vector2 max, float w)
+    {
+        Bar(first, min, new Vector2(max.X, min.Y + w));
+        Bar(first + 1, new Vector2(min.X, max.Y - w), max);
+        Bar(first + 2, min, new Vector2(min.X + w, max.Y));
+        Bar(first + 3, new Vector2(max.X - w, min.Y), max);
     }
 
     private void Bar(int i, Vector2 min, Vector2 max)
@@ -171,11 +251,11 @@ public sealed class FocusNavigator : Behaviour
         _ring = new GameObject(World, "FocusRing");
         _ringCanvas = _ring.AddComponent<Canvas>();
         _ringCanvas.SortOrder = 10_000;
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < _bars.Length; i++)
         {
             var go = new GameObject(World, "Edge" + i, _ring.Transform);
             var image = go.AddComponent<Image>();
-            image.Color = RingColour;
+            image.Color = i < 4 ? RingColour : EdgeColour;
             image.RaycastTarget = false;
             _bars[i] = image.Rect;
         }

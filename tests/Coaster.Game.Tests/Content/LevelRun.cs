@@ -18,13 +18,15 @@ public enum RunEnd { Completed, Crashed, Stalled, TimeUp }
 /// <summary>One level loaded headless with a driver on the HUD's lever, run to its end.</summary>
 public sealed class LevelRun
 {
-    public LevelRun(int theme, int level, int train = 0, bool lessonsDone = true)
+    public LevelRun(int theme, int level, int train = 0, bool lessonsDone = true, int? lessonStep = null)
     {
         RideFixture.ResetStatics();
         Menupage.Engineselected = train;
         World = new World();
         GameScenes.RegisterAll(World);
         if (lessonsDone) World.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
+        // A stored lesson step to start from (0: none stored yet, a first-time player).
+        if (lessonStep is > 0 and var step) World.Services.Storage.SetInt(StoredKeys.IngameHelp, step);
         World.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
         World.Scenes.LoadScene(LevelStart.Select(theme, level));
         Pilot = new GameObject(World, "Autopilot").AddComponent<Autopilot>();

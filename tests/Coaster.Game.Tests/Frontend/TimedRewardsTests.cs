@@ -191,10 +191,12 @@ public sealed class TimedRewardsTests
     }
 
     [Theory]
-    [InlineData(59.999, "00:00:59.9990000")]
+    [InlineData(296.2016869, "00:04:57")]
+    [InlineData(59.999, "00:01:00")]
+    [InlineData(0.2, "00:00:01")]
     [InlineData(600, "00:10:00")]
     [InlineData(90_000, "1.01:00:00")]
     [InlineData(-5, "00:00:00")]
-    public void The_countdown_reads_hours_minutes_seconds_with_a_fraction_only_when_there_is_one(double seconds, string text) =>
+    public void The_countdown_reads_whole_hours_minutes_and_seconds(double seconds, string text) =>
         Assert.Equal(text, RewardStamps.Countdown(TimeSpan.FromSeconds(seconds)));
 }

@@ -100,7 +100,7 @@ public sealed class LangaugeTests
         var s = TextScene.Open("ShipSelection", slots, st => { st.SetInt("Quality", 1); st.SetInt("Langauge", 6); });
 
         Assert.Equal("Spielen", s["PlayBtn"]);
-        Assert.Equal("Nach rechts wischen\nfür den nächsten", s["SwipeRigth"]);
+        Assert.Equal("Pfeil rechts oder ziehen\nfür den nächsten", s["SwipeRigth"]);
         Assert.Equal(TextScene.Table.Get(6, "GetTickets"), s["GetTickets"]);
     }
 

@@ -73,7 +73,7 @@ public sealed class TextTableTests : IDisposable
     public void EveryLanguageIsATranslationNotACopy(int lang)
     {
         // Words that really are the same in some languages; anything else equal to English is untranslated.
-        string[] sameInSomeLanguages = ["Pause", "No", "OK"];
+        string[] sameInSomeLanguages = ["Pause", "Pause (P)", "No", "OK"];
         // Units of measure are international.
         string[] units = ["km/h"];
         var t = Repo();

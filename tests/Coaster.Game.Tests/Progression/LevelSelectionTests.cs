@@ -94,10 +94,12 @@ public sealed class LevelSelectionTests
         _rig.Run(1f);
         Assert.Equal(1, _rig.Store.GetInt(StoredKeys.TotalLevelUnlocked));
 
+        // The screen now opens on the newest level reached.
         s = _rig.OpenLevels();
         s.World1Selected();
-        s.ArrowClick("RightArrow1");
-        Assert.Equal(Built(1) >= 2, s.PlayBtns!.ActiveSelf);
+        Assert.Equal(Built(1) >= 2 ? 1 : 0, s.CountEnv1);
+        Assert.Equal(s.CountEnv1 + 1, LevelSelectionScript.levelIndexNo);
+        Assert.True(s.PlayBtns!.ActiveSelf);
         Assert.True(s.IsReached(1, 2));
         Assert.False(s.IsReached(1, 3));
     }
@@ -252,11 +254,12 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
-    public void Home_leaves_for_the_menu_at_once()
+    public void Back_from_the_world_view_goes_to_the_showroom()
     {
         var s = _rig.OpenLevels();
         _rig.Press(Key.Escape);
-        Assert.Equal("Menu", _rig.Scene);
+        _rig.Run(0.3f);
+        Assert.Equal("ShipSelection", _rig.Scene);
         Assert.Equal(gameSates.menu, GameManager.buttonClick);
         Assert.Equal(15, _rig.Tickets);
         _ = s;

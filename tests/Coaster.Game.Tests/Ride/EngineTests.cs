@@ -132,6 +132,33 @@ public sealed class EngineTests
     }
 
     [Fact]
+    public void A_car_switched_off_by_Nooftrailers_stays_out_of_the_world_after_a_snapshot_and_a_restore()
+    {
+        var train = _f.BuildTrain(3, e => e.Nooftrailers = 2);
+        _f.Steps(1);
+        _f.Release();
+        _f.SetLever(1f);
+        _f.Run(1f);
+
+        train.Checksavepoint();
+        var third = train.Myrigidbody[2];
+        Assert.False(third.GameObject.ActiveInHierarchy);
+        Assert.Same(_f.Containers[2].Transform, third.Transform.Parent);
+        _f.Run(1f);
+        train.Resetsavepointplayer(true);
+        _f.Steps(2);
+        Assert.False(third.GameObject.ActiveInHierarchy);
+        Assert.Same(_f.Containers[2].Transform, third.Transform.Parent);
+        // The riding cars were placed back where the snapshot saw them.
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.True(train.Myrigidbody[i].GameObject.ActiveInHierarchy);
+            Assert.True(Vector3.Distance(Engine.Savepointpos![i], train.Myrigidbody[i].Position) < 0.01f);
+        }
+        Assert.DoesNotContain(_f.World.FindObjectsOfType<Rigidbody>(), b => b == third);
+    }
+
+    [Fact]
     public void Brake_release_is_scheduled_once_per_braking()
     {
         _f.SetLever(1f);

@@ -122,4 +122,26 @@ public sealed class HudWidgetTests
         host.RunFrames(60);
         Assert.Equal("30.00 FPS", hud.fpsText!.Text);
     }
+
+    [Fact]
+    public void The_level_hud_shows_the_pickup_badge_a_coin_then_a_ticket_every_5_s_while_the_clock_runs()
+    {
+        var run = new Coaster.Game.Tests.Content.LevelRun(1, 2);
+        run.Pilot.Enabled = false;
+        var badge = run.World.FindObjectOfType<CoinsTicketOnOff>()!;
+        Assert.Equal("LevelHud", badge.Transform.Root.GameObject.Name);
+        bool Shows(string picture) => badge.Transform.Find(picture)!.GameObject.ActiveInHierarchy;
+        run.Host.RunUntilGameTime(1);
+        Assert.True(Shows("Coin"));
+        Assert.False(Shows("Ticket"));
+        run.Host.RunUntilGameTime(6);
+        Assert.True(Shows("Ticket"));
+        Assert.False(Shows("Coin"));
+        run.World.Clock.TimeScale = 0f;
+        run.Host.RunSeconds(6f);
+        Assert.True(Shows("Ticket"));
+        run.World.Clock.TimeScale = 1f;
+        run.Host.RunUntilGameTime(11);
+        Assert.True(Shows("Coin"));
+    }
 }

@@ -206,18 +206,43 @@ public sealed class UIcontrolTests
     }
 
     [Theory]
-    [InlineData("fail screen")]
-    [InlineData("complete")]
-    public void The_back_action_quits_once_the_level_is_over(string over)
+    [InlineData("fail screen", "Escape", "QuitYes")]
+    [InlineData("complete", "Escape", "QuitYes")]
+    [InlineData("fail screen", "close", "QuitNo")]
+    [InlineData("complete", "Escape", "QuitNo")]
+    [InlineData("complete", "close", "Escape")]
+    public void Once_the_level_is_over_the_back_action_asks_first_and_Yes_quits(string over, string back, string answer)
     {
         var level = new LevelFixture();
         level.RunTo(1);
         if (over == "fail screen") level.Ui.Levelfailset!.SetActive(true);
         else level.Ui.Islevelcomplete = true;
-        level.World.Input.SetKey(Coaster.Runtime.Input.Key.Escape, true);
+        var clock = level.World.Clock.TimeScale;
+        if (back == "Escape") level.World.Input.SetKey(Coaster.Runtime.Input.Key.Escape, true);
+        else level.World.Input.RequestClose();
         level.Host.Frame();
-        Assert.True(level.World.Services.Device.QuitRequested);
-        Assert.False(level.Ui.Quitpage!.ActiveSelf);
+        level.World.Input.SetKey(Coaster.Runtime.Input.Key.Escape, false);
+        level.Host.Frame();
+
+        Assert.False(level.World.Services.Device.QuitRequested);
+        Assert.True(level.Ui.Quitpage!.ActiveSelf);
+        // The ride is over: no "your ride will be lost" under the question.
+        Assert.False(level.Ui.Quitpage.Transform.Find("QuitCard/Body")!.GameObject.ActiveSelf);
+        if (answer == "Escape")
+        {
+            level.World.Input.SetKey(Coaster.Runtime.Input.Key.Escape, true);
+            level.Host.Frame();
+        }
+        else level.Tap(answer);
+        level.Host.Frame();
+
+        Assert.Equal(answer == "QuitYes", level.World.Services.Device.QuitRequested);
+        if (answer == "QuitYes") return;
+        Assert.False(level.Ui.Quitpage.ActiveSelf);
+        Assert.Equal(clock, level.World.Clock.TimeScale);
+        // The end screen stays as it was: no driving controls come back over it.
+        Assert.False(level.Ui.Verticalset!.ActiveInHierarchy);
+        if (over == "fail screen") Assert.True(level.Ui.Levelfailset!.ActiveSelf);
     }
 
     [Fact]

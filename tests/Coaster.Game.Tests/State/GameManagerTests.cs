@@ -68,8 +68,8 @@ public sealed class GameManagerTests
         Assert.Equal(roster, manager.allTrainIDs);
         Assert.Equal(roster.Split('#'), manager.currentTrainIDs);
         Assert.Equal(roster.Split('#'), manager.TRAINS);
-        // The ownership flags are seeded only together with the purse.
-        Assert.False(Store.HasKey("TruckId0"));
+        // The ownership mirror, absent, is written from the stored roster (0 owned, 1 locked).
+        for (var i = 0; i < 14; i++) Assert.Equal(roster.Split('#')[i] == "1" ? 0 : 1, Store.GetInt("TruckId" + i, -1));
     }
 
     [Fact]

@@ -12,6 +12,7 @@ internal sealed class GroupRecordingStore : IStoredSettings
 
     /// <summary>What the store says about saving; set it to play a store that cannot save.</summary>
     public string? SaveProblem { get; set; }
+    public string? SetAside { get; set; }
 
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
@@ -33,6 +34,12 @@ internal sealed class GroupRecordingStore : IStoredSettings
     {
         _inner.DeleteAll();
         Note("*");
+    }
+
+    public void DeleteKey(string key)
+    {
+        _inner.DeleteKey(key);
+        Note(key);
     }
 
     public void Group(Action writes)

@@ -29,7 +29,7 @@ public sealed class StoredKeysTests
         ("Totalcash", 0), ("Collectedstars", 0), ("Engineunolcked1", ""), ("Engineunolckednew", ""),
         ("Enginesallunlocked", ""), ("Themeunlocked", ""), ("Levelsunlocked1", 0), ("Theme2levelsunlocked", 0),
         ("Theme3levelsunlocked", 0), ("Theme4levelsunlocked", 0), ("IsRated", ""), ("Sharepopuplevel4", ""),
-        ("Sharepopuplevel12", ""), ("Sharepopuplevel20", ""), ("videosWatched", 5),
+        ("Sharepopuplevel12", ""), ("Sharepopuplevel20", ""), ("videosWatched", 5), ("Classicsharepaid", ""),
     ];
 
     public static TheoryData<string, object> Keys()

@@ -60,4 +60,41 @@ public sealed class FileLogTests : IDisposable
         using var log = new FileLog(notAFolder, echoToConsole: false);
         log.Info("dropped");
     }
+
+    public enum Broken { DevFull, Fifo, Folder }
+
+    [Theory]
+    [InlineData(Broken.DevFull, "not a regular file")]
+    [InlineData(Broken.Fifo, "not a regular file")]
+    [InlineData(Broken.Folder, "a folder")]
+    public async Task A_log_that_cannot_be_written_is_switched_off_with_one_line_and_never_throws_or_blocks(Broken broken, string why)
+    {
+        var path = _dir.File(FileLog.FileName);
+        switch (broken)
+        {
+            case Broken.DevFull:
+                File.CreateSymbolicLink(path, "/dev/full");
+                break;
+            case Broken.Fifo:
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!)
+                {
+                    await mkfifo.WaitForExitAsync();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+                break;
+            case Broken.Folder:
+                Directory.CreateDirectory(path);
+                break;
+        }
+        var stderr = new StringWriter();
+        using var log = new FileLog(_dir.Path, echoToConsole: false, stderr: stderr);
+        await Task.Run(() =>
+        {
+            for (var i = 0; i < 100; i++) log.Error("line " + i);
+        }).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(log.IsOff);
+        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("logging is off", line);
+        Assert.Contains(why, line);
+    }
 }

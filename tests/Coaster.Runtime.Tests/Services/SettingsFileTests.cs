@@ -85,8 +85,8 @@ public sealed class SettingsFileTests : IDisposable
     [Theory]
     [InlineData("""{ "RateUrl": 5 }""", "wrong kind")]
     [InlineData("""{ "RewardedVideoAvailable": "no" }""", "wrong kind")]
-    [InlineData("""{ "WebTimeoutSeconds": -1 }""", "wrong kind")]
-    [InlineData("""{ "WebTimeoutSeconds": 0 }""", "wrong kind")]
+    [InlineData("""{ "WebTimeoutSeconds": "4" }""", "wrong kind (a number is wanted, it is a text)")]
+    [InlineData("""{ "RateUrl": null }""", "wrong kind (a text is wanted, it is null)")]
     [InlineData("""{ "rateurl": "https://x.example" }""", "Unknown setting")]
     [InlineData("""{ "RateUrl": "https://x.example" """, "could not be read")]
     [InlineData("""[ "RateUrl" ]""", "does not hold an object")]
@@ -119,6 +119,10 @@ public sealed class SettingsFileTests : IDisposable
         { "{ \"WebTimeoutSeconds\": 2147484 }"u8.ToArray(), 300 },
         { "{ \"WebTimeoutSeconds\": 1e-300 }"u8.ToArray(), 0.5 },
         { "{ \"WebTimeoutSeconds\": 1e999 }"u8.ToArray(), 4 },
+        // Zero and negatives are out of range like any other number: brought to the nearer end.
+        { "{ \"WebTimeoutSeconds\": 0 }"u8.ToArray(), 0.5 },
+        { "{ \"WebTimeoutSeconds\": -1 }"u8.ToArray(), 0.5 },
+        { "{ \"WebTimeoutSeconds\": -1e300 }"u8.ToArray(), 0.5 },
         { [.. "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \""u8, 0xC3, 0x28, 0xFF, .. "\" }"u8], 7 },
         { "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \"a\\u0000b\" }"u8.ToArray(), 7 },
         { "{ \"WebTimeoutSeconds\": 7, \"RateUrl\": \"\\ud800\" }"u8.ToArray(), 7 },
@@ -139,14 +143,26 @@ public sealed class SettingsFileTests : IDisposable
         using var web = HttpWebClient.FromSettings(s.Services);
     }
 
-    public enum Special { Fifo, DeviceLink, Folder, Huge }
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_read()
+    {
+        File.WriteAllText(_content.File("settings.json"), """{ "WebTimeoutSeconds": 4 }""");
+        File.WriteAllBytes(_data.File("settings.json"), [0xEF, 0xBB, 0xBF, .. "{ \"WebTimeoutSeconds\": 9, \"RateUrl\": \"https://b.example\" }"u8]);
+        var s = Load();
+        Assert.Equal(9, s.WebTimeoutSeconds);
+        Assert.Equal("https://b.example", s.RateUrl);
+        Assert.Empty(_log.Lines);
+    }
+
+    public enum Special { Fifo, DeviceLink, Folder, Huge, Loop }
 
     [Theory]
-    [InlineData(Special.Fifo)]
-    [InlineData(Special.DeviceLink)]
-    [InlineData(Special.Folder)]
-    [InlineData(Special.Huge)]
-    public async Task A_settings_file_that_is_not_a_small_regular_file_is_refused_unread(Special special)
+    [InlineData(Special.Fifo, "not a regular file")]
+    [InlineData(Special.DeviceLink, "not a regular file")]
+    [InlineData(Special.Folder, "it is a folder")]
+    [InlineData(Special.Huge, "larger than")]
+    [InlineData(Special.Loop, "a loop")]
+    public async Task A_settings_file_that_is_not_a_small_regular_file_is_refused_unread(Special special, string why)
     {
         var path = _data.File("settings.json");
         switch (special)
@@ -167,10 +183,16 @@ public sealed class SettingsFileTests : IDisposable
             case Special.Huge:
                 File.WriteAllText(path, "{ \"RateUrl\": \"" + new string('x', (int)SettingsFile.MaxFileBytes) + "\" }");
                 break;
+            case Special.Loop:
+                File.CreateSymbolicLink(path, _data.File("other.json"));
+                File.CreateSymbolicLink(_data.File("other.json"), path);
+                break;
         }
         File.WriteAllText(_content.File("settings.json"), """{ "WebTimeoutSeconds": 4 }""");
         var s = await Task.Run(Load).WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Equal(4, s.WebTimeoutSeconds);
-        Assert.Contains("could not be read", Assert.Single(_log.Lines));
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains("could not be read", line);
+        Assert.Contains(why, line);
     }
 }

@@ -193,16 +193,25 @@ public sealed class StoreRobustnessTests : IDisposable
     }
 
     [Fact]
-    public void A_write_failing_after_opening_names_the_problem_and_a_later_success_clears_it()
+    public void A_write_failing_after_opening_names_the_problem_stays_queued_and_is_saved_once_it_can_be()
     {
         using var store = Open();
         store.SetInt("a", 1);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         // Another program drops the table under the game: every write now fails.
         Foreign("DROP TABLE stored_settings;");
         store.SetInt("b", 2);
-        Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        Assert.False(store.Flush(TimeSpan.FromMilliseconds(500)), "a write that never reached the file was reported done");
         Assert.Contains("no such table", store.SaveProblem);
         Assert.Equal(2, store.GetInt("b"));
+        Assert.True(store.PendingWrites > 0);
+
+        Foreign("CREATE TABLE stored_settings (key TEXT NOT NULL PRIMARY KEY, int_value INTEGER, str_value TEXT) STRICT, WITHOUT ROWID;");
+        Assert.True(store.Flush(TimeSpan.FromSeconds(10)), "the kept write was not saved once the table was back");
+        Assert.Null(store.SaveProblem);
+        store.Dispose();
+        using var reopened = Open();
+        Assert.Equal(2, reopened.GetInt("b"));
     }
 
     [Fact]

@@ -116,7 +116,9 @@ public static class LevelScene
             TutorialBuilder.Build(world, ui, data.Tutorial);
             if (world.Services.GameSettings.ShowDebugWidgets) HudBuilder.DebugWidgets(world, ui);
             // The end screens' texts follow the player's language.
-            EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
+            // A level started from the classic pages ends on the classic screens.
+            if (Menupage.Isclassicplay) ClassicEndScreens.Fill(ui);
+            else EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
         });
     }
 

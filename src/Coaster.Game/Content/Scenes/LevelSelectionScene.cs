@@ -89,6 +89,8 @@ public static class LevelSelectionScene
         var rewardsSlot = Group(root, "TimedRewardsSlot");
         Place(rewardsSlot, new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(196, 120), new Vector2(0f, 0f));
         screen.Rewards = SelectionRewards.Build(root, rewardsSlot, screen.RefreshTotals, screen.CoinsValue, screen.TicketsValue);
+        SelectionRewards.HeaderButtons(screen.Rewards, screen.Coins, screen.Ticket);
+        screen.Rewards.CloseHelpKey = StoredKeys.CloseHelp2;
 
         BuildWorldView(world, root, screen, slots);
         BuildLevelView(world, root, screen, 1, slots, Slot);
@@ -102,9 +104,10 @@ public static class LevelSelectionScene
         Place(help, new Vector2(0.5f, 1f), new Vector2(0, -178), new Vector2(640, 56), new Vector2(0.5f, 0.5f));
         var helpText = Text(help, "Text", T(world, SelectionTexts.PickLevel), 26, Color.White, true);
         helpText.Rect.Stretch(16, 6, 16, 6);
-        var hand = Hidden(Text(root, "Hand1", "☟", 64, Yellow, true).GameObject);
-        Place(hand, new Vector2(0.5f, 0f), new Vector2(0, 128), new Vector2(80, 80), new Vector2(0.5f, 0.5f));
-        world.Tweens.MoveAnchored(hand.GetComponent<RectTransform>()!, new Vector2(0, 112), 0.5f).SetPingPong().SetEase(Ease.EaseInOutSine);
+        // The hand points at the ticket button from its side, leaving the button's words in view.
+        var hand = Hidden(Text(root, "Hand1", "☞", 64, Yellow, true).GameObject);
+        Place(hand, new Vector2(0.5f, 0f), new Vector2(-182, 118), new Vector2(80, 80), new Vector2(0.5f, 0.5f));
+        world.Tweens.MoveAnchored(hand.GetComponent<RectTransform>()!, new Vector2(-166, 118), 0.5f).SetPingPong().SetEase(Ease.EaseInOutSine);
         var doubleTap = Hidden(Img(root, "DoubleClickObj", Panel, 20).GameObject);
         Place(doubleTap, new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(300, 60), new Vector2(1f, 0.5f));
         var doubleText = Text(doubleTap, "Text", T(world, SelectionTexts.DoubleTap), 22, Color.White, true);
@@ -112,31 +115,40 @@ public static class LevelSelectionScene
         (screen.HelpOfLevelObj, screen.Hand1, screen.DoubleClickObj) = (help, hand, doubleTap);
 
         Language(root, [.. slots]);
+        var focus = new GameObject(world, "Focus").AddComponent<FocusNavigator>();
+        // Until Tab (or Up/Down) gives a button the focus, Left/Right page and Enter starts.
+        focus.ScreenKeys = LevelSlectionZeltro.ScreenKeys;
     }
 
     private static void BuildWorldView(World world, GameObject root, LevelSlectionZeltro screen, List<(string, UiText)> slots)
     {
-        var view = Group(root, "WorldSelectionImgs");
-        screen.WorldSelectionImgs = view;
+        var view = Group(root, "WorldView");
         var bg = Img(view, "BGWS", new Color(0.05f, 0.08f, 0.2f, 0.35f), 0, false);
         bg.Rect.Stretch();
         screen.BGWS = bg.GameObject;
         var title = Text(bg.GameObject, "ChooseWorld", T(world, SelectionTexts.ChooseWorld), 44, Color.White, true);
         Place(title.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -112), new Vector2(700, 70), new Vector2(0.5f, 0.5f));
 
-        var (back, backLabel) = Labelled(view, "BackBtn1", Red, 28, screen.HomePage, new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(180, 64));
+        var (back, backLabel) = Labelled(view, "BackBtn1", Red, 28, screen.BackToShowroom, new Vector2(0f, 1f), new Vector2(110, -50), new Vector2(180, 64));
         screen.BackBtn1 = back;
         slots.Add(("Back1", backLabel));
+        // The two pictures grow in when the screen opens.
+        var pictures = Group(view, "WorldSelectionImgs");
+        screen.WorldSelectionImgs = pictures;
+        pictures.AddComponent<WorldViewIntro>().Duration = LevelSlectionZeltro.IntroTime;
 
         for (var w = 1; w <= 2; w++)
         {
             var x = w == 1 ? 0.3f : 0.7f;
-            var card = Img(view, "World" + w + "Img", Color.White, 30);
+            var card = Img(pictures, "World" + w + "Img", Color.White, 30);
             card.Sprite = new Sprite("World" + w, Texture2D.VerticalGradient("World" + w, 4, 64, w == 1 ? HeavenTop : HellTop, w == 1 ? HeavenBottom : HellBottom), Color.White);
-            Place(card.GameObject, new Vector2(x, 0.5f), new Vector2(0, 10), new Vector2(380, 300), new Vector2(0.5f, 0.5f));
-            var rect = card.Rect;
-            // The two pictures bob in opposite phase.
-            world.Tweens.MoveAnchored(rect, rect.AnchoredPosition + new Vector2(0, w == 1 ? 12 : -12), 1.4f).SetPingPong().SetEase(Ease.EaseInOutSine);
+            Place(card.GameObject, new Vector2(x, 0.5f), new Vector2(0, w == 1 ? LevelSlectionZeltro.World1BackHeight : LevelSlectionZeltro.World2BackHeight),
+                new Vector2(380, 300), new Vector2(0.5f, 0.5f));
+            // The two pictures bob in opposite phase once the opening has played: world 1 up first, world 2 down.
+            var bob = card.GameObject.AddComponent<PictureBob>();
+            (bob.speed, bob.Ltime, bob.Rtime) = (10f, 1.4f, 1.4f);
+            (bob.left, bob.right, bob.case1) = w == 1 ? (true, false, 1) : (false, true, 2);
+            bob.Enabled = false;
             var name = Text(card.GameObject, "Name", "", 52, Color.White, true);
             Place(name.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(340, 80), new Vector2(0.5f, 0.5f));
             slots.Add((w == 1 ? "Heaven" : "Hell", name));
@@ -146,11 +158,11 @@ public static class LevelSelectionScene
             Place(select, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(200, 76), new Vector2(0.5f, 0.5f));
             if (w == 1)
             {
-                (screen.World1Img, screen.WorldSelectImg1, screen.WorldFocus1) = (card.GameObject, select, focus);
+                (screen.World1Img, screen.WorldSelectionImgs1, screen.WorldSelectImg1, screen.WorldFocus1) = (card.GameObject, card.GameObject, select, focus);
             }
             else
             {
-                (screen.World2Img, screen.WorldSelectImg2, screen.WorldFocus2) = (card.GameObject, select, focus);
+                (screen.World2Img, screen.WorldSelectionImgs2, screen.WorldSelectImg2, screen.WorldFocus2) = (card.GameObject, card.GameObject, select, focus);
                 select.SetActive(false);
                 var locked = Img(card.GameObject, "LockOfLevel2", new Color(0f, 0f, 0f, 0.55f), 30);
                 locked.Rect.Stretch();
@@ -350,5 +362,18 @@ public static class LevelSelectionScene
         ride.Radius = 12f;
         ride.Model = model;
         ride.Height = 0.7f;
+
+        // The opening: the same train drives in along a straight to where the loop starts, then the loop takes over.
+        var lane = new GameObject(world, "IntroLane", island.Transform);
+        lane.Transform.LocalPosition = new Vector3(ride.Radius, ride.Height + TrackBuilder.RideHeight, 0f);
+        var intro = new GameObject(world, "IntroCart", lane.Transform);
+        intro.Transform.LocalPosition = new Vector3(0f, 0f, -IntroRun);
+        ShowroomModel.Build(world, trains[index], intro.Transform);
+        var move = intro.AddComponent<LevelSlectionFirstCartMoveAnim>();
+        move.AllCarts = pivot;
+        pivot.SetActive(false);
     }
+
+    /// <summary>How far the opening train drives before it joins the loop (1 s at its speed).</summary>
+    public const float IntroRun = 100f;
 }

@@ -20,6 +20,11 @@ public static class LoadingScene
 
     public static void Build(World world)
     {
+        if (Loading.Pending)
+        {
+            BuildClassic(world);
+            return;
+        }
         var (root, texts) = SceneOpening.Ui(world, Name);
         var loading = root.AddComponent<LoadingScript>();
 
@@ -61,5 +66,20 @@ public static class LoadingScene
         loading.truck = truck;
         loading.loadingPercentage = percent;
         loading.tempTruckPos = TruckStart;
+    }
+
+    /// <summary>The classic pages' loader: "Loading..." while the asked-for scene opens at once.</summary>
+    private static void BuildClassic(World world)
+    {
+        StateObjects.Create(world);
+        var texts = new FrontTexts(world);
+        var cam = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.AddComponent<Coaster.Runtime.Audio.AudioListener>();
+        var root = Canvas(world, "Canvas");
+        Backdrop(root, "Backdrop", Color.FromHex("#16325C"), Color.FromHex("#2E5BDA"));
+        var loading = root.AddComponent<Loading>();
+        loading.Word = texts["Loading"];
+        loading.Loadingtext = Label(root, "Loadingtext", texts["Loading"], 48, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 80));
     }
 }

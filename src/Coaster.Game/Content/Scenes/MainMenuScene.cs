@@ -26,6 +26,8 @@ public static class MainMenuScene
 
     public static void Build(World world)
     {
+        // Whatever is started from here plays on the current screens.
+        Classic.Menupage.Isclassicplay = false;
         var (root, texts) = SceneOpening.Ui(world, Name);
         // The menu is laid out around the centre for 16:9: the whole of that area stays on screen in a 4:3
         // or a 21:9 window (the side buttons and the header would leave it otherwise).
@@ -89,10 +91,8 @@ public static class MainMenuScene
         lang.PlayBtn = playText;
         play.SetActive(false);
         menu.PlayBtn = play;
-        menu.Achivement = Hidden(Round(root, "Achivement", Orange, 84, "★", Click));
-        Place(menu.Achivement, new Vector2(0.5f, 0.5f), new Vector2(-250, -160), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
-        menu.Leaderboard = Hidden(Round(root, "LeaderBoard", Blue, 84, "≡", Click));
-        Place(menu.Leaderboard, new Vector2(0.5f, 0.5f), new Vector2(250, -160), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
+        // No achievements or leaderboard service exists on the desktop: those two buttons are left out
+        // rather than shown doing nothing.
 
         var (exit, exitText) = Labelled(root, "ExitBtn", Red, "", 26, _ => menu.ExitBtn());
         Place(exit, new Vector2(0f, 0f), new Vector2(30, 30), new Vector2(170, 70), new Vector2(0f, 0f));
@@ -133,6 +133,8 @@ public static class MainMenuScene
         lang.Spin = wheel.SpinLabel;
         lang.Back = wheel.BackLabel;
         texts.OnChange(() => wheel.Wheel.Messages = WheelBuilder.Messages(texts));
+
+        LinkNoticeBuilder.Build(root, texts);
 
         // Leaving for train selection: the screen dims with a loading word.
         var leaving = Dimmer(root, "Leaving", 0.5f);

@@ -140,8 +140,11 @@ public static class ShipSelectionScene
         screen.videoCountOBJ = videos;
         screen.videoad_count_text = Text(videos, "videoad_count_text", "", 24, Color.White, true);
         Place(screen.videoad_count_text.GameObject, new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(300, 64), new Vector2(0.5f, 0.5f));
-        var (_, watchLabel) = Labelled(videos, "RewardWatch", Pink, 26, () => Click("RewardWatch"), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(240, 58));
+        var (_, watchLabel) = Labelled(videos, "RewardWatch", Pink, 26, () => Click("RewardWatch"), new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(240, 58));
         watchLabel.Text = T(world, SelectionTexts.WatchVideo);
+        // The key that does the same, for a player on the keyboard.
+        var spaceHint = Text(videos, "SpaceHint", T(world, SelectionTexts.SpaceWatch), 20, Color.White.WithAlpha(0.75f), false);
+        Place(spaceHint.GameObject, new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(310, 24), new Vector2(0.5f, 0.5f));
 
         // Left corner: the prize wheel's and the timed rewards' places, and the promoted game's download.
         var wheelSlot = Group(root, "WheelSlot");
@@ -189,10 +192,30 @@ public static class ShipSelectionScene
         var (_, poorClose) = Labelled(poorPanel, "DontEnoughCoinClose", Blue, 28, screen.DontEnoughCoinClose, new Vector2(0.5f, 0f), new Vector2(0, 56), new Vector2(200, 64));
         screen.DontHaveEnoughCoins = poor;
 
+        // The social and rating rewards, opened from the header.
+        var front = new FrontTexts(world);
+        var (shareBtn, shareLabel) = Labelled(root, "ShareBtn", FrontKit.Purple, 24, () => Click("ShareBtn"), new Vector2(1f, 1f), new Vector2(-124, -122), new Vector2(200, 60));
+        shareLabel.Text = front["ShareTitle"];
+        _ = shareBtn;
+        screen.SharePopUp = SharePopupBuilder.Build(root, front, screen.WatchVideoEarnCoinsBtn);
+        screen.SharePopUp.Paid += screen.RefreshTotals;
+
         // The timed rewards' pop-ups and the wheel's page last, over the hints and notices.
         var corner = SelectionRewards.Build(root, rewardsSlot, screen.RefreshTotals, screen.CoinsValue, screen.TicketsValue);
-        var wheel = SelectionRewards.Wheel(root, wheelSlot, screen.onButtonClick, screen.RefreshTotals);
+        SelectionRewards.HeaderButtons(corner, screen.CoinsValue.Transform.Parent!.GameObject, screen.TicketsValue.Transform.Parent!.GameObject);
+        corner.CloseHelpKey = StoredKeys.CloseHelp;
+        corner.HiddenWhileOpen.AddRange([row, track]);
+        // This screen's coin video pays its own amount.
+        corner.CoinsVideoOverride = screen.WatchVideoEarnCoinsBtn;
+        (screen.Coins, screen.Ticket, screen.PopUpBg, screen.CloseHelp) = (corner.Coins, corner.Ticket, corner.PopUpBg, corner.CloseHelp);
+        (screen.CoinsPopUp, screen.CoinsBtns, screen.TicketPopup, screen.TicketBtns) = (corner.CoinsPopUp, corner.CoinsBtns, corner.TicketPopup, corner.TicketBtns);
+        var wheel = SelectionRewards.Wheel(root, wheelSlot, screen.onButtonClick, screen.RefreshTotals, screen.WatchVideoForSpin);
         (screen.fortuneWheel, screen.fortuneWheelModel, screen.Rewards) = (wheel.SpinCanvas, wheel.SpinModel, corner);
+
+        LinkNoticeBuilder.Build(root, front, 230f);
+        var focus = new GameObject(world, "Focus").AddComponent<FocusNavigator>();
+        // Until Tab (or Up/Down) gives a button the focus, Left/Right roll the row and Enter plays or buys.
+        focus.ScreenKeys = UpgradeScript.ScreenKeys;
         Language(root, ("SwipeRigth", text1), ("SwipeLeft", text2), ("BackShip", backLabel), ("PlayBtn", playLabel));
         poorClose.Text = TextTable.Shared(world.Services.Log).Get(SelectionTexts.Language(world), "BackShip");
     }

@@ -43,6 +43,8 @@ public static class SplashScene
         var (claim, claimText) = Labelled(card, "ClaimBtn", Green, texts["ClaimBonus"], 30, _ => splash.ClaimBonus());
         Place(claim, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(280, 100), new Vector2(0.5f, 0f));
         lang.ClaimBonus = claimText;
+        // The button is wide enough for the words on one line, whatever line break the text carries.
+        claimText.GameObject.AddComponent<OneLine>();
         var congo = Label(card, "Congo", texts["Congo"], 48, Yellow, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(560, 80));
         lang.Congo = congo;
         congo.GameObject.SetActive(false);
@@ -92,6 +94,7 @@ public static class SplashScene
         reader.CrossPopUp = promo;
         reader.game_id = PromotionGameId;
 
+        splash.LoadingLine = lang.Loading.GameObject;
         splash.ThankYouPopUp = thanks;
         splash.PrivacyPolicy = privacy;
         splash.ClaimBtn = claim;
@@ -101,6 +104,7 @@ public static class SplashScene
         splash.Congo = congo.GameObject;
         splash.LangaugeBg = picker.Root;
         splash.CrossPopUp = promo;
+        LinkNoticeBuilder.Build(root, texts);
     }
 
     /// <summary>This game's entry in the promotion document.</summary>

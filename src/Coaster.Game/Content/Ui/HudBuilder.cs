@@ -50,6 +50,10 @@ public static class HudBuilder
         // Every text of the HUD is written in the player's language by this component.
         var texts = root.AddComponent<Langauge>();
         root.AddComponent<KeyboardControls>();
+        // The cards' buttons by keys; the navigator waits switched off until a card opens.
+        var navigator = new GameObject(world, "Focus", root.Transform).AddComponent<FocusNavigator>();
+        navigator.Enabled = false;
+        root.AddComponent<PanelFocus>().Navigator = navigator;
         ui.Totalleveltarget = new List<int>(settings.Totalleveltarget);
         ui.Totaltimervalues = new List<float>(settings.Totaltimervalues);
         ui.Playbg = settings.Playbg ?? new AudioClip("Playbg", 32f);
@@ -98,6 +102,10 @@ public static class HudBuilder
 
         var retry = Keyed(PillButton(hud, "Retrybtn", Orange, "", 26, ui.RetryBtnClick), "RetryLc");
         Place(retry, new Vector2(0, 1), new Vector2(24, -130), new Vector2(150, 72));
+        // A retry spends a ticket at once: the button says so.
+        var cost = Img(retry, "RetryCost", Pink, 12, false).GameObject;
+        Place(cost, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(130, 32), new Vector2(0.5f, 0.5f));
+        TextKey.On(Text(cost, "RetryCostText", "", 20, Color.White, true), "RetryCost").Rect.Stretch(6, 2, 6, 2);
         ui.Retrybtn = retry;
 
         var badge = Img(hud, "LevelBadge", Panel, 22).GameObject;
@@ -135,6 +143,18 @@ public static class HudBuilder
         ui.Coins = coins;
         ui.CoinsValue = coinValue;
         ui.CornnerCoin = coinCorner;
+
+        // The blinking pickup badge between the counters: a coin, then a ticket, every 5 s of game clock.
+        var pickups = new GameObject(hud.World, "CoinsTicketOnOff", hud.Transform);
+        Place(pickups, new Vector2(0.5f, 0.5f), new Vector2(410, 232), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
+        var coinPicture = Img(pickups, "Coin", Yellow, 26, false).GameObject;
+        Place(coinPicture, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48), new Vector2(0.5f, 0.5f));
+        var ticketPicture = Img(pickups, "Ticket", Pink, 10, false).GameObject;
+        Place(ticketPicture, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 38), new Vector2(0.5f, 0.5f));
+        coinPicture.SetActive(false);
+        ticketPicture.SetActive(false);
+        pickups.AddComponent<Animator>().Controller = AnimatorController.OnOff("Coin", "Ticket");
+        pickups.AddComponent<CoinsTicketOnOff>().Object = pickups;
 
         var middle = Img(hud, "MiddleCoin", Yellow, 40, false);
         Place(middle.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, -145), new Vector2(80, 80), new Vector2(0.5f, 0.5f));

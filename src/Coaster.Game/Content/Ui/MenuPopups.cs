@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coaster.Game.Content.Scenes;
 using Coaster.Game.Frontend;
 using Coaster.Game.Localisation;
 using Coaster.Game.State;
@@ -58,11 +59,15 @@ internal static class MenuPopups
             step();
             texts.Rewrite(lang.World);
             // A change of reading direction lays the menu out again (the rows swap sides).
-            if (texts.RightToLeft != wasRtl) lang.World.Scenes.LoadScene(lang.World.Scenes.ActiveSceneName);
+            // The player stays in settings: the new menu opens them again.
+            if (texts.RightToLeft == wasRtl) return;
+            MenuRollerCoasterUiZeltro.ReopenSettings = true;
+            lang.World.Scenes.LoadScene(lang.World.Scenes.ActiveSceneName);
         }
-        var left = Round(data, "LanguageLeft", Blue, 56, "<", _ => Step(lang.LeftClick));
+        // The arrows point away from the name on either side, whichever way the row reads.
+        var left = Round(data, "LanguageLeft", Blue, 56, m > 0 ? "<" : ">", _ => Step(lang.LeftClick));
         Place(left, new Vector2(0.5f, 1f), new Vector2(-20 * m, -405), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
-        var right = Round(data, "LanguageRight", Blue, 56, ">", _ => Step(lang.RightClick));
+        var right = Round(data, "LanguageRight", Blue, 56, m > 0 ? ">" : "<", _ => Step(lang.RightClick));
         Place(right, new Vector2(0.5f, 1f), new Vector2(280 * m, -405), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
 
         var (rate, rateText) = Labelled(data, "RATE", Orange, "", 24, ui.buttoClick);
@@ -168,6 +173,12 @@ internal static class MenuPopups
         texts.Bind(Label(card, "HelpBody", "", 28, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 200), false), "HelpBody", 44);
         var (ok, _) = Labelled(card, "HelpBtn", Green, texts["OkBtn"], 32, _ => menu.HelpBtn());
         Place(ok, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(220, 80), new Vector2(0.5f, 0f));
+        // The way to the classic pages: small, in the corner, for players who look for it.
+        var (classic, _) = Labelled(card, "ClassicBtn", Blue, texts["ClassicEntry"], 22, _ =>
+        {
+            if (lang.World.Scenes.IsRegistered(MenupageScene.Name)) lang.World.Scenes.LoadScene(MenupageScene.Name);
+        });
+        Place(classic, new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(150, 54), new Vector2(0f, 0f));
         lang.CoinStoreHelp = Label(page, "CoinStoreHelp", "", 24, Color.White, new Vector2(0.5f, 0.5f), new Vector2(364, 230), new Vector2(180, 70));
         lang.TicketStoreHelp = Label(page, "TicketStoreHelp", "", 24, Color.White, new Vector2(0.5f, 0.5f), new Vector2(545, 230), new Vector2(180, 70));
         page.SetActive(false);

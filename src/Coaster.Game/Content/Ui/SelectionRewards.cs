@@ -30,8 +30,8 @@ public static class SelectionRewards
         var parts = RewardPopups.Build(root, texts, null,
             new RewardPopupHandlers(corner.OnButton, corner.CoinsVideo, corner.CoinsTimed, corner.TicketsVideo, corner.TicketsTimed),
             coinsValue, ticketsValue);
-        (corner.PopUpBg, corner.CoinsPopUp, corner.CoinsBtns, corner.TicketPopup, corner.TicketBtns) =
-            (parts.PopUpBg, parts.CoinsPopUp, parts.CoinsBtns, parts.TicketPopup, parts.TicketBtns);
+        (corner.PopUpBg, corner.CoinsPopUp, corner.CoinsBtns, corner.TicketPopup, corner.TicketBtns, corner.CloseHelp) =
+            (parts.PopUpBg, parts.CoinsPopUp, parts.CoinsBtns, parts.TicketPopup, parts.TicketBtns, parts.CloseHelp);
         parts.CoinsPopUp.SetActive(false);
         parts.TicketPopup.SetActive(false);
         corner.Rewards = parts.Rewards;
@@ -40,13 +40,21 @@ public static class SelectionRewards
         return corner;
     }
 
+    /// <summary>Makes the header's coin and ticket counters the buttons that open their pop-ups.</summary>
+    public static void HeaderButtons(RewardCorner corner, GameObject coins, GameObject tickets)
+    {
+        coins.AddComponent<Button>().Clicked += _ => corner.OnButton("CoinsBtn");
+        tickets.AddComponent<Button>().Clicked += _ => corner.OnButton("TicketsBtn");
+        (corner.Coins, corner.Ticket) = (coins, tickets);
+    }
+
     /// <summary>The wheel's button in <paramref name="slot"/> and the wheel's page over <paramref name="root"/>.</summary>
-    public static WheelParts Wheel(GameObject root, GameObject slot, Action<string> onButton, Action refresh)
+    public static WheelParts Wheel(GameObject root, GameObject slot, Action<string> onButton, Action refresh, Action watchForSpin)
     {
         var texts = new FrontTexts(root.World);
         var (spin, _) = Labelled(slot, "SpinBtn", Teal, texts["SpinBtn"], 30, onButton);
         spin.GetComponent<RectTransform>()!.Stretch(0, 0, 0, 0);
-        var wheel = WheelBuilder.Build(root, texts, () => onButton("fortuneWheelBackBtn"), () => { });
+        var wheel = WheelBuilder.Build(root, texts, () => onButton("fortuneWheelBackBtn"), watchForSpin);
         wheel.Wheel.Messages = WheelBuilder.Messages(texts);
         wheel.Wheel.Paid += refresh;
         return wheel;

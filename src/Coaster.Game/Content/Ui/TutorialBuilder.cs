@@ -30,18 +30,21 @@ public static class TutorialBuilder
         help.Verticalset = ui.Verticalset;
         help.Horizontalset = ui.Horizontalset;
         // Beside the lever, the finger pushing up or pulling down; beside the switch bar, the finger sliding.
-        help.Accelobj = Lesson(root, "Accelobj", T("TutAccelerate"), Green, new Vector2(1, 0), new Vector2(-345, 250), "Y", 0f, 90f);
-        help.Deaccelobj = Lesson(root, "Deaccelobj", T("TutBrake"), Orange, new Vector2(1, 0), new Vector2(-345, 250), "Y", 90f, 0f);
+        // Above the speed cues' banner, which must stay readable beside the card.
+        help.Accelobj = Lesson(root, "Accelobj", T("TutAccelerate"), Green, new Vector2(1, 0), new Vector2(-345, 300), "Y", 0f, 90f);
+        help.Deaccelobj = Lesson(root, "Deaccelobj", T("TutBrake"), Orange, new Vector2(1, 0), new Vector2(-345, 300), "Y", 90f, 0f);
         help.Turnobj = Lesson(root, "Turnobj", T("TutTurn"), Yellow, new Vector2(0, 0), new Vector2(270, 220), "X", 60f, -60f);
 
+        // The picture and its replay button sit under the counters, on the centre anchor as the counters do, so
+        // a taller window moves them together.
         var picture = Img(root, "Showtutimg", PanelSolid, 24, false);
-        Place(picture.GameObject, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(560, 90));
+        Place(picture.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 205), new Vector2(560, 90), new Vector2(0.5f, 0.5f));
         var pictureText = Text(picture.GameObject, "Text", T(tutorial == 1 ? "TutBrake" : "TutTurn"), 30, Color.White, true);
         pictureText.Rect.Stretch(12, 8, 12, 8);
         help.Showtutimg = picture.GameObject;
 
         var replay = RoundButton(root, "Showtutorialcollider", Blue, 72, null);
-        Place(replay, new Vector2(0.5f, 1), new Vector2(330, -104), new Vector2(72, 72));
+        Place(replay, new Vector2(0.5f, 0.5f), new Vector2(330, 218), new Vector2(72, 72), new Vector2(0.5f, 0.5f));
         Place(Text(replay, "Mark", "?", 40, Color.White, true).GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72), new Vector2(0.5f, 0.5f));
         replay.AddComponent<Showtutnow>();
         help.Showtutorialcollider = replay;

@@ -35,7 +35,8 @@ public static class WheelBuilder
         var page = Dimmer(root, "SpinCanvas", 0.85f);
         Label(page, "SpinTitle", texts["SpinTitle"], 56, Yellow, new Vector2(0.5f, 1f), new Vector2(0, -56), new Vector2(900, 80));
 
-        var model = Group(root, "SpinModel");
+        // Inside the page, so everything the page builds later (the video offer) draws over the wheel.
+        var model = Group(page, "SpinModel");
         Place(model, new Vector2(0.5f, 0.5f), new Vector2(-210, -30), new Vector2(Diameter, Diameter), new Vector2(0.5f, 0.5f));
         var rim = Img(model, "Rim", Color.FromHex("#14213D"), (Diameter + 30) / 2f, false);
         Place(rim.GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Diameter + 30, Diameter + 30), new Vector2(0.5f, 0.5f));
@@ -116,7 +117,7 @@ public static class WheelBuilder
         return new WheelParts(page, model, wheel, spinText, backText);
     }
 
-    /// <summary>The watch-a-video offer with its emptying round timer; it closes itself when the timer runs out.</summary>
+    /// <summary>The watch-a-video offer with its emptying round timer; it closes itself when the timer runs out. Built after the wheel, it draws over it.</summary>
     private static (GameObject Page, watchvideo Component) VideoOffer(GameObject parent, FrontTexts texts, Action onWatchVideo)
     {
         var page = Dimmer(parent, "WatchVideoPage", 0.5f);
