@@ -6,8 +6,9 @@ namespace Coaster.Desktop.Tests;
 
 /// <summary>
 /// A keyboard-only player in the real window: Heaven 1 driven on the keys to its complete screen, Escape's
-/// exit question there answered No, Next and the ticket confirm by keys, Heaven 2 crashed on purpose and
-/// retried by keys, a pause resumed by keys, and Escape's question answered Yes, which quits.
+/// exit question there answered No (where the keys start), Next (where they start after it) and the ticket
+/// confirm by Enter, Heaven 2 crashed on purpose and retried by keys, a pause resumed by Enter, and Escape's
+/// question answered Yes, which quits.
 /// </summary>
 [Collection("Display")]
 public sealed class KeyboardLevelTests(DisplayFixture display)
@@ -44,10 +45,8 @@ public sealed class KeyboardLevelTests(DisplayFixture display)
             3.2 await NEXT 90
             9.0 key Escape
             9.5 screenshot {shots}/question.png
-            9.7 key Left
             10.0 key Enter
-            # Right from the middle button (Retry) is Next; the confirm panel's main button hands the ticket in.
-            10.5 key Right
+            # The keys start on Next; the confirm panel's main button hands the ticket in.
             10.9 key Enter
             11.1 await ConfirmBtn 10
             12.0 screenshot {shots}/confirm.png
@@ -60,11 +59,10 @@ public sealed class KeyboardLevelTests(DisplayFixture display)
             # The crash offer: Up from Watch Video is the Retry beside it.
             16.5 key Up
             17.0 key Enter
-            # The retried level: P pauses, Up and Enter press Resume; Escape asks, Right and Enter say Yes.
+            # The retried level: P pauses, Enter presses Resume; Escape asks, Right and Enter say Yes.
             19.0 await Verticalset 40
             20.0 key P
             22.0 screenshot {shots}/pause.png
-            22.2 key Up
             22.6 key Enter
             24.0 screenshot {shots}/resumed.png
             24.5 key Escape
@@ -80,6 +78,8 @@ public sealed class KeyboardLevelTests(DisplayFixture display)
         // Three level starts: Heaven 1, Heaven 2 by Next, Heaven 2 again by Retry.
         Assert.Equal(3, log.Split('\n').Count(l => l.Contains("Leveltarget:", StringComparison.Ordinal)));
         Assert.Contains("Off track", log);
+        // Next, not Retry: the second start was level 2.
+        Assert.Contains("total level target index: 2", log);
         foreach (var shot in new[] { "question", "confirm", "pause", "resumed" })
             Assert.True(File.Exists(Path.Combine(shots, shot + ".png")), shot + " was not taken");
         // Yes quit the game before the script's own end.

@@ -121,7 +121,7 @@ public class Controlsdrag : Behaviour
     public void StopBtn()
     {
         StopBool = true;
-        Stopnow();
+        if (World.Input.GetMouseButton(0)) Stopnow();
     }
 
     public void StopBtnUp() => StopBool = false;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Coaster.Runtime.Storage;
 
 namespace Coaster.Game.State;
@@ -15,19 +14,8 @@ public static class Wallet
 
     // Tickets have no such indirection: StoredKeys.TicketCount is their one key.
 
-    /// <summary>
-    /// The stored amount under <paramref name="key"/>, never below 0. An amount that was stored as text
-    /// ("5", by an older version or a hand edit) counts as that number rather than as an empty purse; the
-    /// next change writes it back as a number.
-    /// </summary>
-    public static int Read(IStoredSettings store, string key)
-    {
-        var amount = store.GetInt(key);
-        if (amount == 0 && store.HasKey(key) &&
-            int.TryParse(store.GetString(key).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var written))
-            amount = written;
-        return Math.Max(0, amount);
-    }
+    /// <summary>The stored amount under <paramref name="key"/>, never below 0.</summary>
+    public static int Read(IStoredSettings store, string key) => Math.Max(0, store.GetInt(key));
 
     /// <summary>Adds <paramref name="amount"/> (negative to take) to the stored amount, saturating at 0 and int.MaxValue; returns the new total.</summary>
     public static int Add(IStoredSettings store, string key, int amount)

@@ -14,6 +14,9 @@ public sealed class Button : Behaviour
     public bool Interactable { get; set; } = true;
     public ButtonVisual Visual { get; internal set; } = ButtonVisual.Normal;
 
+    /// <summary>The screen's main action (Next, Resume): the keyboard focus starts here while it can be pressed.</summary>
+    public bool MainAction { get; set; }
+
     /// <summary>Tints multiplied into the target graphic by state.</summary>
     public Color NormalTint { get; set; } = Color.White;
     public Color HoverTint { get; set; } = new(0.92f, 0.92f, 0.92f);

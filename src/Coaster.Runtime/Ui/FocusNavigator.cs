@@ -54,6 +54,8 @@ public sealed class FocusNavigator : Behaviour
             : Vector2.Zero;
         var tab = input.GetKeyDown(Key.Tab);
         var enter = input.GetKeyDown(Key.Enter);
+        // A screen that keeps keys of its own has no focus until a key asks for one.
+        if (ScreenKeys.Length > 0 && !_keyed) Focused = null;
         if (Focused == null && ScreenKeys.Length > 0)
         {
             if (dir != Vector2.Zero && Array.Exists(ScreenKeys, k => input.GetKeyDown(k) && k is Key.Up or Key.Down or Key.Left or Key.Right)) dir = Vector2.Zero;
@@ -64,8 +66,9 @@ public sealed class FocusNavigator : Behaviour
             // A focus that went away or was covered by a pop-up moves to what is on top now.
             if (Focused != null && !Reachable(Focused)) { Focused = null; _keyed = false; }
             // Until a key moved it, the focus follows the screen's main button as the screen builds up
-            // (a menu's play button that slides in late).
-            if ((Focused == null || !_keyed) && World.Clock.UnscaledTime >= _nextLook)
+            // (a menu's play button that slides in late). A screen that keeps keys of its own gets no
+            // focus until a key asks for one.
+            if (ScreenKeys.Length == 0 && (Focused == null || !_keyed) && World.Clock.UnscaledTime >= _nextLook)
             {
                 _nextLook = World.Clock.UnscaledTime + LookAgain;
                 var kept = Focused;
@@ -80,10 +83,13 @@ public sealed class FocusNavigator : Behaviour
 
         Collect();
         if (Focused != null && !_candidates.Exists(c => c.Button == Focused)) Focused = null;
-        if (Focused == null) Move(Vector2.Zero, false);
+        var first = Focused == null;
+        if (first) Move(Vector2.Zero, false);
         _keyed = Focused != null;
-        if (enter) Focused?.Click();
-        else Move(dir, tab);
+        // On a screen with keys of its own the first key only brings the focus (and its ring) up.
+        var acts = !first || ScreenKeys.Length == 0;
+        if (acts && enter) Focused?.Click();
+        else if (acts) Move(dir, tab);
         // One line per move, so a keyboard run can be followed in the log.
         if (Focused != null && Focused != _logged) World.Services.Log.Info("Focus on " + Focused.GameObject.Name);
         _logged = Focused;
@@ -116,11 +122,14 @@ public sealed class FocusNavigator : Behaviour
         {
             // The focus starts on the button nearest the middle of the screen: the main action of a
             // pop-up or menu, rather than a close button in a corner.
+            // A button marked as the main action comes first.
             var middle = World.Input.ScreenSize / 2f;
-            var nearest = _candidates[0];
+            var main = _candidates.Exists(c => c.Button.MainAction);
+            (Button Button, Vector2 Centre)? nearest = null;
             foreach (var c in _candidates)
-                if (Vector2.DistanceSquared(c.Centre, middle) < Vector2.DistanceSquared(nearest.Centre, middle)) nearest = c;
-            Focused = nearest.Button;
+                if ((!main || c.Button.MainAction) &&
+                    (nearest == null || Vector2.DistanceSquared(c.Centre, middle) < Vector2.DistanceSquared(nearest.Value.Centre, middle))) nearest = c;
+            Focused = nearest!.Value.Button;
             return;
         }
         var from = _candidates.Find(c => c.Button == Focused).Centre;

@@ -6,25 +6,13 @@ using Coaster.Runtime.Storage;
 
 namespace Coaster.Game.Tests.State;
 
-/// <summary>A purse stored as text ("5") is still a purse: the player is not locked out of the levels.</summary>
+/// <summary>
+/// A purse stored as text ("5") does not lock the player out: the store's check drops the wrong-typed row
+/// and the menu seeds the tickets again, so the real screens lead into a level.
+/// </summary>
 [Collection("GameStatics")]
 public sealed class TextTypedPurseTests
 {
-    [Theory]
-    [InlineData("5", 5)]
-    [InlineData(" 12 ", 12)]
-    [InlineData("-3", 0)]
-    [InlineData("many", 0)]
-    [InlineData("", 0)]
-    public void A_text_amount_reads_as_its_number_and_the_next_change_stores_a_number(string text, int reads)
-    {
-        var store = new MemoryStoredSettings();
-        store.SetString(StoredKeys.TicketCount, text);
-        Assert.Equal(reads, Wallet.Read(store, StoredKeys.TicketCount));
-        Assert.Equal(reads + 1, Wallet.Add(store, StoredKeys.TicketCount, 1));
-        Assert.Equal(reads + 1, store.GetInt(StoredKeys.TicketCount));
-    }
-
     [Fact]
     public void From_a_store_with_TicketCount_as_text_the_keys_alone_start_a_level_through_the_real_screens()
     {
@@ -35,8 +23,8 @@ public sealed class TextTypedPurseTests
         var rig = new SelectionRig(store);
         rig.World.Scenes.LoadScene("Menu");
         rig.Run(6f);
-        // The menu's counter shows the five tickets, not an empty purse.
-        Assert.Equal("5", rig.World.FindObjectOfType<Coaster.Game.Frontend.MenuRollerCoasterUiZeltro>()!.TicketsValue!.Text);
+        // The menu's counter shows a seeded purse, not an empty one.
+        Assert.Equal("15", rig.World.FindObjectOfType<Coaster.Game.Frontend.MenuRollerCoasterUiZeltro>()!.TicketsValue!.Text);
         // Play, the showroom's free train, the first world, ask for a ticket, hand it in.
         rig.Press(Key.Enter);
         rig.Run(3f);
@@ -53,6 +41,6 @@ public sealed class TextTypedPurseTests
 
         Assert.Equal("Theme1", rig.Scene);
         Assert.NotNull(UIcontrol.Obj);
-        Assert.Equal(4, store.GetInt(StoredKeys.TicketCount));
+        Assert.Equal(14, store.GetInt(StoredKeys.TicketCount));
     }
 }

@@ -71,6 +71,17 @@ public sealed class FocusNavigatorTests
     }
 
     [Fact]
+    public void A_button_marked_as_the_main_action_has_the_focus_first()
+    {
+        var below = _world.Ui.FindButton("Below")!;
+        below.MainAction = true;
+        _host.RunSeconds(FocusNavigator.LookAgain * 2);
+        Assert.Equal("Below", _nav.Focused!.Name);
+        Tap(Key.Enter);
+        Assert.Equal(["Below"], _clicks);
+    }
+
+    [Fact]
     public void The_first_enter_presses_the_main_button()
     {
         Tap(Key.Enter);

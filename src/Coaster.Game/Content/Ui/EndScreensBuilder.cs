@@ -285,6 +285,8 @@ public static class EndScreensBuilder
         {
             var btn = PillButton(card, names[i], colours[i], captions[i], 34, null, out var label);
             btn.GetComponent<Button>()!.Clicked += dispatch;
+            // The keys start on Next after a completed level, on Retry after a failed one.
+            btn.GetComponent<Button>()!.MainAction = suffix == "Lc" ? i == 2 : i == 1;
             Place(btn, new Vector2(0.5f, 0), new Vector2((i - 1) * 236, 36), new Vector2(216, 88), new Vector2(0.5f, 0));
             btn.Transform.LocalScale = Vector3.Zero;
             labels.Add(label);

@@ -397,7 +397,9 @@ public static class HudBuilder
         var popup = Popup(dim, "PausePopUp", new Vector2(540, 470));
         texts.PausePop = TextKey.On(Text(popup, "Title", "", 56, Yellow, true), "PausePop");
         Place(texts.PausePop.GameObject, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(480, 70));
-        Place(Keyed(PillButton(popup, "ResumeBtn", Green, "", 36, ui.ResumeBtnClick), "HudResume"), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(380, 88));
+        var resume = Keyed(PillButton(popup, "ResumeBtn", Green, "", 36, ui.ResumeBtnClick), "HudResume");
+        resume.GetComponent<Button>()!.MainAction = true;
+        Place(resume, new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(380, 88));
         Place(Keyed(PillButton(popup, "RetryBtn", Orange, "", 28, ui.RetryBtnClick), "HudRestart"), new Vector2(0.5f, 1), new Vector2(0, -224), new Vector2(380, 88));
         Place(Keyed(PillButton(popup, "HomeBtn", Blue, "", 36, ui.HomeBtn), "HomeLc"), new Vector2(0.5f, 1), new Vector2(0, -328), new Vector2(380, 88));
 
@@ -491,7 +493,10 @@ public static class HudBuilder
         Place(card, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580, 320), new Vector2(0.5f, 0.5f));
         Place(TextKey.On(Text(card, "Title", "", 44, Yellow, true), "ExitDoYou").GameObject, new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(520, 60));
         Place(TextKey.On(Text(card, "Body", "", 30, Color.White, false), "HudQuitBody").GameObject, new Vector2(0.5f, 1), new Vector2(0, -96), new Vector2(520, 50));
-        Place(Keyed(PillButton(card, "QuitNo", Green, "", 30, ui.Hidequit), "No"), new Vector2(0.5f, 0), new Vector2(-134, 34), new Vector2(250, 84));
+        // No is the safe answer the keys start on.
+        var no = Keyed(PillButton(card, "QuitNo", Green, "", 30, ui.Hidequit), "No");
+        no.GetComponent<Button>()!.MainAction = true;
+        Place(no, new Vector2(0.5f, 0), new Vector2(-134, 34), new Vector2(250, 84));
         Place(Keyed(PillButton(card, "QuitYes", Red, "", 32, ui.QuitConfirm), "Yes"), new Vector2(0.5f, 0), new Vector2(134, 34), new Vector2(220, 84));
         ui.Quitpage = Hidden(dim);
     }
