@@ -23,7 +23,7 @@ internal sealed class InputMapper
 {
     /// <summary>Every key by the window library's key of the same name; a few have a second key or another name.</summary>
     private static readonly (Key Key, KeyboardKey[] Raylib)[] KeyTable = Enum.GetValues<Key>()
-        .Where(k => k != Key.None)
+        .Where(k => k != Key.None && k < Key.PadSouth)
         .Select(k => (k, RaylibKeys(k)))
         .ToArray();
 
@@ -49,6 +49,18 @@ internal sealed class InputMapper
         (Key.C, [GamepadButton.RightFaceUp]),
         (Key.Plus, [GamepadButton.RightTrigger1]), (Key.Minus, [GamepadButton.LeftTrigger1]),
         (Key.P, [GamepadButton.MiddleRight]),
+    ];
+
+    /// <summary>Each pad button as a key of its own, so a control can be bound to the button itself.</summary>
+    internal static readonly (Key Key, GamepadButton Button)[] PadKeys =
+    [
+        (Key.PadSouth, GamepadButton.RightFaceDown), (Key.PadEast, GamepadButton.RightFaceRight),
+        (Key.PadWest, GamepadButton.RightFaceLeft), (Key.PadNorth, GamepadButton.RightFaceUp),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.PadLeftTrigger, GamepadButton.LeftTrigger2), (Key.PadRightTrigger, GamepadButton.RightTrigger2),
+        (Key.PadStart, GamepadButton.MiddleRight), (Key.PadSelect, GamepadButton.MiddleLeft),
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
     ];
 
     /// <summary>How far the left stick must lean to count as an arrow.</summary>
@@ -154,6 +166,8 @@ internal sealed class InputMapper
             }
             input.SetKey(key, held);
         }
+        foreach (var (key, button) in PadKeys)
+            input.SetKey(key, (Virtual?.Keys.Contains(key) ?? false) || (pad && Raylib.IsGamepadButtonDown(0, button)));
     }
 
     private void SingleTouch(InputState input, Vector2 pos, bool down, bool tapped)

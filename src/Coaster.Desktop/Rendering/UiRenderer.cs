@@ -41,7 +41,7 @@ internal sealed class UiRenderer
                 switch (g)
                 {
                     case Image img: DrawImage(img, scale, height); break;
-                    case UiText txt: DrawText(txt, scale, height); break;
+                    case UiText txt: DrawText(txt, scale, height, canvas.TextScale); break;
                 }
             }
         }
@@ -200,7 +200,7 @@ internal sealed class UiRenderer
         DrawFan(tex, r, c, _poly.AsSpan(0, k), false, tint, pivot, rotation);
     }
 
-    private void DrawText(UiText t, float scale, int screenHeight)
+    private void DrawText(UiText t, float scale, int screenHeight, float textScale = 1f)
     {
         if (t.Text.Length == 0 || t.Color.A <= 0.001f) return;
         var rect = t.Rect;
@@ -211,7 +211,7 @@ internal sealed class UiRenderer
         var k = MathF.Min(MathF.Abs(grown.X), MathF.Abs(grown.Y));
         if (k < 0.02f || dst.Width < 1f || dst.Height < 1f) return;
         var (h, v) = Align(t.Alignment);
-        var style = new TextStyle(MathF.Round(t.FontSize * scale * MathF.Min(k, 1f) * 2f) / 2f, t.Bold, t.LineSpacing, TextRenderer.ToSk(t.Color with { A = 1f }),
+        var style = new TextStyle(MathF.Round(t.FontSize * textScale * scale * MathF.Min(k, 1f) * 2f) / 2f, t.Bold, t.LineSpacing, TextRenderer.ToSk(t.Color with { A = 1f }),
             t.Outline.A > 0 ? TextRenderer.ToSk(t.Outline) : SkiaSharp.SKColors.Empty, h, v, t.BestFit);
         var alpha = GpuCache.ToByte(t.Color.A);
         var pivot = new Vector2(dst.X + dst.Width * rect.Pivot.X, dst.Y + dst.Height * (1f - rect.Pivot.Y));

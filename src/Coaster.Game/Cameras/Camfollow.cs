@@ -24,6 +24,11 @@ public class Camfollow : Behaviour
     public int Longcamview = 1;
     public GameObject? Longcampos;
     public float Speed;
+
+    /// <summary>How quickly the view follows a change (1 normal; less with the reduced-motion option).</summary>
+    public float Motion = 1f;
+
+    public const float GentleMotion = 0.5f;
     public float Camvalue;
     public float Longcamvalue;
     public Engine? _engineref;
@@ -44,6 +49,8 @@ public class Camfollow : Behaviour
 
     protected override void Start()
     {
+        // Players who asked for less camera motion get view changes eased at half the rate.
+        if (Session.ControlSettings.ReduceMotion(World.Services.Storage)) Motion = GentleMotion;
         LinkTrain();
         Campos1 ??= new GameObject(World, "Campos1");
 
@@ -259,7 +266,7 @@ public class Camfollow : Behaviour
     private void EaseTo(Vector3 target, float rate)
     {
         var p = Transform.Position;
-        Transform.Position = p + (target - p) * Math.Clamp(rate, 0f, 1f);
+        Transform.Position = p + (target - p) * Math.Clamp(rate * Motion, 0f, 1f);
     }
 
     private void LookAt(Vector3 point, float rate)
@@ -269,6 +276,6 @@ public class Camfollow : Behaviour
         Transform.Rotation = Blend(Transform.Rotation, MathUtil.LookRotation(dir, Vector3.UnitY), rate);
     }
 
-    private static Quaternion Blend(Quaternion from, Quaternion to, float rate) =>
-        Quaternion.Normalize(Quaternion.Lerp(from, to, Math.Clamp(rate, 0f, 1f)));
+    private Quaternion Blend(Quaternion from, Quaternion to, float rate) =>
+        Quaternion.Normalize(Quaternion.Lerp(from, to, Math.Clamp(rate * Motion, 0f, 1f)));
 }

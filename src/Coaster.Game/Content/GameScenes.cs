@@ -29,5 +29,6 @@ public static class GameScenes
         // Before any screen reads a value: a damaged one is dropped and seeded again by its screen.
         StoredValueCheck.Run(world.Services.Storage, world.Services.Log);
         foreach (var (name, build) in Table) world.Scenes.Register(name, build);
+        Session.RunReplay.Attach(world);
     }
 }

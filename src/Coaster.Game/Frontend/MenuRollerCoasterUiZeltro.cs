@@ -21,6 +21,9 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
     /// <summary>The live main menu, for the wheel and the settings half of the menu.</summary>
     public static MenuRollerCoasterUiZeltro? instance;
 
+    /// <summary>The settings' controls page (keys, camera motion, HUD text, ghost).</summary>
+    public ControlsPage? ControlsPage;
+
     /// <summary>End of the gift-box wait ("Tom").</summary>
     public static DateTimeOffset AddedTime;
 
@@ -339,6 +342,7 @@ public sealed class MenuRollerCoasterUiZeltro : Behaviour
         else if (ExitPopup is { ActiveSelf: true }) ExitNo();
         else if (PrivacyBg is { ActiveSelf: true }) Acceptbtn();
         else if (MenuHelpPage is { ActiveSelf: true }) HelpBtn();
+        else if (ControlsPage is { IsOpen: true } controls) controls.Back();
         else if (IsOpen(SettingPopup)) OnBtnClick("SettingClose");
         else if (IsOpen(FreeGiftPopUp)) OnBtnClick("FreeGiftClose");
         else if (IsOpen(CoinsPopUp)) OnBtnClick("CoinsClose");

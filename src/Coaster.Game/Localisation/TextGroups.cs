@@ -78,6 +78,22 @@ public static class TextGroups
     /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
     public static readonly IReadOnlyList<string> CueKeys = ["CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight"];
 
+    /// <summary>The rival warning of the level HUD, which its component reads itself.</summary>
+    public static readonly IReadOnlyList<string> RivalcueKeys = ["CueRival"];
+
+    /// <summary>Why a ride ended badly, as the crash and fail screens say it.</summary>
+    public static readonly IReadOnlyList<string> CauseKeys = Coaster.Game.Ride.Crashcausetexts.Keys;
+
+    /// <summary>Texts of a level's records and of watching a run again ("{0}" stands for the figure).</summary>
+    public static readonly IReadOnlyList<string> RecordKeys = ["RecordBest", "RecordNew", "RecordCrashes", "RecordCoins", "ReplayWatch", "ReplayBanner"];
+
+    /// <summary>Texts of the controls page ("{0}" stands for a control's name).</summary>
+    public static readonly IReadOnlyList<string> ControlKeys =
+    [
+        "CtlTitle", "CtlSpeedUp", "CtlSpeedDown", "CtlSwitchLeft", "CtlSwitchRight", "CtlBrake", "CtlCamera", "CtlPause",
+        "CtlChange", "CtlPress", "CtlTaken", "CtlReserved", "CtlReset", "CtlMotion", "CtlLargeHud", "CtlGhost", "CtlOn", "CtlOff",
+    ];
+
     /// <summary>The tutorial levels' lesson texts, read by the tutorial's own builder rather than written into slots.</summary>
     public static readonly IReadOnlyList<string> TutorialKeys = ["TutAccelerate", "TutBrake", "TutTurn"];
 
@@ -86,5 +102,6 @@ public static class TextGroups
     [
         .. SceneSlots, LanguageNameKey, PickerHeaderKey, PickerNextKey,
         .. GameKeys, .. CueKeys, .. NoticeKeys, .. SelectionTexts.Keys, .. FrontTextKeys.All, .. TutorialKeys, .. ClassicTextKeys.All,
+        .. RivalcueKeys, .. CauseKeys, .. RecordKeys, .. ControlKeys,
     ];
 }

@@ -49,6 +49,9 @@ public sealed class LevelSlectionZeltro : Behaviour
     public GameObject? TicketPopup1, ConfirmBtn, CancelBtn, TicketCut, YouDontHaveTicketPopUp, UnlockEnvPopup;
     public GameObject? ChangePartical;
     public UiText? LevelNo, TicketsValue, CoinsValue;
+
+    /// <summary>The record line under the level number.</summary>
+    public UiText? RecordText;
     public GameObject? mainCam;
     public GameObject? HelpOfLevelObj, Hand1, DoubleClickObj, CutterGlow;
     public GameObject? Coins, Ticket;
@@ -287,6 +290,7 @@ public sealed class LevelSlectionZeltro : Behaviour
         GameEnums.currentLevel = page + 1;
         LevelSelectionScript.levelIndexNo = GameEnums.currentLevel;
         SetLevelText(GameEnums.currentLevel);
+        ShowRecord(world, GameEnums.currentLevel);
         var open = IsOpen(world, GameEnums.currentLevel);
         Show(PlayBtns, open);
         Show(LockBtn, !open);
@@ -537,6 +541,15 @@ public sealed class LevelSlectionZeltro : Behaviour
     private void SetLevelText(int level)
     {
         if (LevelNo != null) LevelNo.Text = level.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The level's best time, coins and fewest crashes under its number; nothing before a first finish.</summary>
+    private void ShowRecord(int world, int level)
+    {
+        if (RecordText == null) return;
+        var record = LevelRecords.Read(Store, world, level, World.Services.Log);
+        RecordText.Text = record is { } r ? LevelRecords.Describe(World, r) : "";
+        RecordText.GameObject.SetActive(record != null);
     }
 
     private void SetOrbit(bool on, GameObject? target = null)

@@ -204,7 +204,12 @@ public class Characteranim : Behaviour
         foreach (var j in _joints) j.Enabled = false;
     }
 
-    /// <summary>Wakes the ragdoll: loose bodies, colliders and joints on; 2 s later it leaves its seat.</summary>
+    /// <summary>
+    /// Wakes the ragdoll at a crash: colliders and joints on, and 2 s later (<see cref="Makeindividual"/>) it
+    /// leaves its seat with a burst. Until then the body stays held on the seat and rides the wrecked car: a
+    /// loose body under a moving seat would be dragged through whatever the car hits. A figure without an
+    /// animator is never sent off by the timer, so it goes loose at once.
+    /// </summary>
     public void Enablealljoints()
     {
         CancelInvoke(nameof(Checkenginespeed));
@@ -213,25 +218,10 @@ public class Characteranim : Behaviour
         World.Tweens.CancelFor(GameObject);
         var pose = GetComponent<Figurepose>();
         if (pose != null) pose.Enabled = false;
-        if (_Anim != null) Invoke(nameof(Makeindividual), 2f);
-        // A loose body left under its moving seat would be dragged along through whatever the train hits,
-        // so the figure comes off the seat now, carrying the car's speed; the burst still comes 2 s later.
-        var carried = Carbody?.Velocity ?? Vector3.Zero;
-        // A wrecked car can report a wild speed for a step; no passenger leaves faster than a train runs.
-        if (!float.IsFinite(carried.X + carried.Y + carried.Z)) carried = Vector3.Zero;
-        else if (carried.Length() > MaxCarried) carried = Vector3.Normalize(carried) * MaxCarried;
-        Transform.SetParent(null, true);
-        foreach (var rb in Allrigids)
-        {
-            // Where the seat carried it, not where the physics last saw the held body.
-            var t = rb.Transform;
-            t.SetPositionAndRotation(t.Position, t.Rotation);
-            rb.IsKinematic = false;
-            rb.Interpolation = RigidbodyInterpolation.Interpolate;
-            rb.Velocity = carried;
-        }
         foreach (var c in Allcolliders) c.Enabled = true;
         foreach (var j in _joints) j.Enabled = true;
+        if (_Anim != null) Invoke(nameof(Makeindividual), 2f);
+        else Letgo();
     }
 
     private const float MaxCarried = 40f;
@@ -247,15 +237,41 @@ public class Characteranim : Behaviour
     }
 
     /// <summary>
-    /// Leaves the seat and is blown away from where it sat. The burst of 10 is a change of speed: as a
-    /// one-step force it would hardly stir a body.
+    /// Leaves the seat, moving as the car carried it, and is blown away from where it sat by a burst on its
+    /// first ragdoll body. The burst of 10 is a change of speed: as a one-step force it would hardly stir a body.
     /// </summary>
     public void Makeindividual()
     {
+        // Centred on the car rather than under the figure: from under its own hips the burst would throw it
+        // straight up and drop it back into the seat it left. Lifted from below, so a wreck lying on its roof
+        // does not drive its passengers into the ground.
+        var centre = Carbody?.Position ?? Transform.Position;
+        Letgo();
+        if (Allrigids.Count == 0 || Allrigids[0].IsDestroyed) return;
+        var first = Allrigids[0];
+        // The held body is moved to its seat only at the next step; the burst is aimed from where it sits now.
+        var lag = first.Position - first.Transform.Position;
+        first.AddExplosionForce(10f, centre + lag, 5f, 2f, ForceMode.VelocityChange);
+    }
+
+    /// <summary>Off the seat, every ragdoll body loose and moving with the car it sat in.</summary>
+    private void Letgo()
+    {
+        var carried = Carbody?.Velocity ?? Vector3.Zero;
+        // A wrecked car can report a wild speed for a step; no passenger leaves faster than a train runs.
+        if (!float.IsFinite(carried.X + carried.Y + carried.Z)) carried = Vector3.Zero;
+        else if (carried.Length() > MaxCarried) carried = Vector3.Normalize(carried) * MaxCarried;
         if (Transform.Parent != null) Transform.SetParent(null, true);
-        if (Allrigids.Count == 0) return;
         foreach (var rb in Allrigids)
-            rb.AddExplosionForce(10f, Transform.Position, 5f, 1f, ForceMode.VelocityChange);
+        {
+            if (rb.IsDestroyed) continue;
+            // Where the seat carried it, not where the physics last saw the held body.
+            var t = rb.Transform;
+            t.SetPositionAndRotation(t.Position, t.Rotation);
+            rb.IsKinematic = false;
+            rb.Interpolation = RigidbodyInterpolation.Interpolate;
+            rb.Velocity = carried;
+        }
     }
 
     public void Makesitfromcrash()

@@ -1,5 +1,6 @@
 using Coaster.Game.Cameras;
 using Coaster.Runtime.Physics;
+using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 
@@ -50,6 +51,8 @@ public class Checktrack : Behaviour
             CancelInvoke(nameof(Checklevelfail));
             if (Train is { } train)
             {
+                // Back on the rails: whatever threw it off did not end the ride.
+                if (!train.Iscrashed) train.Crashreason = Crashcause.None;
                 train.Isstop = false;
                 // A derail's cancel of the train's calls may have dropped the release after a continue.
                 train.Releaseaftercontinue();
@@ -93,10 +96,26 @@ public class Checktrack : Behaviour
         var train = Train;
         if (train == null) return;
         train.CancelInvoke();
+        if (!train.Iscrashed && train.Crashreason == Crashcause.None) train.Crashreason = CauseOf(train);
         if (train.Isstop) return;
         train.Disablealldownwheels();
         train.Isstop = true;
         Invoke(nameof(Ignorelayer), 1f);
+    }
+
+    /// <summary>What threw the train off: the way it left the rails, read when the probe first misses.</summary>
+    private Crashcause CauseOf(Engine train)
+    {
+        var rails = train.GetComponent<RailTrain>();
+        if (rails == null || rails.IsOnRails) return Crashcause.Offtrack;
+        return rails.LastLeave switch
+        {
+            RailLeave.Lateral => Crashcause.Curve,
+            RailLeave.Lift => Crashcause.Crest,
+            // Every trap route of a switch ends in a gap; a level without switches has no dead end to run off.
+            RailLeave.DeadEnd => World.FindObjectsOfType<Changetrack>(true).Count > 0 ? Crashcause.Wrongswitch : Crashcause.Offtrack,
+            _ => Crashcause.Offtrack,
+        };
     }
 
     public void Checklevelfail()
@@ -111,7 +130,7 @@ public class Checktrack : Behaviour
         {
             _inRecheck = false;
         }
-        if (Train is { Isstop: true } train) train.Damagecart(false, 5);
+        if (Train is { Isstop: true } train) train.Damagecart(false, 5, train.Crashreason == Crashcause.None ? Crashcause.Offtrack : train.Crashreason);
     }
 
     public void Ignorelayer() => World.Physics.IgnoreLayerCollision(GameLayers.Car, GameLayers.Passenger);

@@ -48,6 +48,9 @@ public class Engine : Behaviour
     public Vector3 Direction;
     public float Pitchvalue;
     public bool Iscrashed;
+
+    /// <summary>Why the train crashed, or is about to (a derail found by the ground probe); the first cause found stands.</summary>
+    public Crashcause Crashreason;
     public bool Isstop;
     public bool Isbrake;
     private Coroutine? _openingHold;
@@ -135,7 +138,7 @@ public class Engine : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (World.Input.GetActionDown(ControlActions.Restore)) Resetsavepointplayer(true);
+        if (World.Input.GetActionDown(ControlActions.Restore) && RunReplay.Playing == null) Resetsavepointplayer(true);
 
         if (!Iscrashed && !Isstop && World.Clock.TimeScale >= 1f) Movecart();
 
@@ -168,6 +171,8 @@ public class Engine : Behaviour
         if (Nooftrailers < 1) return;
 
         var showcase = InShowcase;
+        // A recording keeps the lever read here; a replay hands back the recorded one.
+        var dragvalue = showcase ? Controlsdrag.Dragvalue : RunReplay.Lever(World, Controlsdrag.Dragvalue);
         for (var i = 0; i < Nooftrailers && i < Myrigidbody.Count; i++)
         {
             var car = Myrigidbody[i];
@@ -178,12 +183,12 @@ public class Engine : Behaviour
 
             if (v < Maxspeed)
             {
-                if (Controlsdrag.Dragvalue > 0f)
+                if (dragvalue > 0f)
                 {
                     car.Drag = v / 300f;
                     Isbrake = false;
                     // The shared push is eased once per car, so longer trains pick up speed faster.
-                    Applyspeed = MathUtil.Lerp(Applyspeed, Speed * (Controlsdrag.Dragvalue / 10f), dt * 0.025f);
+                    Applyspeed = MathUtil.Lerp(Applyspeed, Speed * (dragvalue / 10f), dt * 0.025f);
                     car.AddForce(forward * car.Mass * Applyspeed, ForceMode.Force);
                     if (Enginespeed > 10f) Windsound();
                     else Airsound?.Stop();
@@ -253,9 +258,12 @@ public class Engine : Behaviour
         Resetcart(false);
     }
 
-    public void Damagecart(bool Isdamage, int Camvalue)
+    public void Damagecart(bool Isdamage, int Camvalue) => Damagecart(Isdamage, Camvalue, Crashcause.Offtrack);
+
+    public void Damagecart(bool Isdamage, int Camvalue, Crashcause why)
     {
         if (Iscrashed) return;
+        if (Crashreason == Crashcause.None) Crashreason = why;
         var showcase = InShowcase;
         Camfollow.Iscamlong = false;
         Resetcart(false);
@@ -287,7 +295,7 @@ public class Engine : Behaviour
             GetComponent<Coaster.Runtime.Physics.Rails.RailTrain>()?.LeaveRails();
             Charactercontrollernew.obj?.Allpassengerscrashed();
         }
-        Damagecart(true, 6);
+        Damagecart(true, 6, Crashcause.Rival);
         if (Camfollow.Obj != null) Camfollow.Obj.Camview = 6;
     }
 
@@ -346,11 +354,22 @@ public class Engine : Behaviour
 
     private void Turn(Directiontype way)
     {
-        if (Triggerobj == null) return;
+        // A replay throws the switches it recorded; live presses would throw them twice.
+        if (RunReplay.Playing != null) return;
+        if (TurnNow(way)) RunReplay.Turned(World, way);
+    }
+
+    /// <summary>A switch thrown by a replay, at the step the recording threw it.</summary>
+    public void TurnFromTape(Directiontype way) => TurnNow(way);
+
+    private bool TurnNow(Directiontype way)
+    {
+        if (Triggerobj == null) return false;
         var change = Triggerobj.GetComponent<Changetrack>();
-        if (change == null || change.Getdirection != way) return;
+        if (change == null || change.Getdirection != way) return false;
         change.Changenow();
         Triggerobj = null;
+        return true;
     }
 
     // ---------------------------------------------------------------- save-point snapshot

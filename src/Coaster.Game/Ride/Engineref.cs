@@ -51,9 +51,9 @@ public class Engineref : Behaviour
         {
             World.Services.Log.Info("Crashed now...");
             other.IsTrigger = false;
-            train?.Damagecart(false, 5);
-            Passengers?.Allpassengerscrashed();
             var rival = parent?.GetComponent<AIengine2>();
+            train?.Damagecart(false, 5, rival != null ? Crashcause.Rival : Crashcause.Hazard);
+            Passengers?.Allpassengerscrashed();
             if (rival != null) rival.Isstart = false;
         }
         if (!Isengine) return;
@@ -175,7 +175,7 @@ public class Engineref : Behaviour
             train.Crashsound.Clip = train.Crashsoundclip;
             train.Crashsound.Play();
         }
-        train.Damagecart(false, 5);
+        train.Damagecart(false, 5, collision.GameObject.Transform.Parent?.GameObject.GetComponent<AIengine2>() != null ? Crashcause.Rival : Crashcause.Hazard);
         Passengers?.Allpassengerscrashed();
     }
 
@@ -213,6 +213,7 @@ public class Engineref : Behaviour
         var total = Wallet.Add(store, key, 50);
         if (ui?.CoinsValue != null) ui.CoinsValue.Text = Digits(total);
         CoinsCollected += 50;
+        if (Session.RunReplay.Playing == null) Session.RunRecorder.RunCoins += 50;
         if (ui != null) ui.CoinsCollected = CoinsCollected;
     }
 

@@ -1,5 +1,6 @@
 using Coaster.Game.Ride;
 using Coaster.Runtime.Scenes;
+using Coaster.Runtime.Ui;
 using static Coaster.Game.Session.LevelEndCommon;
 using Sounds = Coaster.Game.State.SoundManager.Sounds;
 
@@ -13,9 +14,16 @@ public class Continuepage : Behaviour
 {
     public List<GameObject?> Allobjs = new();
 
+    /// <summary>Says what crashed the train.</summary>
+    public UiText? Causetext;
+
     protected override void Awake() => HideInTurn(World, Allobjs);
 
-    protected override void OnEnable() => ShowInTurn(World, GameObject, Allobjs);
+    protected override void OnEnable()
+    {
+        if (Causetext != null) Causetext.Text = Controller()?.Endcausetext() ?? "";
+        ShowInTurn(World, GameObject, Allobjs);
+    }
 
     /// <summary>The watch-video button: the level controller resumes the level once the video has paid out.</summary>
     public void Watchvideo()

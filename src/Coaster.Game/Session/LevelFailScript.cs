@@ -56,6 +56,8 @@ public class LevelFailScript : Behaviour
         if (retryBtn != null) tw.Scale(retryBtn, Vector3.One, 0f).SetSpeed(15f).SetDelay(0.5f).SetEase(Ease.EaseOutElastic);
         if (homeBtn != null) tw.Scale(homeBtn, Vector3.One, 0f).SetSpeed(15f).SetDelay(0.6f).SetEase(Ease.EaseOutElastic);
 
+        // The note under the title says why the ride ended.
+        if (Controller() is { } ui) showLevelfailedText(ui.Endcausetext());
         Play(Sounds.LFSOUND);
         ShowPopup(LevelFaildPopUp);
         Invoke(nameof(LevelFaildPopUpOn), 0.05f);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Classic;
 using Coaster.Game.Frontend;
+using Coaster.Game.Localisation;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
@@ -256,6 +257,26 @@ public class UIcontrol : Behaviour
 
     public void Stoptimer() => CancelInvoke(nameof(Settimer));
 
+    /// <summary>Why the ride ended badly: the time ran out, or what crashed the train.</summary>
+    public Crashcause Endcause
+    {
+        get
+        {
+            if (_timeUp) return Crashcause.Timeup;
+            var train = Engine.Obj;
+            return Live(train) && train!.Iscrashed ? train.Crashreason : Crashcause.None;
+        }
+    }
+
+    /// <summary>The end cause in the player's language, or empty when there is none.</summary>
+    public string Endcausetext()
+    {
+        var key = Crashcausetexts.KeyOf(Endcause);
+        if (key == null) return "";
+        var table = TextTable.Shared(World.Services.Log);
+        return table.HasSlot(key) ? table.Get(SelectionTexts.Language(World), key) : "";
+    }
+
     public void Showlevelfailnow()
     {
         Levelfailset?.SetActive(true);
@@ -266,6 +287,7 @@ public class UIcontrol : Behaviour
 
     public void CameraChange()
     {
+        RunReplay.CameraChanged(World);
         Play(Sounds.BUTTON);
         var store = World.Services.Storage;
         switch (store.GetInt(StoredKeys.IngameHelp))

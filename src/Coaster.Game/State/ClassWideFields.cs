@@ -61,6 +61,16 @@ public static class ClassWideFields
         E(typeof(Classicfail), nameof(Classicfail.obj), () => Classicfail.obj = null),
         E(typeof(levelCompleteScript), nameof(levelCompleteScript.instance), () => levelCompleteScript.instance = null),
         E(typeof(LevelFailScript), nameof(LevelFailScript.instance), () => LevelFailScript.instance = null),
+        E(typeof(RunReplay), nameof(RunReplay.Recording), () => RunReplay.Recording = null),
+        E(typeof(RunReplay), nameof(RunReplay.Playing), () => RunReplay.Playing = null),
+        E(typeof(RunReplay), nameof(RunReplay.Last), () => RunReplay.Last = null),
+        E(typeof(RunReplay), nameof(RunReplay.Return), () => RunReplay.Return = null),
+        E(typeof(RunReplay), nameof(RunReplay.PendingStart), () => RunReplay.PendingStart = null),
+        E(typeof(RunRecorder), nameof(RunRecorder.RunSeconds), () => RunRecorder.RunSeconds = 0f),
+        E(typeof(RunRecorder), nameof(RunRecorder.RunCrashes), () => RunRecorder.RunCrashes = 0),
+        E(typeof(RunRecorder), nameof(RunRecorder.RunCoins), () => RunRecorder.RunCoins = 0),
+        E(typeof(RunRecorder), nameof(RunRecorder.FreshAttempt), () => RunRecorder.FreshAttempt = true),
+        E(typeof(RunRecorder), nameof(RunRecorder.LastBeaten), () => RunRecorder.LastBeaten = Progression.RecordBeaten.None),
 
         // Game state and sound.
         E(typeof(GameManager), nameof(GameManager.instance), () => GameManager.instance = null),
@@ -138,6 +148,39 @@ public static class ClassWideFields
         E(typeof(Upgradepage), nameof(Upgradepage.Totalcash), () => Upgradepage.Totalcash = StoredKeys.Totalcash),
         E(typeof(Upgradepage), nameof(Upgradepage.IsRated), () => Upgradepage.IsRated = StoredKeys.IsRated),
     ];
+
+    /// <summary>
+    /// The values of every class-wide field that holds data (references to live objects are left out: a
+    /// scene sets those itself), so a run can be started again from where it began.
+    /// </summary>
+    public static object Capture()
+    {
+        var values = new List<(System.Reflection.FieldInfo Field, object? Value)>();
+        foreach (var entry in Entries)
+        {
+            // The run keeping itself is not part of what a run starts from.
+            if (entry.Holder == typeof(RunReplay) || entry.Holder == typeof(RunRecorder)) continue;
+            var field = entry.Holder.GetField(entry.Field, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static);
+            if (field == null || typeof(Coaster.Runtime.Scenes.Component).IsAssignableFrom(field.FieldType) ||
+                typeof(Coaster.Runtime.Scenes.GameObject).IsAssignableFrom(field.FieldType)) continue;
+            values.Add((field, Copy(field.GetValue(null))));
+        }
+        return values;
+    }
+
+    /// <summary>Puts back what <see cref="Capture"/> took.</summary>
+    public static void Restore(object captured)
+    {
+        if (captured is not List<(System.Reflection.FieldInfo Field, object? Value)> values) return;
+        foreach (var (field, value) in values) field.SetValue(null, Copy(value));
+    }
+
+    // Lists are copied both ways, so the run that goes on cannot change what was captured.
+    private static object? Copy(object? value) => value switch
+    {
+        List<Vector3> list => new List<Vector3>(list),
+        _ => value,
+    };
 
     /// <summary>Puts every class-wide field back to the value it has when the program starts.</summary>
     public static void ResetAll()

@@ -21,6 +21,10 @@ public enum Key
     Space, Enter, Escape, Tab, Backspace, Insert, Delete, Home, End, PageUp, PageDown,
     Plus, Minus, Comma, Period, Slash, Backslash, Semicolon, Apostrophe, LeftBracket, RightBracket, Grave,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+
+    // A gamepad's buttons, held as keys of their own (the host also holds the keys they stand for).
+    PadSouth, PadEast, PadWest, PadNorth, PadLeftShoulder, PadRightShoulder, PadLeftTrigger, PadRightTrigger,
+    PadStart, PadSelect, PadUp, PadDown, PadLeft, PadRight,
 }
 
 /// <summary>

@@ -32,7 +32,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Collider pairs that currently overlap with at least one trigger among them.</summary>
     internal int TriggerPairCount => _triggerPairs.Count;
 
-    private void DetectContacts()
+    /// <summary>
+    /// Solid contacts that Jitter found in its step (at least one dynamic body), read at once: setting a rail
+    /// car's pose after the step clears its contact cache, and a free body that struck a car on the rails
+    /// would otherwise go unheard on both sides.
+    /// </summary>
+    private void CollectSolverContacts()
     {
         _triggerPairsNext.Clear();
         _touchPairsNext.Clear();
@@ -43,6 +48,24 @@ public sealed partial class PhysicsWorld
         }
         _newContacts.Clear();
 
+        foreach (ref var cd in _jw.RawData.Contacts)
+        {
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (a == b) continue;
+            var key = KeyOf(a, b);
+            if (!_touchPairsNext.ContainsKey(key)) _touchPairsNext[key] = Ordered(a, b);
+            if (_touchPairs.ContainsKey(key) || a.Body == null) continue;
+            var p1 = a.Body.J.Position;
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddJitterContact(key, cd.Contact0, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddJitterContact(key, cd.Contact1, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddJitterContact(key, cd.Contact2, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddJitterContact(key, cd.Contact3, p1, a);
+        }
+    }
+
+    private void DetectContacts()
+    {
         // Triggers and kinematic contacts: every moving collider asks the tree what its shapes overlap.
         // Dynamic solids only need to ask while triggers exist; Jitter reports their solid contacts.
         foreach (var col in _colliders)
@@ -81,22 +104,6 @@ public sealed partial class PhysicsWorld
                         AddContact(key, ContactBetween(shape, body, other, o.Body, col));
                 }
             }
-        }
-
-        // Solid contacts that Jitter keeps (at least one dynamic body).
-        foreach (ref var cd in _jw.RawData.Contacts)
-        {
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            if (!_shapeOwners.TryGetValue(cd.Key.Key1, out var a) || !_shapeOwners.TryGetValue(cd.Key.Key2, out var b)) continue;
-            if (a == b) continue;
-            var key = KeyOf(a, b);
-            if (!_touchPairsNext.ContainsKey(key)) _touchPairsNext[key] = Ordered(a, b);
-            if (_touchPairs.ContainsKey(key) || a.Body == null) continue;
-            var p1 = a.Body.J.Position;
-            if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddJitterContact(key, cd.Contact0, p1, a);
-            if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddJitterContact(key, cd.Contact1, p1, a);
-            if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddJitterContact(key, cd.Contact2, p1, a);
-            if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddJitterContact(key, cd.Contact3, p1, a);
         }
 
         Dispatch();

@@ -50,7 +50,7 @@ internal sealed class PhysicsBody
 public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Scenes.World _world;
-    private readonly JWorld _jw;
+    private JWorld _jw;
     private readonly List<Rigidbody> _rigidbodies = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Joint> _joints = new();
@@ -68,16 +68,38 @@ public sealed partial class PhysicsWorld : IDisposable
     internal PhysicsWorld(Scenes.World world)
     {
         _world = world;
-        _jw = new JWorld
+        _jw = NewJitterWorld();
+        Rails = new RailNetwork(this);
+    }
+
+    private JWorld NewJitterWorld()
+    {
+        var jw = new JWorld
         {
             // Gravity and drag are applied by this layer (see Rigidbody); Jitter's damping is off on every body.
             Gravity = JVector.Zero,
             AllowDeactivation = true,
             SubstepCount = 1,
         };
-        _jw.BroadPhaseFilter = new LayerFilter(this);
-        _jw.DynamicTree.Filter = CanEverCollide;
-        Rails = new RailNetwork(this);
+        jw.BroadPhaseFilter = new LayerFilter(this);
+        jw.DynamicTree.Filter = CanEverCollide;
+        return jw;
+    }
+
+    /// <summary>
+    /// Once a scene's objects are gone and nothing physical is left, the solver starts again from a new
+    /// world: its broadphase tree and contact order then depend on the scene alone, not on what was loaded
+    /// before, so a level plays the same after a reload as after a fresh start (a replay depends on that).
+    /// </summary>
+    internal void RestartIfEmpty()
+    {
+        Sync();
+        if (_rigidbodies.Count > 0 || _colliders.Count > 0 || _joints.Count > 0) return;
+        _shapeOwners.Clear();
+        _noCollide.Clear();
+        _nextColliderId = 0;
+        _jw.Dispose();
+        _jw = NewJitterWorld();
     }
 
     /// <summary>Gravity in units per second squared (default 9.81 downward).</summary>
@@ -117,6 +139,19 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _ignoredLayers[layerA] &= ~(1u << layerB);
             _ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    /// <summary>The whole layer collision matrix, one bit mask of ignored layers per layer (to save and put back).</summary>
+    public uint[] IgnoredLayerMasks
+    {
+        get => (uint[])_ignoredLayers.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length != _ignoredLayers.Length) throw new ArgumentException("One mask per layer (32).", nameof(value));
+            value.CopyTo(_ignoredLayers, 0);
+            DropContactsBetweenIgnoredLayers();
         }
     }
 
@@ -560,6 +595,7 @@ public sealed partial class PhysicsWorld : IDisposable
         Rails.PreStep(dt);
         ApplyForces(dt);
         _jw.Step(dt, false);
+        CollectSolverContacts();
         Rails.PostStep(dt);
         CatchFalling();
         WriteBack();

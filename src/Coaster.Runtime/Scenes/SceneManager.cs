@@ -21,6 +21,9 @@ public sealed class SceneManager
 
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Raised just before a scene's objects are destroyed and the named scene is built.</summary>
+    public event Action<string>? SceneLoading;
+
     public void Register(string name, Action<World> builder) => _builders[name] = builder;
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
@@ -48,6 +51,7 @@ public sealed class SceneManager
 
     private void LoadNow(string name)
     {
+        SceneLoading?.Invoke(name);
         _world.DestroySceneObjects();
         Generation++;
         ActiveSceneName = name;

@@ -363,5 +363,6 @@ public sealed class World : IDisposable
             if (!o.IsDestroyed && o.Transform.Parent == null && !o.KeptAcrossLoads)
                 DestroyImmediate(o);
         _destroyQueue.Clear();
+        Physics.RestartIfEmpty();
     }
 }

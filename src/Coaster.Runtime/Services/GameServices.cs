@@ -10,7 +10,8 @@ namespace Coaster.Runtime.Services;
 /// </summary>
 public sealed class GameServices
 {
-    public required IStoredSettings Storage { get; init; }
+    /// <summary>The stored settings; a replay swaps in a scratch layer for as long as it plays.</summary>
+    public required IStoredSettings Storage { get; set; }
     public required ILog Log { get; init; }
     public required RandomSource Random { get; init; }
     public required ILocalClock LocalClock { get; init; }

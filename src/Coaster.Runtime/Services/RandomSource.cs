@@ -10,6 +10,13 @@ public sealed class RandomSource
 
     public RandomSource(int seed) => Reseed(seed);
 
+    /// <summary>The generator's whole state: saved and put back, it repeats the same numbers from there.</summary>
+    public ulong State
+    {
+        get => _state;
+        set => _state = value == 0 ? 1UL : value;
+    }
+
     public void Reseed(int seed) => _state = 0x9E3779B97F4A7C15UL ^ (ulong)(uint)seed * 0xBF58476D1CE4E5B9UL | 1UL;
 
     private ulong Next()

@@ -13,6 +13,15 @@ public sealed class GameClock
     private float _frameDeltaTime;
 
     public float TimeScale { get; set; } = 1f;
+
+    /// <summary>
+    /// When set, each frame takes its length and rate from here instead of from the host and from
+    /// <see cref="TimeScale"/>: a recorded run then steps and schedules exactly as it did.
+    /// </summary>
+    public IClockTape? Tape { get; set; }
+
+    /// <summary>The rate this frame's game time was advanced with (what <see cref="TimeScale"/> was as the frame began).</summary>
+    public float FrameTimeScale { get; private set; } = 1f;
     public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     public float MaxDeltaTime { get; set; } = 0.1f;
 
@@ -38,8 +47,14 @@ public sealed class GameClock
 
     internal void BeginFrame(float realDeltaTime)
     {
+        if (Tape != null && Tape.Next(out var tapeDelta, out var tapeScale))
+        {
+            realDeltaTime = tapeDelta;
+            TimeScale = tapeScale;
+        }
         var real = Math.Clamp(realDeltaTime, 0f, MaxDeltaTime);
         var scale = Math.Max(0f, TimeScale);
+        FrameTimeScale = scale;
         UnscaledDeltaTime = real;
         _frameDeltaTime = real * scale;
         UnscaledTime += real;
@@ -73,4 +88,11 @@ public sealed class GameClock
     }
 
     internal void LeaveFixedStep() => _inFixedStep = false;
+}
+
+/// <summary>Frame lengths and rates played back into the clock, one pair a frame, until it runs out.</summary>
+public interface IClockTape
+{
+    /// <summary>The next frame's real length and rate; false once the tape is over (the host's own time then applies).</summary>
+    bool Next(out float realDeltaTime, out float timeScale);
 }

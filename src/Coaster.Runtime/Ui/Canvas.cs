@@ -19,6 +19,9 @@ public sealed class Canvas : Component
     /// </summary>
     public bool Expand { get; set; }
     public int SortOrder { get; set; }
+
+    /// <summary>Every text of the canvas drawn this much larger (texts that fit their box shrink back to fit).</summary>
+    public float TextScale { get; set; } = 1f;
     public bool Enabled { get; set; } = true;
 
     /// <summary>Screen pixels per canvas unit.</summary>

@@ -9,9 +9,10 @@ using Xunit.Abstractions;
 namespace Coaster.Game.Tests.Content;
 
 /// <summary>
-/// A player who knows nothing of the track and reads only the HUD: the speed, the speed warnings and the
-/// switch arrow, seen 0.4 s late. They ride with the lever well forward, let it go at a "too fast"
-/// warning, push it all the way at a "too slow" one, and hold the switch key the arrow shows.
+/// A player who knows nothing of the track and reads only the HUD: the speed, the speed warnings, the rival
+/// warning and the switch arrow, seen 0.4 s late. They ride with the lever well forward, let it go at a "too
+/// fast" warning and while a rival is to be waited for, push it all the way at a "too slow" one, and hold the
+/// switch key the arrow shows.
 /// </summary>
 [Collection("GameStatics")]
 public sealed class CueDriverTests(ITestOutputHelper output)
@@ -19,7 +20,7 @@ public sealed class CueDriverTests(ITestOutputHelper output)
     private const double Reaction = 0.4;
     private const float Cruise = 0.6f;
 
-    private sealed record Seen(double At, int Speed, bool Fast, bool Slow, bool Left, bool Right);
+    private sealed record Seen(double At, int Speed, bool Fast, bool Slow, bool Left, bool Right, bool Rival = false);
 
     public static TheoryData<int, int> AuthoredLevels()
     {
@@ -35,12 +36,15 @@ public sealed class CueDriverTests(ITestOutputHelper output)
         var run = new LevelRun(theme, level);
         var cues = run.World.FindObjectOfType<Ridecues>()!;
         Assert.NotNull(cues);
+        var rival = run.World.FindObjectOfType<Rivalcue>()!;
+        Assert.NotNull(rival);
         var seen = new Queue<Seen>();
         Seen? acting = null;
         var warnings = 0;
         run.Pilot.TakeSwitches = false;
         run.Pilot.Policy = _ => acting switch
         {
+            { Rival: true } => 0f,
             { Fast: true } => 0f,
             { Slow: true } => 1f,
             _ => Cruise,
@@ -48,7 +52,7 @@ public sealed class CueDriverTests(ITestOutputHelper output)
         run.Host.BeforeFrame = (host, _) =>
         {
             var now = run.World.Clock.Time;
-            seen.Enqueue(new Seen(now, ReadSpeed(cues), Showing(cues.Fastwarning), Showing(cues.Slowwarning), Showing(cues.Switchleft), Showing(cues.Switchright)));
+            seen.Enqueue(new Seen(now, ReadSpeed(cues), Showing(cues.Fastwarning), Showing(cues.Slowwarning), Showing(cues.Switchleft), Showing(cues.Switchright), Showing(rival.Rivalwarning)));
             while (seen.Count > 0 && seen.Peek().At <= now - Reaction) acting = seen.Dequeue();
             if (acting is { Fast: true } && !(seen.LastOrDefault()?.Fast ?? false)) warnings++;
             if (Environment.GetEnvironmentVariable("CUETRACE") == "1" && run.Rails.IsOnRails && host.World.Clock.FrameCount % 10 == 0)

@@ -108,21 +108,34 @@ public sealed class PassengerTests
     {
         Load(TwoRidesWithSavePoint());
         _pilot.Policy = _ => 1f;
-        Assert.True(_host.RunUntil(() => Engine.Obj!.Iscrashed, 200 * 50), "full lever never crashed");
-        var seated = Figures.Where(f => f.OnCart).ToList();
+        // The derail releases them, 3 s before the re-check decides the crash.
+        var seated = new List<Characteranim>();
+        Assert.True(_host.RunUntil(() =>
+        {
+            if (!Charactercontrollernew.obj!.Iscrashed) seated = Figures.Where(f => f.OnCart).ToList();
+            return Charactercontrollernew.obj.Iscrashed;
+        }, 200 * 50), "full lever never derailed");
         Assert.NotEmpty(seated);
-        Assert.True(Charactercontrollernew.obj!.Iscrashed);
-        _host.RunSeconds(4f);
+        // For 2 s they ride the wreck in their seats, their colliders already on; then they are thrown out.
+        _host.RunSeconds(1.8f);
+        foreach (var f in seated)
+        {
+            Assert.NotNull(f.Transform.Parent);
+            Assert.All(f.Allrigids, b => Assert.True(b.IsKinematic));
+            Assert.All(f.Allcolliders, c => Assert.True(c.Enabled));
+        }
+        Assert.True(_host.RunUntil(() => Engine.Obj!.Iscrashed, 200 * 50), "full lever never crashed");
+        _host.RunSeconds(2.2f);
 
-        var cars = Engine.Obj!.Myrigidbody;
         foreach (var f in seated)
         {
             Assert.All(f.Allrigids, b => Assert.False(b.IsKinematic));
             Assert.All(f.Allcolliders, c => Assert.True(c.Enabled));
             Assert.Null(f.Transform.Parent);
+            // Out of the seat it rode down in: a wreck lands with its passengers beside it, not in it.
             var hips = f.Allrigids[0].Position;
-            var nearest = cars.Min(c => Vector3.Distance(c.Position, hips));
-            Assert.True(nearest > 1.5f, $"{f.Name} is still {nearest:0.0} from a car");
+            var seat = f.Sitpos!.Transform.Position;
+            Assert.True(Vector3.Distance(seat, hips) > 1.5f, $"{f.Name} is still {Vector3.Distance(seat, hips):0.0} from its seat");
         }
         // A second report of the same crash changes nothing.
         var before = seated.Select(f => f.Allrigids[0].Position).ToList();

@@ -63,6 +63,10 @@ public static class LevelScene
         world.Build(() =>
         {
             StateObjects.Create(world);
+            // The player's own keys for the ride's controls.
+            Session.ControlSettings.Load(world.Services.Storage, Session.GameControls.Bindings);
+            // First of the level's behaviours, so a replay sets the inputs before anything reads them.
+            new GameObject(world, "RunReplayer").AddComponent<Session.RunReplayer>();
             Atmosphere(world, look);
 
             var requested = LevelSelectionScript.levelIndexNo;
@@ -118,7 +122,15 @@ public static class LevelScene
             // The end screens' texts follow the player's language.
             // A level started from the classic pages ends on the classic screens.
             if (Menupage.Isclassicplay) ClassicEndScreens.Fill(ui);
-            else EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
+            else
+            {
+                EndScreensBuilder.Fill(ui, ui.GetComponent<Langauge>());
+                RecordsBuilder.Add(world, ui.LevelComplete, ui.Levelfailset);
+            }
+            // The run is kept for its records and for watching it again; a replay plays it back here.
+            new GameObject(world, "RunRecorder").AddComponent<Session.RunRecorder>();
+            new GameObject(world, "GhostTrain").AddComponent<GhostTrain>();
+            if (world.FindObjectOfType<Session.RunReplayer>() is { } replayer) replayer.Banner = RecordsBuilder.ReplayBanner(ui.GameObject);
         });
     }
 

@@ -122,6 +122,7 @@ public static class MainMenuScene
         menu.TimeOfTicket = parts.Rewards.TimeOfTicket;
 
         MenuPopups.Settings(root, menu, ui, lang, texts, Click);
+        menu.ControlsPage = ControlsPageBuilder.Build(root, menu.SettingPopup, texts.RightToLeft);
         MenuPopups.FreeGift(root, menu, lang, texts, Click);
         MenuPopups.Help(root, menu, lang, texts);
         MenuPopups.Privacy(root, menu, texts);

@@ -29,6 +29,23 @@ public sealed class Autopilot : Behaviour
     public int SwitchesThrown { get; private set; }
 
     public Engine? Train => Engine.Obj;
+
+    /// <summary>The HUD tells the player to wait for a rival at a crossing (the careful driver brakes for it).</summary>
+    public bool RivalWarned
+    {
+        get
+        {
+            if (!_lookedForCue)
+            {
+                _lookedForCue = true;
+                _rivalcue = World.FindObjectOfType<Rivalcue>();
+            }
+            return _rivalcue is { IsDestroyed: false, Shown: true };
+        }
+    }
+
+    private Rivalcue? _rivalcue;
+    private bool _lookedForCue;
     public RailTrain? Rails => Engine.Obj?.GetComponent<RailTrain>();
     public float Speed => Train?.Enginespeed ?? 0f;
 
@@ -38,7 +55,8 @@ public sealed class Autopilot : Behaviour
 
     // A lesson of a tutorial level stops the clock until the lever answers it: the driver answers as a
     // player would, pushing up for the accelerate picture and pulling right down for the brake picture.
-    protected override void Update()
+    // It answers after the frame's updates, as a finger on the lever between two frames would.
+    protected override void LateUpdate()
     {
         if (World.Clock.TimeScale > 0f || Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
         float? answer = help.Accelobj is { ActiveSelf: true } ? 1f : help.Deaccelobj is { ActiveSelf: true } ? 0f : null;
@@ -52,7 +70,7 @@ public sealed class Autopilot : Behaviour
     {
         var train = Train;
         if (train == null) return;
-        Lever = Math.Clamp(Policy?.Invoke(this) ?? Hold(Speed, TargetSpeed), 0f, 1f);
+        Lever = Math.Clamp(Policy?.Invoke(this) ?? (RivalWarned ? 0f : Hold(Speed, TargetSpeed)), 0f, 1f);
         // The lever is the HUD's bar, pushed only while it is on screen, as a finger would.
         if (UIcontrol.Obj is { Verticalset: { ActiveInHierarchy: true } set } && set.GetComponent<Controlsdrag>() is { Lever: { } lever })
             lever.Value = Lever;

@@ -176,6 +176,10 @@ public static class EndScreensBuilder
         Place(band.GameObject, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(640, 110));
         var crashed = TextKey.On(Text(band.GameObject, "Crashed", "", 60, Color.White, true), "Crashed");
         crashed.Rect.Stretch(16, 8, 16, 8);
+        // What crashed the train, filled in each time the offer shows.
+        var cause = Text(card, "Causetext", "", 28, Color.White, true);
+        Place(cause.GameObject, new Vector2(0.5f, 1), new Vector2(0, -112), new Vector2(600, 38));
+        offer.Causetext = cause;
         var line1 = TextKey.On(Text(card, "WatchVidTxt", "", 40, Yellow, true), "WatchVidTxt");
         Place(line1.GameObject, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(580, 56));
         var line2 = TextKey.On(Text(card, "ToContinueLvlTxt", "", 34, Color.White, false), "ToContinueLvlTxt");

@@ -46,6 +46,7 @@ public static class HudBuilder
         // Every window shows the whole layout: a narrower or taller window only adds room.
         canvas.Expand = true;
         canvas.SortOrder = 10;
+        if (Session.ControlSettings.LargeHud(world.Services.Storage)) canvas.TextScale = Session.ControlSettings.LargeHudScale;
         var ui = root.AddComponent<UIcontrol>();
         // Every text of the HUD is written in the player's language by this component.
         var texts = root.AddComponent<Langauge>();
@@ -75,6 +76,7 @@ public static class HudBuilder
         BuildBanner(hud, ui);
         BuildHints(hud, ui, texts);
         BuildCues(root, hud);
+        BuildRivalcue(root, hud);
 
         ui.Continuepage = Hidden(Group(root, "Continuepage"));
         // After a crash the retry button is offered beside the continue offer, so it sits above the offer's
@@ -323,6 +325,15 @@ public static class HudBuilder
         // The arrow stands at the side the bar must go, whatever the language's writing direction.
         CueArrow(cues.Switchleft, "<", 0f);
         CueArrow(cues.Switchright, ">", 1f);
+    }
+
+    // --- The rival warning: over the speed warnings, in a colour of its own.
+
+    private static void BuildRivalcue(GameObject root, GameObject hud)
+    {
+        var cue = root.AddComponent<Rivalcue>();
+        var set = Group(hud, "Rivalcueset");
+        cue.Rivalwarning = CueBanner(set, "Rivalwarning", Pink, new Vector2(0.5f, 0), new Vector2(0, 212), new Vector2(520, 64));
     }
 
     private static void CueArrow(GameObject banner, string arrow, float side)

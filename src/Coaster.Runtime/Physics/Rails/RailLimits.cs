@@ -11,6 +11,20 @@ public enum RailGrip
     Free,
 }
 
+/// <summary>Why a train last left the rails.</summary>
+public enum RailLeave
+{
+    None,
+    /// <summary>The lateral load passed the grip: a curve taken too fast.</summary>
+    Lateral,
+    /// <summary>The car was lifted off (negative vertical load): a crest taken too fast.</summary>
+    Lift,
+    /// <summary>The route ran out under the train: a gap, a dead end.</summary>
+    DeadEnd,
+    /// <summary>Handed to the physics by the game.</summary>
+    Released,
+}
+
 /// <summary>
 /// The limits of the rail model. Loads are the force the rail must supply per unit mass, in g, read along the
 /// car's up (vertical, 1 at rest on a level rail) and right (lateral) axes and smoothed over

@@ -43,6 +43,9 @@ public sealed class RailTrain : Behaviour
     /// <summary>Grip of a car whose model has no wheel bodies at all.</summary>
     public RailGrip GripWithoutWheels { get; set; } = RailGrip.Clamped;
 
+    /// <summary>Why the train last left the rails (the first car to let go decides).</summary>
+    public RailLeave LastLeave { get; private set; }
+
     /// <summary>Raised after the step in which the train (or what was left of it on the rails) left them.</summary>
     public event Action<RailTrain>? LeftRails;
 
@@ -98,6 +101,7 @@ public sealed class RailTrain : Behaviour
     /// <summary>Hands the train to the physics as free bodies now (for a crash).</summary>
     public void LeaveRails()
     {
+        if (_chains.Count > 0) LastLeave = RailLeave.Released;
         foreach (var c in _chains.ToArray()) Leave(c);
     }
 
@@ -309,6 +313,7 @@ public sealed class RailTrain : Behaviour
         var at = (v1 - v0) / dt;
         var alpha = 1f - MathF.Exp(-dt / RailLimits.LoadSmoothingTime);
         var leave = deadEnd;
+        var why = deadEnd ? RailLeave.DeadEnd : RailLeave.None;
         foreach (var c in chain.Cars)
         {
             var f = chain.Route.FrameAt(u1 - chain.OffsetOf(c));
@@ -328,7 +333,12 @@ public sealed class RailTrain : Behaviour
                 c.LoadV += (nv - c.LoadV) * alpha;
                 c.LoadL += (nl - c.LoadL) * alpha;
             }
-            if (!held) leave |= GripLost(c, dt);
+            if (!held)
+            {
+                var lost = GripLost(c, dt);
+                if (lost != RailLeave.None && why == RailLeave.None) why = lost;
+                leave |= lost != RailLeave.None;
+            }
 
             var p1 = f.Position + f.Right * c.LocalOffset.X + f.Up * c.LocalOffset.Y + f.Tangent * c.LocalOffset.Z;
             var q1 = Quaternion.Normalize(f.Rotation * c.LocalRotation);
@@ -346,7 +356,11 @@ public sealed class RailTrain : Behaviour
             c.PosePosition = p1;
             c.PoseRotation = q1;
         }
-        if (leave) Leave(chain);
+        if (leave)
+        {
+            LastLeave = why;
+            Leave(chain);
+        }
     }
 
     private float Acceleration(Chain chain, float u, Vector3 gravity, float mass)
@@ -360,20 +374,20 @@ public sealed class RailTrain : Behaviour
         return sum / mass;
     }
 
-    private bool GripLost(Car c, float dt)
+    private RailLeave GripLost(Car c, float dt)
     {
         switch (Grip(c))
         {
             case RailGrip.Free:
-                return true;
+                return c.LoadV < 0f ? RailLeave.Lift : RailLeave.Lateral;
             case RailGrip.Clamped:
-                return c.LoadV < -RailLimits.ClampedLiftLimit || MathF.Abs(c.LoadL) > RailLimits.ClampedLateralLimit;
+                if (c.LoadV < -RailLimits.ClampedLiftLimit) return RailLeave.Lift;
+                return MathF.Abs(c.LoadL) > RailLimits.ClampedLateralLimit ? RailLeave.Lateral : RailLeave.None;
             default:
                 if (c.LoadV < -RailLimits.SupportedLiftLimit) c.LiftTimer += dt;
                 else c.LiftTimer = 0f;
-                return c.LiftTimer >= RailLimits.SupportedLiftTime - 1e-6f ||
-                       c.LoadV < -RailLimits.SupportedLiftAtOnce ||
-                       MathF.Abs(c.LoadL) > RailLimits.SupportedLateralLimit;
+                if (c.LiftTimer >= RailLimits.SupportedLiftTime - 1e-6f || c.LoadV < -RailLimits.SupportedLiftAtOnce) return RailLeave.Lift;
+                return MathF.Abs(c.LoadL) > RailLimits.SupportedLateralLimit ? RailLeave.Lateral : RailLeave.None;
         }
     }
 
