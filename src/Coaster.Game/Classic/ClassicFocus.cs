@@ -1,6 +1,5 @@
 using System.Numerics;
 using Coaster.Game.Session;
-using Coaster.Runtime.Input;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;

@@ -7,7 +7,6 @@ using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Tweens;
 using Coaster.Runtime.Ui;
 using Sounds = Coaster.Game.State.SoundManager.Sounds;
-using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Session;
 

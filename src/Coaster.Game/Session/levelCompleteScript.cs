@@ -1,4 +1,3 @@
-using System.Numerics;
 using Coaster.Game.Progression;
 using Coaster.Game.State;
 using Coaster.Runtime.Scenes;

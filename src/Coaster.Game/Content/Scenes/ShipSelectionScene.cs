@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Cameras;
-using Coaster.Game.Content.Tracks;
 using Coaster.Game.Content.Trains;
 using Coaster.Game.Content.Ui;
 using Coaster.Game.Localisation;
