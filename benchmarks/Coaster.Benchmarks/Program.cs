@@ -22,6 +22,18 @@ internal static class Program
             }
             return;
         }
+        // "floor": the ride against the naive floor and the demo scene, alternated processes (under a display).
+        if (args.Length > 0 && args[0] == "floor")
+        {
+            Environment.Exit(Floor.FloorComparison.Run(args[1..]));
+        }
+        // "floor-run THEME LEVEL SECONDS WxH": one naive floor run, as "floor" starts it.
+        if (args.Length == 5 && args[0] == "floor-run")
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            var wh = args[4].Split('x');
+            Environment.Exit(Floor.NaiveFloor.Run(int.Parse(args[1], inv), int.Parse(args[2], inv), double.Parse(args[3], inv), int.Parse(wh[0], inv), int.Parse(wh[1], inv)));
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -163,3 +163,59 @@ public sealed class ExitPathTests
         }
     }
 }
+
+/// <summary>
+/// The long window run on demand: <c>COASTER_WINDOW_SOAK_MINUTES=20 dotnet test tests/Coaster.Desktop.Tests --filter Soak</c>.
+/// Random input (the seeded monkey's script) for that long; resident memory is read every minute and at
+/// the end must be within 10 % of minute 5's.
+/// </summary>
+[Collection("Display")]
+public sealed class SoakTests(DisplayFixture display, Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static double Minutes =>
+        double.TryParse(Environment.GetEnvironmentVariable("COASTER_WINDOW_SOAK_MINUTES"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 0;
+
+    [SkippableFact]
+    public void Soak_with_random_input_keeps_resident_memory_flat()
+    {
+        Skip.If(Minutes < 6, "COASTER_WINDOW_SOAK_MINUTES (6 or more) runs it");
+        Skip.If(display.Display == null, display.Reason);
+        using var game = new GameProcess();
+        var script = game.Path("monkey.txt");
+        File.WriteAllText(script, WindowTests.MonkeyScript(20261223, Minutes * 60, 1280, 720));
+        var env = new Dictionary<string, string>
+        {
+            ["ALSA_CONFIG_PATH"] = "/nonexistent/alsa.conf", ["PULSE_SERVER"] = "unix:/nonexistent/pulse", ["AUDIODEV"] = "/nonexistent",
+            // A quit goes back to the menu: the monkey finds the exit now and then.
+            ["COASTER_SOAK"] = "1",
+        };
+        var (process, err) = game.Start(display.Display!, env, "--script", script, "--no-audio");
+        var samples = new List<long>();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!process.HasExited)
+            {
+                var status = File.Exists($"/proc/{process.Id}/status") ? File.ReadAllLines($"/proc/{process.Id}/status") : [];
+                var rss = status.FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+                if (rss != null && clock.Elapsed.TotalSeconds >= 10 && clock.Elapsed.TotalMinutes >= samples.Count)
+                {
+                    samples.Add(long.Parse(rss.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024);
+                    output.WriteLine($"minute {samples.Count - 1}: {samples[^1]} MiB resident");
+                }
+                Thread.Sleep(1000);
+            }
+            Assert.True(process.ExitCode == 0, "exit " + process.ExitCode + ": " + err);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(true);
+            process.Dispose();
+        }
+        Assert.True(samples.Count > 6, "the run ended early");
+        var at5 = samples[5];
+        var end = samples[^1];
+        Assert.True(end <= at5 * 1.1, $"resident memory grew from {at5} MiB at minute 5 to {end} MiB at the end: {string.Join(" ", samples)}");
+    }
+}

@@ -81,6 +81,7 @@ public sealed class GameProcess : IDisposable
     }
 
     public string DataDir { get; }
+
     public string Path(string name) => System.IO.Path.Combine(DataDir, name);
     public string Log => File.Exists(Path("coaster.log")) ? File.ReadAllText(Path("coaster.log")) : "";
 

@@ -22,6 +22,15 @@ internal sealed record DesktopOptions
     public bool NoAudio { get; init; }
     public bool Autopilot { get; init; }
 
+    /// <summary>With --bench: skip the opening flight and run the level on a fixed step, the careful driver at the lever.</summary>
+    public bool Ride { get; init; }
+
+    /// <summary>With --bench: seconds of game time to measure on the fixed step.</summary>
+    public double? BenchSeconds { get; init; }
+
+    /// <summary>With --bench: also count the triangles in view and the fragments shaded per pixel.</summary>
+    public bool MeasureView { get; init; }
+
     /// <summary>The data directory when none is given: COASTER_DATA_DIR, else the XDG data home.</summary>
     public static string DefaultDataDir() => Coaster.Runtime.Storage.DataDirectory.Resolve(null,
         Coaster.Game.State.GameIdentity.DataFolderName, Coaster.Game.State.GameIdentity.DataDirectoryVariable);
@@ -35,6 +44,9 @@ internal sealed record DesktopOptions
 internal static class CommandLine
 {
     public const int BadOption = 2;
+
+    /// <summary>The seed of a --bench run given none: the same run every time, and the one the floor benchmark makes.</summary>
+    public const int BenchSeed = 12345;
 
     /// <summary>A script longer than this is refused unread.</summary>
     public const long MaxScriptBytes = 1024 * 1024;
@@ -63,7 +75,11 @@ internal static class CommandLine
         var script = Typed("--script", "Timed input events to play (see ScriptPlayer)", text => CheckInputFile("--script", text, MaxScriptBytes));
         var frames = Typed<int?>("--frames", "Run this many frames, then exit", text => Whole("--frames", text, 1, 100_000_000));
         var bench = new Option<bool>("--bench") { Description = "Run unthrottled and print frame-time percentiles, start-up time and peak memory" };
-        var seed = Typed<int?>("--seed", "Seed of the game's random source (default: a new one each start)", text => Whole("--seed", text, int.MinValue, int.MaxValue));
+        var ride = new Option<bool>("--ride") { Description = "With --bench: skip the opening flight and measure the ride on a fixed 60 Hz step with the careful driver" };
+        var seconds = Typed<double?>("--seconds", "With --bench: seconds of game time to run on the fixed 60 Hz step (default 20 with --ride)",
+            text => Seconds("--seconds", text) is > 0 and var v ? v : throw new OptionException($"--seconds: expected seconds above 0, got '{text}'"));
+        var measureView = new Option<bool>("--measure-view") { Description = "With --bench: also count triangles in view and fragments shaded per pixel (slower frames)" };
+        var seed = Typed<int?>("--seed", "Seed of the game's random source (default: a new one each start; 12345 with --bench, so measured runs repeat)", text => Whole("--seed", text, int.MinValue, int.MaxValue));
         var noAudio = new Option<bool>("--no-audio") { Description = "Do not open the sound device" };
         var autopilot = new Option<bool>("--autopilot") { Description = "A careful scripted driver works the lever in every level (demos, screenshots)" };
         var checkLevels = Typed("--check-levels",
@@ -75,7 +91,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Coaster: a roller-coaster ride game")
         {
-            dataDir, size, fullscreen, windowed, scene, level, screenshot, at, script, frames, bench, seed, noAudio, autopilot, checkLevels, details, json,
+            dataDir, size, fullscreen, windowed, scene, level, screenshot, at, script, frames, bench, ride, seconds, measureView, seed, noAudio, autopilot, checkLevels, details, json,
         };
         root.SetAction(parse =>
         {
@@ -94,11 +110,19 @@ internal static class CommandLine
                 ScriptPath = parse.GetValue(script),
                 Frames = parse.GetValue(frames),
                 Bench = parse.GetValue(bench),
-                Seed = parse.GetValue(seed),
+                Seed = parse.GetValue(seed) ?? (parse.GetValue(bench) ? BenchSeed : null),
                 NoAudio = parse.GetValue(noAudio),
-                Autopilot = parse.GetValue(autopilot),
+                Autopilot = parse.GetValue(autopilot) || parse.GetValue(ride),
+                Ride = parse.GetValue(ride),
+                BenchSeconds = parse.GetValue(seconds),
+                MeasureView = parse.GetValue(measureView),
             };
             return run(options);
+        });
+        root.Validators.Add(command =>
+        {
+            if (!command.GetValue(bench) && (command.GetValue(ride) || command.GetValue(measureView) || command.GetResult(seconds) != null))
+                command.AddError("--ride, --seconds and --measure-view go with --bench");
         });
 
         ParseResult result;

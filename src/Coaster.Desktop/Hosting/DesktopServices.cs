@@ -24,7 +24,8 @@ internal static class DesktopServices
             Log = log,
             Random = new RandomSource(SeedOf(options, log)),
             LocalClock = new SystemLocalClock(),
-            Device = new DesktopDevice(log),
+            // COASTER_SOAK=1: a quit returns to the menu, so a long run with random input stays one process.
+            Device = new DesktopDevice(log) { RestartOnQuit = Environment.GetEnvironmentVariable("COASTER_SOAK") == "1" },
             Ads = LocalAdvertising.FromSettings(serviceSettings),
             Web = HttpWebClient.FromSettings(serviceSettings, GameIdentity.UserAgent),
             AudioBackend = audio,

@@ -17,6 +17,11 @@ namespace Coaster.Desktop.Hosting;
 /// </summary>
 internal static class Host
 {
+    private const float FixedStep = 1f / 60f;
+
+    /// <summary>The opening flight and the train's hold after it, skipped by --bench --ride.</summary>
+    private const double RideSkipSeconds = Coaster.Game.Cameras.Camfollow.OpeningTime + 2.0;
+
     public static int Run(DesktopOptions options)
     {
         ScriptPlayer? script = null;
@@ -140,7 +145,22 @@ internal static class Host
                 return 2;
             }
         }
+        // Each new screen, and once a minute, the C heap gives back what the last one freed.
+        world.Scenes.SceneLoaded += _ => NativeHeap.Trim();
         world.Scenes.LoadScene(options.Scene);
+
+        // --bench on a fixed step measures game seconds, not however many frames a slow machine manages.
+        var fixedStep = options.Bench && (options.Ride || options.BenchSeconds != null);
+        var benchSeconds = options.BenchSeconds ?? 20.0;
+        if (options.Bench && options.Ride)
+        {
+            // The opening flight is run through unseen: the ride is what a player watches for minutes.
+            for (var t = 0.0; t < RideSkipSeconds; t += FixedStep) FramePump.Run(world, FixedStep);
+        }
+        renderer.CountView = options.MeasureView;
+        var fragments3D = options.MeasureView ? Gl.FragmentCounter.Open() : null;
+        var fragmentsUi = options.MeasureView ? Gl.FragmentCounter.Open() : null;
+        if (options.MeasureView && fragments3D == null) log.Info("Bench: no fragment counter in this driver");
 
         var elapsed = 0.0;
         var frames = 0;
@@ -155,9 +175,11 @@ internal static class Host
         while (!quit && !services.Device.QuitRequested && !stop.Asked)
         {
             var frameStart = clock.Elapsed.TotalMilliseconds;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             // A scripted run steps the game 1/60 s a frame as fast as the window draws: its times are
-            // game times, so it plays the same on a slow machine and waits on no wall clock.
-            var dt = frames == 0 || script != null ? 1f / 60f : Raylib.GetFrameTime();
+            // game times, so it plays the same on a slow machine and waits on no wall clock. --bench on a
+            // fixed step does the same.
+            var dt = frames == 0 || script != null || fixedStep ? FixedStep : Raylib.GetFrameTime();
             if (dt <= 0f) dt = 1f / 60f;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -187,13 +209,28 @@ internal static class Host
             // The close button asks the game first (its quit page); a screen without one closes at once.
             var closeAsked = Raylib.WindowShouldClose();
             if (closeAsked) world.Input.RequestClose();
+            var gameBefore = GC.GetAllocatedBytesForCurrentThread();
+            var gameStart = clock.Elapsed.TotalMilliseconds;
             FramePump.Run(world, dt);
+            if (services.Device is Coaster.Runtime.Services.DesktopDevice soak && soak.TakeRestart())
+            {
+                log.Info("Quit during a soak run: back to the menu");
+                world.Scenes.LoadScene("Menu");
+            }
+            var gameMs = clock.Elapsed.TotalMilliseconds - gameStart;
+            var gameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
             if (closeAsked && !world.Input.TakeCloseAnswer()) quit = true;
             audio.Tick();
 
+            var drawStart = clock.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
+            fragments3D?.Begin();
             renderer.Draw(world, width, height);
+            var shaded3D = fragments3D?.End() ?? default;
+            var uiStart = clock.Elapsed.TotalMilliseconds;
+            fragmentsUi?.Begin();
             ui.Draw(world, width, height);
+            var shadedUi = fragmentsUi?.End() ?? default;
 
             if (pendingShot != null)
             {
@@ -206,16 +243,25 @@ internal static class Host
                 screenshotDone = true;
                 if (options.Frames == null && (script == null || script.Finished)) quit = true;
             }
+            var presentStart = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            var presentMs = clock.Elapsed.TotalMilliseconds - presentStart;
 
             text.EndFrame();
             cache.EndFrame();
             frames++;
+            if (frames % 3600 == 0) NativeHeap.Trim();
             if (frames == 1) stats.StartupMs = FrameStats.MsSinceProcessStart();
-            stats.Add(clock.Elapsed.TotalMilliseconds - frameStart);
             elapsed += dt;
             if (options.Frames is { } n && frames >= n) quit = true;
-            if (options.Bench && options.Frames == null && frames >= 600) quit = true;
+            if (options.Bench && options.Frames == null && !fixedStep && frames >= 600) quit = true;
+            if (fixedStep && options.Frames == null && elapsed + 1e-9 >= benchSeconds) quit = true;
+            var pixels = Math.Max(1.0, (double)width * height);
+            var sample = new FrameStats.Sample(renderer.DrawCalls, renderer.Triangles, renderer.TrianglesInView,
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - gameBytes, gameBytes,
+                shaded3D.Rasterised / pixels, shadedUi.Rasterised / pixels, shaded3D.Written / pixels, shadedUi.Written / pixels,
+                gameMs, uiStart - drawStart, presentStart - uiStart, presentMs);
+            stats.Add(clock.Elapsed.TotalMilliseconds - frameStart, sample);
         }
 
         if (stop.Asked) log.Info("Stop asked by " + stop.Signal);

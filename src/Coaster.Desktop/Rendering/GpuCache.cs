@@ -5,6 +5,9 @@ using RtTexture = Coaster.Runtime.Rendering.Texture2D;
 
 namespace Coaster.Desktop.Rendering;
 
+/// <summary>One uploaded run of a mesh's triangles with the bounds of its chunk (in the mesh's own space).</summary>
+internal readonly record struct GpuPart(Mesh Mesh, Vector3 Min, Vector3 Max);
+
 /// <summary>
 /// The GPU copies of generated meshes and textures, uploaded once and kept while they are drawn. An entry is
 /// rebuilt only when its source's version changes, and released after a while unused (a scene was unloaded).
@@ -16,7 +19,7 @@ internal sealed class GpuCache : IDisposable
     private sealed class MeshEntry
     {
         public int Version;
-        public Mesh[] Parts = [];
+        public GpuPart[] Parts = [];
         public long LastUsed;
     }
 
@@ -34,7 +37,7 @@ internal sealed class GpuCache : IDisposable
 
     public int Uploads { get; private set; }
 
-    public Mesh[] Mesh(RtMesh mesh)
+    public GpuPart[] Mesh(RtMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
         {
@@ -89,26 +92,46 @@ internal sealed class GpuCache : IDisposable
 
     private static void Unload(MeshEntry e)
     {
-        foreach (var p in e.Parts) Raylib.UnloadMesh(p);
+        foreach (var p in e.Parts) Raylib.UnloadMesh(p.Mesh);
         e.Parts = [];
     }
 
     /// <summary>
-    /// Uploads a mesh, split into parts of at most 65535 vertices (Raylib indexes with 16 bits). Triangles are
-    /// re-wound: the game winds front faces clockwise in a left-handed space, and the view's Z mirror turns
-    /// that into OpenGL's back faces.
+    /// Uploads a mesh, one part per chunk, each split again at 65535 vertices (Raylib indexes with 16 bits).
+    /// Triangles are re-wound: the game winds front faces clockwise in a left-handed space, and the view's Z
+    /// mirror turns that into OpenGL's back faces.
     /// </summary>
-    private static Mesh[] Upload(RtMesh mesh)
+    private static GpuPart[] Upload(RtMesh mesh)
     {
-        var parts = new List<Mesh>();
+        var parts = new List<GpuPart>();
         var map = new Dictionary<int, int>();
         var verts = new List<int>();
         var tris = new List<int>();
-        for (var t = 0; t < mesh.Indices.Length; t += 3)
+        foreach (var chunk in mesh.Chunks)
+        {
+            Upload(mesh, chunk, parts, map, verts, tris);
+            map.Clear();
+            verts.Clear();
+            tris.Clear();
+        }
+        return parts.ToArray();
+    }
+
+    /// <summary>A whole mesh as the window library takes it, its chunks ignored (split only at 65535 vertices); the caller unloads it.</summary>
+    internal static Mesh[] UploadWhole(RtMesh mesh)
+    {
+        var parts = new List<GpuPart>();
+        Upload(mesh, new Coaster.Runtime.Rendering.MeshChunk(0, mesh.Indices.Length, mesh.Bounds.Min, mesh.Bounds.Max), parts, new Dictionary<int, int>(), new List<int>(), new List<int>());
+        return parts.Select(p => p.Mesh).ToArray();
+    }
+
+    private static void Upload(RtMesh mesh, Coaster.Runtime.Rendering.MeshChunk chunk, List<GpuPart> parts, Dictionary<int, int> map, List<int> verts, List<int> tris)
+    {
+        for (var t = chunk.FirstIndex; t < chunk.FirstIndex + chunk.IndexCount; t += 3)
         {
             if (verts.Count + 3 > ushort.MaxValue)
             {
-                parts.Add(Build(mesh, verts, tris));
+                parts.Add(new GpuPart(Build(mesh, verts, tris), chunk.Min, chunk.Max));
                 map.Clear();
                 verts.Clear();
                 tris.Clear();
@@ -125,8 +148,7 @@ internal sealed class GpuCache : IDisposable
                 tris.Add(local);
             }
         }
-        if (tris.Count > 0) parts.Add(Build(mesh, verts, tris));
-        return parts.ToArray();
+        if (tris.Count > 0) parts.Add(new GpuPart(Build(mesh, verts, tris), chunk.Min, chunk.Max));
     }
 
     private static Mesh Build(RtMesh src, List<int> verts, List<int> tris)

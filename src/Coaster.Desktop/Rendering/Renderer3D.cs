@@ -4,20 +4,24 @@ using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RlMaterial = Raylib_cs.Material;
 using RtColor = Coaster.Runtime.Rendering.Color;
 using Texture2D = Raylib_cs.Texture2D;
 
 namespace Coaster.Desktop.Rendering;
 
 /// <summary>
-/// Draws the scene as the active camera sees it: a sky gradient, every active mesh renderer lit by one sun
-/// and the ambient colour, with distance fog; opaque first, then transparent ones back to front; then 3-D texts.
+/// Draws the scene as the active camera sees it: the chunks of every active mesh renderer that reach into the
+/// view, lit by one sun and the ambient colour, with distance fog; opaque ones nearest first (small ones batched),
+/// then the sky gradient where nothing covers it, then transparent ones back to front; then 3-D texts.
 /// Nothing is allocated per frame once the scene's meshes are uploaded.
 /// </summary>
 internal sealed class Renderer3D : IDisposable
 {
-    private const string VertexShader = """
+    // Lighting and fog are worked out per vertex: a software rasteriser sets up every interpolated value of
+    // every triangle, and the surfaces are flat-faced or gently curved under one sun, where per-vertex and
+    // per-pixel light look alike. Lighting is done in the game's own world space: dot products do not care
+    // about handedness.
+    internal const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -26,77 +30,87 @@ internal sealed class Renderer3D : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Lighting is done in the game's own world space: dot products do not care about handedness.
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        uniform vec3 emission;
         uniform float unlit;
         uniform vec3 camPos;
-        uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
-        out vec4 finalColor;
+        out vec2 fragTexCoord;
+        out vec4 fragLight;
+        out float fragFog;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 albedo = colDiffuse * vertexColor;
             float ndl = max(dot(n, -sunDir), 0.0);
-            vec3 lit = unlit > 0.5 ? albedo.rgb : albedo.rgb * (ambient + sunColor * ndl);
-            lit += emission;
-            float d = distance(fragPosition, camPos);
-            float f = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(lit, fogColor, f), albedo.a);
+            fragLight = vec4(unlit > 0.5 ? albedo.rgb : albedo.rgb * (ambient + sunColor * ndl), albedo.a);
+            float d = distance(world, camPos);
+            fragFog = fogOn > 0.5 ? clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) : 0.0;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private readonly struct DrawItem(MeshRenderer renderer, float distance)
+    internal const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            vec3 lit = t.rgb * fragLight.rgb + emission;
+            finalColor = vec4(mix(lit, fogColor, fragFog), t.a * fragLight.a);
+        }
+        """;
+
+    /// <summary>One chunk of a renderer's mesh to draw, with its distance from the camera (squared).</summary>
+    private readonly struct DrawItem(MeshRenderer renderer, int part, float distance)
     {
         public readonly MeshRenderer Renderer = renderer;
+        public readonly int Part = part;
         public readonly float Distance = distance;
     }
 
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> FrontToBack = static (a, b) => a.Distance.CompareTo(b.Distance);
+
+    /// <summary>How far outside the view a chunk may reach and still be drawn, in metres.</summary>
+    private const float CullMargin = 2f;
 
     private readonly GpuCache _cache;
     private readonly TextRenderer _text;
     private readonly Shader _shader;
-    private RlMaterial _material;
     private readonly Texture2D _white;
     private readonly int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locCamPos, _locFogColor, _locFogRange, _locFogOn;
+    private readonly int _locMvp, _locModel, _locNormal, _locDiffuse, _locTexture;
+    private Matrix4x4 _viewProj;
+
+    // What the shader was last given in this frame's run of draws: a uniform or texture is set only when it changes.
+    private RtColor _setColour;
+    private uint _setTexture;
+    private float _setUnlit;
+    private RtColor _setEmission;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<TextMesh> _texts = new();
+    private readonly List<MeshRenderer> _candidates = new();
+    private readonly Frustum _frustum = new();
+    private readonly SmallMeshBatch _batch = new();
 
     public Renderer3D(GpuCache cache, TextRenderer text)
     {
         _cache = cache;
         _text = text;
         _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
         _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
@@ -107,17 +121,34 @@ internal sealed class Renderer3D : IDisposable
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
+        _locMvp = Raylib.GetShaderLocation(_shader, "mvp");
+        _locModel = Raylib.GetShaderLocation(_shader, "matModel");
+        _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
+        _locDiffuse = Raylib.GetShaderLocation(_shader, "colDiffuse");
+        _locTexture = Raylib.GetShaderLocation(_shader, "texture0");
     }
 
+    /// <summary>Draw calls of the last frame's 3-D scene.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>With <see cref="CountView"/>: triangles of the last frame's active meshes that lie in the view.</summary>
+    public int TrianglesInView { get; private set; }
+
+    /// <summary>Counts <see cref="TrianglesInView"/> every frame (slow: every triangle is tested).</summary>
+    public bool CountView { get; set; }
 
     public void Draw(World world, int width, int height)
     {
         DrawCalls = 0;
+        Triangles = 0;
+        TrianglesInView = 0;
         var camera = FindCamera(world);
         if (camera == null)
         {
-            Raylib.ClearBackground(new RlColor(30, 30, 36, 255));
+            Clear(new RtColor(30 / 255f, 30 / 255f, 36 / 255f));
             return;
         }
         var aspect = camera.AspectOverride > 0 ? camera.AspectOverride : height <= 0 ? 16f / 9f : width / (float)height;
@@ -125,10 +156,15 @@ internal sealed class Renderer3D : IDisposable
         var proj = ViewMath.Projection(camera, aspect);
         var camPos = camera.Transform.Position;
         var settings = world.RenderSettings;
+        var viewProj = view * proj;
+        _frustum.Set(viewProj);
 
-        DrawSky(settings, camera, view, proj, width, height);
+        // Colour, depth and stencil in one clear: the driver fills all three planes at once.
+        var clear = settings.Sky?.Horizon ?? camera.ClearColor;
+        Clear(clear);
 
         Collect(world, camPos);
+        if (CountView) CountInView(viewProj);
 
         var sunDir = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         var sunColor = new Vector3(1f, 0.97f, 0.9f);
@@ -153,14 +189,25 @@ internal sealed class Renderer3D : IDisposable
 
         // Blending costs a read of every covered pixel in a software rasteriser; opaque surfaces do not need it.
         Rlgl.DisableColorBlend();
-        foreach (var item in _opaque) DrawRenderer(item.Renderer);
+        // Nearest first, so the depth test turns away what lies behind before it is shaded.
+        _opaque.Sort(FrontToBack);
+        _viewProj = viewProj;
+        BeginParts();
+        // The small meshes first: they are the train, its riders and what stands by the rails, close to the camera.
+        DrawBatch();
+        foreach (var item in _opaque) DrawPart(item);
+        EndParts();
+        // The sky only where no solid surface was drawn.
+        if (settings.Sky != null) DrawSky(settings.Sky, camera, view, proj, width, height);
         Rlgl.EnableColorBlend();
         if (_transparent.Count > 0)
         {
             _transparent.Sort(BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) DrawRenderer(item.Renderer);
+            BeginParts();
+            foreach (var item in _transparent) DrawPart(item);
+            EndParts();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -212,6 +259,8 @@ internal sealed class Renderer3D : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         _texts.Clear();
+        _candidates.Clear();
+        _batch.Clear();
         var objects = world.AllObjects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -224,10 +273,9 @@ internal sealed class Renderer3D : IDisposable
                 {
                     case MeshRenderer { Enabled: true, Mesh: not null, Material: not null } r when !r.IsDestroyed:
                         if (r.Material.Color.A <= 0.001f) break;
-                        if (r.Material.Color.A < 0.999f)
-                            _transparent.Add(new DrawItem(r, Vector3.DistanceSquared(camPos, r.Transform.Position)));
-                        else
-                            _opaque.Add(new DrawItem(r, 0f));
+                        if (CountView) _candidates.Add(r);
+                        var transparent = r.Material.Color.A < 0.999f;
+                        AddVisibleParts(r, camPos, transparent ? _transparent : _opaque, !transparent && SmallMeshBatch.Takes(r.Mesh));
                         break;
                     case TextMesh { Enabled: true } t when !t.IsDestroyed && t.Text.Length > 0:
                         _texts.Add(t);
@@ -237,20 +285,119 @@ internal sealed class Renderer3D : IDisposable
         }
     }
 
-    private unsafe void DrawRenderer(MeshRenderer r)
+    /// <summary>Queues the chunks of a renderer's mesh that reach into the view (with a margin).</summary>
+    private void AddVisibleParts(MeshRenderer r, Vector3 camPos, List<DrawItem> into, bool batched)
     {
-        var mat = r.Material!;
+        // Asked for even when out of view: the cache keeps what is asked for, and a chunk of track unseen for a
+        // while must not be uploaded again when the ride comes back round.
         var parts = _cache.Mesh(r.Mesh!);
-        var c = mat.Color;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture != null ? _cache.Texture(mat.Texture) : _white;
-        Raylib.SetShaderValue(_shader, _locUnlit, mat.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locEmission, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), ShaderUniformDataType.Vec3);
-        var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
-        foreach (var p in parts)
+        var model = r.Transform.LocalToWorld;
+        var bounds = r.Mesh!.Bounds;
+        if (!_frustum.Touches(bounds.Min, bounds.Max, model, CullMargin, out var centre)) return;
+        if (batched && parts.Length == 1)
         {
-            Raylib.DrawMesh(p, _material, model);
+            _batch.Add(r);
+            return;
+        }
+        if (parts.Length == 1)
+        {
+            into.Add(new DrawItem(r, 0, Vector3.DistanceSquared(camPos, centre)));
+            return;
+        }
+        for (var p = 0; p < parts.Length; p++)
+            if (_frustum.Touches(parts[p].Min, parts[p].Max, model, CullMargin, out centre))
+                into.Add(new DrawItem(r, p, Vector3.DistanceSquared(camPos, centre)));
+    }
+
+    private void CountInView(Matrix4x4 viewProj)
+    {
+        foreach (var r in _candidates) TrianglesInView += ViewCount.Triangles(r.Mesh!, r.Transform.LocalToWorld * viewProj);
+    }
+
+    /// <summary>
+    /// Starts a run of chunk draws with the scene shader bound once. Each draw then sets only its matrices and
+    /// whatever of its material differs from the draw before: a software driver pays for every state change.
+    /// </summary>
+    private unsafe void BeginParts()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_shader.Id);
+        var unit = 0;
+        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        _setTexture = uint.MaxValue;
+        _setColour = new RtColor(-1f, -1f, -1f, -1f);
+        _setUnlit = -1f;
+        _setEmission = new RtColor(-1f, -1f, -1f, -1f);
+    }
+
+    private static void EndParts()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    private unsafe void DrawPart(DrawItem item)
+    {
+        var r = item.Renderer;
+        var part = _cache.Mesh(r.Mesh!)[item.Part].Mesh;
+        SetMaterial(r.Material!);
+        // The shader takes column-major matrices: the transposes of these row-vector ones, as the window library
+        // passes them. The normal matrix is the model's inverse transpose, which after that transpose is the inverse.
+        var model = r.Transform.LocalToWorld;
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProj));
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
+        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (!Rlgl.EnableVertexArray(part.VaoId)) return;
+        Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
+        DrawCalls++;
+        Triangles += part.TriangleCount;
+    }
+
+    /// <summary>The frame's small meshes, already in world space: one draw per material.</summary>
+    private unsafe void DrawBatch()
+    {
+        if (!_batch.Build()) return;
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(_viewProj));
+        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Identity);
+        if (!Rlgl.EnableVertexArray(_batch.VaoId)) return;
+        foreach (var (material, first, count) in _batch.Runs)
+        {
+            SetMaterial(material);
+            Rlgl.DrawVertexArrayElements(first, count, null);
             DrawCalls++;
+            Triangles += count / 3;
+        }
+    }
+
+    private unsafe void SetMaterial(Coaster.Runtime.Rendering.Material mat)
+    {
+        var c = mat.Color;
+        if (c != _setColour)
+        {
+            var v = new Vector4(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A)) / 255f;
+            Rlgl.SetUniform(_locDiffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+            _setColour = c;
+        }
+        var texture = mat.Texture != null ? _cache.Texture(mat.Texture).Id : _white.Id;
+        if (texture != _setTexture)
+        {
+            Rlgl.EnableTexture(texture);
+            _setTexture = texture;
+        }
+        var unlit = mat.Unlit ? 1f : 0f;
+        if (unlit != _setUnlit)
+        {
+            Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+            _setUnlit = unlit;
+        }
+        if (mat.Emission != _setEmission)
+        {
+            var e = new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B);
+            Rlgl.SetUniform(_locEmission, &e, (int)ShaderUniformDataType.Vec3, 1);
+            _setEmission = mat.Emission;
         }
     }
 
@@ -294,14 +441,12 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawSky(RenderSettings settings, Camera camera, Matrix4x4 view, Matrix4x4 proj, int width, int height)
+    /// <summary>
+    /// The sky's gradient as a screen-filling pair of bands at the far end of the depth range, drawn after the
+    /// solid geometry so that only pixels nothing covers are shaded.
+    /// </summary>
+    private static void DrawSky(SkyMaterial sky, Camera camera, Matrix4x4 view, Matrix4x4 proj, int width, int height)
     {
-        var sky = settings.Sky;
-        if (sky == null)
-        {
-            Raylib.ClearBackground(ToRl(camera.ClearColor));
-            return;
-        }
         // The horizon is where a level direction ahead of the camera lands on screen.
         var fwd = camera.Transform.Forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
@@ -312,20 +457,48 @@ internal sealed class Renderer3D : IDisposable
             var p = ViewMath.ToScreen(camera.Transform.Position + Vector3.Normalize(flat) * 1e4f, view, proj, new Vector2(width, height));
             horizon = p.HasValue ? height - p.Value.Y : (fwd.Y < 0 ? -1f : height + 1f);
         }
-        var h = (int)Math.Clamp(horizon, 0f, height);
-        Raylib.ClearBackground(ToRl(sky.Horizon));
+        var h = height <= 0 ? 0f : Math.Clamp((int)Math.Clamp(horizon, 0f, height), 0, height) / (float)height;
+        var y = 1f - 2f * h; // the horizon in normalised device units, +1 at the top
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        if (h > 0) Raylib.DrawRectangleGradientV(0, 0, width, h, ToRl(sky.Top), ToRl(sky.Horizon));
-        if (h < height) Raylib.DrawRectangleGradientV(0, h, width, height - h, ToRl(sky.Horizon), ToRl(sky.Bottom));
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        if (h > 0f) Band(1f, ToRl(sky.Top), y, ToRl(sky.Horizon));
+        if (h < 1f) Band(y, ToRl(sky.Horizon), -1f, ToRl(sky.Bottom));
+        Rlgl.End();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        static void Band(float top, RlColor topColour, float bottom, RlColor bottomColour)
+        {
+            // At depth 1, the cleared value: the depth test (less or equal) passes only where nothing was drawn.
+            Rlgl.Color4ub(topColour.R, topColour.G, topColour.B, 255);
+            Rlgl.Vertex3f(-1f, top, 1f);
+            Rlgl.Color4ub(bottomColour.R, bottomColour.G, bottomColour.B, 255);
+            Rlgl.Vertex3f(-1f, bottom, 1f);
+            Rlgl.Vertex3f(1f, bottom, 1f);
+            Rlgl.Color4ub(topColour.R, topColour.G, topColour.B, 255);
+            Rlgl.Vertex3f(1f, top, 1f);
+        }
+    }
+
+    private static void Clear(RtColor c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.ClearColor(c.R, c.G, c.B, 1f);
+        Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
     }
 
     public static RlColor ToRl(RtColor c) => new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
 
     public void Dispose()
     {
+        _batch.Dispose();
         Raylib.UnloadShader(_shader);
     }
 }

@@ -28,11 +28,17 @@ internal sealed class UiRenderer
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    /// <summary>Whether colour blending is on for what the batch holds now.</summary>
+    private bool _blending = true;
+
     public void Draw(World world, int width, int height)
     {
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in world.Ui.ActiveCanvases())
+        _blending = true;
+        var canvases = world.Ui.ActiveCanvases();
+        for (var k = 0; k < canvases.Count; k++)
         {
+            var canvas = canvases[k];
             var scale = canvas.ScaleFactor;
             world.Ui.DrawList(canvas, _drawList);
             foreach (var g in _drawList)
@@ -40,10 +46,14 @@ internal sealed class UiRenderer
                 switch (g)
                 {
                     case Image img: DrawImage(img, scale, height); break;
-                    case UiText txt: DrawText(txt, scale, height, canvas.TextScale); break;
+                    case UiText txt:
+                        Blend(true);
+                        DrawText(txt, scale, height, canvas.TextScale);
+                        break;
                 }
             }
         }
+        Blend(true);
         DrawLabels(world);
         DrawAdOverlay(world, width, height);
         Rlgl.DrawRenderBatchActive();
@@ -65,6 +75,8 @@ internal sealed class UiRenderer
         var dst = ToScreen(rect.DrawnRect, scale, screenHeight);
         if (dst.Width <= 0 || dst.Height <= 0) return;
         var tex = img.Sprite?.Texture != null ? _cache.Texture(img.Sprite.Texture) : _white;
+        // A solid backdrop (no picture, full colour) needs no blending: the rasteriser then skips reading what lies under it.
+        Blend(!(tex.Id == _white.Id && color.A >= 0.999f));
         var tint = Renderer3D.ToRl(color);
         var rotation = rect.AccumulatedRotation;
         var pivot = new Vector2(dst.X + dst.Width * rect.Pivot.X, dst.Y + dst.Height * (1f - rect.Pivot.Y));
@@ -97,6 +109,15 @@ internal sealed class UiRenderer
         }
         if (radius >= 1f) DrawRounded(tex, dst, radius, tint, pivot, rotation);
         else DrawQuad(tex, dst, 0f, 0f, 1f, 1f, tint, pivot, rotation);
+    }
+
+    private void Blend(bool on)
+    {
+        if (on == _blending) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blending = on;
     }
 
     private static Vector2 Rotate(Vector2 p, Vector2 pivot, float degrees)
@@ -210,24 +231,79 @@ internal sealed class UiRenderer
         var k = MathF.Min(MathF.Abs(grown.X), MathF.Abs(grown.Y));
         if (k < 0.02f || dst.Width < 1f || dst.Height < 1f) return;
         var (h, v) = Align(t.Alignment);
-        var style = new TextStyle(MathF.Round(t.FontSize * textScale * scale * MathF.Min(k, 1f) * 2f) / 2f, t.Bold, t.LineSpacing, TextRenderer.ToSk(t.Color with { A = 1f }),
+        var style = new TextStyle(MathF.Round(t.FontSize * textScale * scale * 2f) / 2f, t.Bold, t.LineSpacing, TextRenderer.ToSk(t.Color with { A = 1f }),
             t.Outline.A > 0 ? TextRenderer.ToSk(t.Outline) : SkiaSharp.SKColors.Empty, h, v, t.BestFit);
         var alpha = GpuCache.ToByte(t.Color.A);
         var pivot = new Vector2(dst.X + dst.Width * rect.Pivot.X, dst.Y + dst.Height * (1f - rect.Pivot.Y));
-        DrawTextAt(t.Text, style, dst, alpha, pivot, rect.AccumulatedRotation);
+        // While its element grows or shrinks, the text is its full-size texture drawn smaller about the pivot:
+        // an animation then makes no texture per step of its size.
+        var shrink = MathF.Min(k, 1f);
+        // The box at full size on each axis (an element may be stretched one way only), about the same pivot.
+        var sx = MathF.Abs(grown.X) < 1f ? MathF.Abs(grown.X) : 1f;
+        var sy = MathF.Abs(grown.Y) < 1f ? MathF.Abs(grown.Y) : 1f;
+        var full = shrink < 1f
+            ? new Rectangle(pivot.X + (dst.X - pivot.X) / sx, pivot.Y + (dst.Y - pivot.Y) / sy, dst.Width / sx, dst.Height / sy)
+            : dst;
+        DrawTextAt(t.Text, style, full, alpha, pivot, rect.AccumulatedRotation, shrink);
     }
 
-    private void DrawTextAt(string text, TextStyle style, Rectangle box, byte alpha, Vector2 pivot, float rotation)
+    private void DrawTextAt(string text, TextStyle style, Rectangle box, byte alpha, Vector2 pivot, float rotation, float shrink = 1f)
     {
         if (!_text.Usable)
         {
-            FallbackText(text, style, box, alpha);
+            FallbackText(text, style, Shrunk(box, pivot, shrink), alpha);
             return;
         }
+        if (_text.ComposableFrom(text) is >= 0 and var from && DrawComposed(text, from, style, box, alpha, pivot, rotation, shrink)) return;
         var tex = _text.Get(text, style, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
         if (tex == null) return;
         var r = new Rectangle(MathF.Round(box.X + tex.OffsetX), MathF.Round(box.Y + tex.OffsetY), tex.Width, tex.Height);
-        DrawQuad(tex.Texture, r, 0, 0, 1, 1, new RlColor((byte)255, (byte)255, (byte)255, alpha), pivot, rotation);
+        DrawQuad(tex.Texture, Shrunk(r, pivot, shrink), 0, 0, 1, 1, new RlColor((byte)255, (byte)255, (byte)255, alpha), pivot, rotation);
+    }
+
+    /// <summary>A rectangle scaled by <paramref name="shrink"/> about <paramref name="pivot"/>.</summary>
+    private static Rectangle Shrunk(Rectangle r, Vector2 pivot, float shrink) =>
+        shrink >= 1f ? r : new Rectangle(pivot.X + (r.X - pivot.X) * shrink, pivot.Y + (r.Y - pivot.Y) * shrink, r.Width * shrink, r.Height * shrink);
+
+    /// <summary>
+    /// A clock, speed or count drawn one cached character at a time, placed in its box as a whole text would be;
+    /// in a best-fit box it shrinks by the same steps the shaped path takes. False when it cannot be fitted.
+    /// </summary>
+    private bool DrawComposed(string text, int from, TextStyle style, Rectangle box, byte alpha, Vector2 pivot, float rotation, float shrink)
+    {
+        var (width, height) = Measure(text, from, style);
+        for (var i = 0; i < 3 && style.BestFit && box.Width > 0 && box.Height > 0 && (width > box.Width || height > box.Height) && style.Size > 4f; i++)
+        {
+            // Half-pixel sizes, so a count that keeps its number of digits keeps its glyphs.
+            var size = MathF.Floor(MathF.Max(4f, style.Size * MathF.Min(box.Width / width, box.Height / height) * 0.98f) * 2f) / 2f;
+            style = style with { Size = size };
+            (width, height) = Measure(text, from, style);
+        }
+        if (style.BestFit && box.Width > 0 && box.Height > 0 && (width > box.Width || height > box.Height)) return false;
+        var x = style.HAlign switch { HAlign.Left => box.X, HAlign.Center => box.X + (box.Width - width) / 2f, _ => box.X + box.Width - width };
+        var y = style.VAlign switch { VAlign.Top => box.Y, VAlign.Middle => box.Y + (box.Height - height) / 2f, _ => box.Y + box.Height - height };
+        var tint = new RlColor((byte)255, (byte)255, (byte)255, alpha);
+        for (var i = from > 0 ? -1 : 0; i < text.Length; i = i < 0 ? from : i + 1)
+        {
+            var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(text[i], style);
+            if (g.Texture is { } tex)
+                DrawQuad(tex.Texture, Shrunk(new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height), pivot, shrink), 0, 0, 1, 1, tint, pivot, rotation);
+            x += g.Advance;
+        }
+        return true;
+    }
+
+    /// <summary>The width and height of a composed text: its word (if <paramref name="from"/> is past 0) and its characters from there.</summary>
+    private (float Width, float Height) Measure(string text, int from, TextStyle style)
+    {
+        float width = 0f, height = 0f;
+        for (var i = from > 0 ? -1 : 0; i < text.Length; i = i < 0 ? from : i + 1)
+        {
+            var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(text[i], style);
+            width += g.Advance;
+            height = MathF.Max(height, g.LineHeight);
+        }
+        return (width, height);
     }
 
     /// <summary>Raylib's own font: Latin only, used when no system font could be loaded.</summary>

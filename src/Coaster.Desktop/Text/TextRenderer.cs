@@ -14,6 +14,15 @@ internal sealed class TextTexture
     public long LastUsed;
 }
 
+/// <summary>A character of a composed text: its texture (null for a space), how far it moves the pen, and the line's height.</summary>
+internal sealed class Glyph
+{
+    public TextTexture? Texture;
+    public float Advance;
+    public float LineHeight;
+    public long LastUsed;
+}
+
 /// <summary>
 /// Shaped texts as textures, cached by what they look like (text, size, colour, bold, box, alignment), so a
 /// text is shaped and drawn once and then only blitted. Entries unused for a few seconds are released.
@@ -25,8 +34,23 @@ internal sealed class TextRenderer : IDisposable
 
     private readonly record struct Key(string Text, TextStyle Style, int BoxW, int BoxH);
 
+    /// <summary>
+    /// Characters of the texts that change while a screen stands still (clocks, speeds, counts): such a text is
+    /// drawn from one cached texture per character, so a new value costs no shaping and no new texture.
+    /// </summary>
+    private const string Composable = "0123456789:.,/-+% x";
+
+    private static readonly string[] Singles = Composable.Select(c => c.ToString()).ToArray();
+
+    private readonly record struct GlyphKey(char Char, TextStyle Style);
+
     private readonly Dictionary<Key, TextTexture?> _cache = new();
+    private readonly Dictionary<GlyphKey, Glyph> _glyphs = new();
     private readonly List<Key> _evict = new();
+    private readonly List<GlyphKey> _evictGlyphs = new();
+    private readonly HashSet<TextStyle> _liveStyles = new();
+    private readonly Dictionary<TextStyle, Dictionary<string, Glyph>> _prefixes = new();
+    private readonly List<string> _evictPrefixes = new();
     private readonly FontTable? _fonts;
     private readonly TextLayout? _layout;
     private long _frame;
@@ -60,7 +84,72 @@ internal sealed class TextRenderer : IDisposable
         return entry;
     }
 
-    private TextTexture? Build(string text, TextStyle style, int boxW, int boxH)
+    /// <summary>
+    /// Where the run of digits and signs that ends <paramref name="text"/> starts, when the text is drawn from
+    /// pieces: 0 for a text of digits and signs only, more for a fixed word before a changing number ("frame 42"),
+    /// whose word is one cached piece (see <see cref="PrefixOf"/>); -1 for a text shaped whole.
+    /// </summary>
+    public int ComposableFrom(string text)
+    {
+        if (_layout == null || text.Length == 0) return -1;
+        var from = text.Length;
+        while (from > 0 && Composable.IndexOf(text[from - 1], StringComparison.Ordinal) >= 0) from--;
+        if (from == 0) return 0;
+        // A number after a word: only for simple left-to-right scripts, where a word is drawn as it is shaped.
+        if (from == text.Length || !char.IsAsciiDigit(text[^1])) return -1;
+        for (var i = 0; i < from; i++)
+            if (text[i] is '\n' or '\r' || text[i] >= '\u0590') return -1;
+        return from;
+    }
+
+    /// <summary>The first <paramref name="length"/> characters of a text as one cached piece, looked up without a new string.</summary>
+    public Glyph PrefixOf(string text, int length, TextStyle style)
+    {
+        var plain = style with { HAlign = HAlign.Left, VAlign = VAlign.Top, BestFit = false };
+        if (!_prefixes.TryGetValue(plain, out var byText)) _prefixes[plain] = byText = new Dictionary<string, Glyph>(StringComparer.Ordinal);
+        var lookup = byText.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!lookup.TryGetValue(text.AsSpan(0, length), out var piece))
+        {
+            var word = text[..length];
+            var (_, advance, height) = _layout!.Fit(word, plain, 0, 0);
+            piece = new Glyph { Texture = Build(word, plain, 0, 0), Advance = advance, LineHeight = height };
+            byText[word] = piece;
+        }
+        piece.LastUsed = _frame;
+        return piece;
+    }
+
+    /// <summary>One character of a composed text in a style: its texture (null for a blank), advance and line height.</summary>
+    public Glyph GlyphOf(char c, TextStyle style)
+    {
+        var plain = style with { HAlign = HAlign.Left, VAlign = VAlign.Top, BestFit = false };
+        var key = new GlyphKey(c, plain);
+        if (!_glyphs.TryGetValue(key, out var glyph))
+        {
+            // The first digit of a style brings all ten: a count or clock ticking on then finds them ready.
+            if (char.IsAsciiDigit(c))
+            {
+                for (var d = '0'; d <= '9'; d++)
+                    if (!_glyphs.ContainsKey(new GlyphKey(d, plain))) _glyphs[new GlyphKey(d, plain)] = NewGlyph(d, plain);
+            }
+            else
+            {
+                _glyphs[key] = NewGlyph(c, plain);
+            }
+            glyph = _glyphs[key];
+        }
+        glyph.LastUsed = _frame;
+        return glyph;
+    }
+
+    private Glyph NewGlyph(char c, TextStyle plain)
+    {
+        var single = Singles[Composable.IndexOf(c, StringComparison.Ordinal)];
+        var (_, advance, height) = _layout!.Fit(single, plain, 0, 0);
+        return new Glyph { Texture = c == ' ' ? null : Build(single, plain, 0, 0), Advance = advance, LineHeight = height, LastUsed = _frame };
+    }
+
+        private TextTexture? Build(string text, TextStyle style, int boxW, int boxH)
     {
         var img = _layout!.Render(text, style, boxW, boxH);
         if (img == null) return null;
@@ -99,6 +188,29 @@ internal sealed class TextRenderer : IDisposable
             if (_cache[k] is { } t) Raylib.UnloadTexture(t.Texture);
             _cache.Remove(k);
         }
+        // A style's glyphs go together: the digit a clock has not shown for a while is still wanted.
+        _evictGlyphs.Clear();
+        _liveStyles.Clear();
+        foreach (var (k, g) in _glyphs)
+            if (_frame - g.LastUsed <= KeepFrames) _liveStyles.Add(k.Style);
+        foreach (var k in _glyphs.Keys)
+            if (!_liveStyles.Contains(k.Style)) _evictGlyphs.Add(k);
+        foreach (var k in _evictGlyphs)
+        {
+            if (_glyphs[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
+            _glyphs.Remove(k);
+        }
+        foreach (var byText in _prefixes.Values)
+        {
+            _evictPrefixes.Clear();
+            foreach (var (k, g) in byText)
+                if (_frame - g.LastUsed > KeepFrames) _evictPrefixes.Add(k);
+            foreach (var k in _evictPrefixes)
+            {
+                if (byText[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
+                byText.Remove(k);
+            }
+        }
     }
 
     public int CachedCount => _cache.Count;
@@ -112,6 +224,13 @@ internal sealed class TextRenderer : IDisposable
         foreach (var v in _cache.Values)
             if (v != null) Raylib.UnloadTexture(v.Texture);
         _cache.Clear();
+        foreach (var g in _glyphs.Values)
+            if (g.Texture != null) Raylib.UnloadTexture(g.Texture.Texture);
+        _glyphs.Clear();
+        foreach (var byText in _prefixes.Values)
+            foreach (var g in byText.Values)
+                if (g.Texture != null) Raylib.UnloadTexture(g.Texture.Texture);
+        _prefixes.Clear();
         _layout?.Dispose();
         _fonts?.Dispose();
     }

@@ -101,7 +101,9 @@ public sealed class Menupage : Behaviour
             var store = World.Services.Storage;
             if (ClassicProgress.LevelKey(Themeselected) != null) Levelselected = ClassicProgress.LevelsOpen(store, Themeselected);
             Transform.Position = new Vector3(0, UIResolutionSet.newPosX(ClassicMotion.Away), 0);
-            Invoke(Levelselected >= ClassicProgress.LevelsPerTheme + 1 ? nameof(ShowThemes) : nameof(ShowCart), 1f);
+            var finished = Levelselected >= ClassicProgress.LevelsPerTheme + 1;
+            World.Services.Log.Info("Classic pages: back from a level, " + (finished ? "the world is finished" : "level " + Levelselected.ToString(System.Globalization.CultureInfo.InvariantCulture) + " next"));
+            Invoke(finished ? nameof(ShowThemes) : nameof(ShowCart), 1f);
         }
         else Menuup();
         Isfromlevelcomplete = false;

@@ -96,8 +96,8 @@ public static class LevelRecords
     private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "…";
 
     /// <summary>The record in one line of the player's language: "BEST 1:05.42   COINS 300   FEWEST CRASHES 0".</summary>
-    public static string Describe(Coaster.Runtime.Scenes.World world, LevelRecord record) =>
-        Say(world, "RecordBest", Clock(record.BestSeconds)) + "   " + Say(world, "RecordCoins", Whole(record.CoinsOnBest)) + "   " +
+    public static string Describe(Coaster.Runtime.Scenes.World world, LevelRecord record, bool twoLines = false) =>
+        Say(world, "RecordBest", Clock(record.BestSeconds)) + "   " + Say(world, "RecordCoins", Whole(record.CoinsOnBest)) + (twoLines ? "\n" : "   ") +
         Say(world, "RecordCrashes", Whole(record.FewestCrashes));
 
     /// <summary>A record text of the player's language with its figure in place of "{0}".</summary>

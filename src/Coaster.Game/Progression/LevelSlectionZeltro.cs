@@ -548,7 +548,7 @@ public sealed class LevelSlectionZeltro : Behaviour
     {
         if (RecordText == null) return;
         var record = LevelRecords.Read(Store, world, level, World.Services.Log);
-        RecordText.Text = record is { } r ? LevelRecords.Describe(World, r) : "";
+        RecordText.Text = record is { } r ? LevelRecords.Describe(World, r, twoLines: true) : "";
         RecordText.GameObject.SetActive(record != null);
     }
 

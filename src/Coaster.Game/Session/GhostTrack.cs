@@ -17,7 +17,8 @@ public sealed class GhostTrack
     private const int HeaderBytes = 4 + 1 + 1 + 1 + 1 + 1 + 4 + 4 + 4;
     private const int Values = 7;
     public const int MaxCars = 8;
-    public const int MaxSamples = 200_000;
+    /// <summary>Twenty minutes at ten samples a second; a longer run keeps its first twenty minutes.</summary>
+    public const int MaxSamples = 12_000;
 
     private float[] _data;
 
@@ -47,7 +48,7 @@ public sealed class GhostTrack
         if (car == 0)
         {
             if (Samples >= MaxSamples) return;
-            if ((Samples + 1) * Cars * Values > _data.Length) Array.Resize(ref _data, _data.Length * 2);
+            if ((Samples + 1) * Cars * Values > _data.Length) Array.Resize(ref _data, Math.Min(_data.Length * 2, MaxSamples * Cars * Values));
             Samples++;
         }
         var i = ((Samples - 1) * Cars + car) * Values;

@@ -123,7 +123,7 @@ public class Levelcomplete : Behaviour
         {
             if (Stars[i] is not { } star) continue;
             star.Sprite = i <= n ? Completestar : Incompletestar;
-            star.Color = i <= n ? Color.FromHex("#FFC83D") : new Color(1f, 1f, 1f, 0.35f);
+            star.Color = i <= n ? Color.FromHex("#FFC83D") : Color.FromHex("#4A5270");
             if (i <= n) World.Tweens.RotateLocalZ(star.GameObject, 360f, 1f).SetDelay(0.5f);
         }
     }

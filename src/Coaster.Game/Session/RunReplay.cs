@@ -73,7 +73,7 @@ public static class RunReplay
     }
 
     /// <summary>Whether the player can watch the last run now.</summary>
-    public static bool CanWatch => Last is { End: not null } && Playing == null;
+    public static bool CanWatch => Last is { End: not null, Overflowed: false } && Playing == null;
 
     /// <summary>Reloads the last run's level and plays its inputs back; false when there is none.</summary>
     public static bool Watch(World world)

@@ -20,6 +20,11 @@ public sealed class RunTape : IClockTape
     private int[] _cameraFrame = new int[16];
     private int _playFrame;
 
+    /// <summary>The longest run kept (twenty minutes at 60 frames a second); past it the tape stops and cannot be watched.</summary>
+    public const int MaxFrames = 72_000;
+
+    public const int MaxSteps = 60_000;
+
     public RunTape(string scene, int world, int level, int train, int expectedSeconds = 480)
     {
         Scene = scene;
@@ -61,6 +66,9 @@ public sealed class RunTape : IClockTape
     public int Turns { get; private set; }
     public int CameraChanges { get; private set; }
 
+    /// <summary>The run went on past what a tape keeps; it is not offered for watching.</summary>
+    public bool Overflowed { get; private set; }
+
     /// <summary>How the run ended, once it has: the step and a hash of the lead car's state then.</summary>
     public RunOutcome? End { get; set; }
 
@@ -68,11 +76,17 @@ public sealed class RunTape : IClockTape
 
     public void AddFrame(float realDelta, float scale)
     {
+        if (Frames >= MaxFrames)
+        {
+            Overflowed = true;
+            return;
+        }
         if (Frames == _frameDelta.Length)
         {
-            Array.Resize(ref _frameDelta, Frames * 2);
-            Array.Resize(ref _frameScale, Frames * 2);
-            Array.Resize(ref _frameBar, Frames * 2);
+            var size = Math.Min(Frames * 2, MaxFrames);
+            Array.Resize(ref _frameDelta, size);
+            Array.Resize(ref _frameScale, size);
+            Array.Resize(ref _frameBar, size);
         }
         _frameDelta[Frames] = realDelta;
         _frameScale[Frames] = scale;
@@ -93,7 +107,12 @@ public sealed class RunTape : IClockTape
     public void SetLever(int step, float lever)
     {
         if (step < 1) return;
-        while (step > _lever.Length) Grow(ref _lever);
+        if (step > MaxSteps)
+        {
+            Overflowed = true;
+            return;
+        }
+        while (step > _lever.Length) Array.Resize(ref _lever, Math.Min(_lever.Length * 2, MaxSteps));
         for (var i = Steps; i < step - 1; i++) _lever[i] = float.NaN;
         _lever[step - 1] = lever;
         if (step > Steps) Steps = step;
@@ -101,6 +120,7 @@ public sealed class RunTape : IClockTape
 
     public void AddTurn(int step, Directiontype way)
     {
+        if (Turns >= MaxFrames) return;
         if (Turns == _turnStep.Length)
         {
             Array.Resize(ref _turnStep, Turns * 2);
@@ -113,6 +133,7 @@ public sealed class RunTape : IClockTape
 
     public void AddCameraChange(int frame)
     {
+        if (CameraChanges >= MaxFrames) return;
         if (CameraChanges == _cameraFrame.Length) Array.Resize(ref _cameraFrame, CameraChanges * 2);
         _cameraFrame[CameraChanges++] = frame;
     }
@@ -159,8 +180,6 @@ public sealed class RunTape : IClockTape
         _playFrame++;
         return true;
     }
-
-    private static void Grow(ref float[] buffer) => Array.Resize(ref buffer, buffer.Length * 2);
 }
 
 /// <summary>How a recorded run ended: finished or crashed, at which step, and the lead car's state hash there.</summary>

@@ -46,18 +46,28 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume)
     {
         if (!oneShot) _volumes[source] = volume;
+        Trim();
         _events.Add(new AudioEvent(oneShot ? "oneshot" : "play", source.Name, clip.Name, volume, source.Pitch, source.Loop));
     }
 
     public void Stop(AudioSource source)
     {
         _volumes.Remove(source);
+        Trim();
         _events.Add(new AudioEvent("stop", source.Name, source.Clip?.Name ?? "", 0, source.Pitch, source.Loop));
     }
 
     public void Update(AudioSource source, float effectiveVolume) => _volumes[source] = effectiveVolume;
 
     public void Clear() => _events.Clear();
+
+    /// <summary>How many of the latest events are kept: the headless host runs tools and long soaks on this backend too.</summary>
+    public const int EventsKept = 5000;
+
+    private void Trim()
+    {
+        if (_events.Count >= 2 * EventsKept) _events.RemoveRange(0, EventsKept);
+    }
 }
 
 /// <summary>
@@ -165,7 +175,10 @@ public sealed class AudioSystem
 
     public IAudioBackend Backend { get; }
 
-    /// <summary>Every clip started in this world, in order (source name, clip name, one-shot).</summary>
+    /// <summary>How many of the latest clips <see cref="History"/> keeps: the world lives the whole run.</summary>
+    public const int HistoryKept = 1000;
+
+    /// <summary>The clips started in this world, in order (source name, clip name, one-shot): the latest ones, up to twice <see cref="HistoryKept"/>.</summary>
     public IReadOnlyList<(string Source, string Clip, bool OneShot)> History => _history;
 
     /// <summary>False when no listener is live (the music setting switches it off).</summary>
@@ -179,7 +192,12 @@ public sealed class AudioSystem
         }
     }
 
-    internal void Played(AudioSource s, AudioClip clip, bool oneShot) => _history.Add((s.Name, clip.Name, oneShot));
+    internal void Played(AudioSource s, AudioClip clip, bool oneShot)
+    {
+        // Trimmed now and then rather than on every play: a long run once kept every clip ever started.
+        if (_history.Count >= 2 * HistoryKept) _history.RemoveRange(0, HistoryKept);
+        _history.Add((s.Name, clip.Name, oneShot));
+    }
 
     /// <summary>Tells the device the new volume of every playing source after the listener was switched.</summary>
     internal void ListenerChanged()

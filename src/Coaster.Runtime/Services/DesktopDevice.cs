@@ -26,7 +26,24 @@ public sealed class DesktopDevice : IDevice
     public int TargetFrameRate { get; set; } = -1;
     public bool QuitRequested { get; private set; }
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>For soak runs: a quit goes back to the start instead, so one process plays for as long as asked.</summary>
+    public bool RestartOnQuit { get; init; }
+
+    private bool _restart;
+
+    public void Quit()
+    {
+        if (RestartOnQuit) _restart = true;
+        else QuitRequested = true;
+    }
+
+    /// <summary>True once after a quit that <see cref="RestartOnQuit"/> turned into a restart.</summary>
+    public bool TakeRestart()
+    {
+        var asked = _restart;
+        _restart = false;
+        return asked;
+    }
 
     public bool OpenUrl(string url)
     {

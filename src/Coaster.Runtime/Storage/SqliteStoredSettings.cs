@@ -9,10 +9,14 @@ namespace Coaster.Runtime.Storage;
 /// is one transaction committed in order by a writer thread: a setter waits a few milliseconds for
 /// its commit, so normally a value survives a crash or a kill once the setter returns, but a busy
 /// database never holds the frame: the values wait in memory and are saved when it is free, or at
-/// exit. A damaged file never stops the game: a row that cannot be read is logged and dropped; a file
-/// SQLite cannot read or that fails its integrity check is kept aside under a new name and a fresh
-/// store starts; a file that cannot be opened or written leaves the game playing from memory, and
-/// <see cref="SaveProblem"/> says why.
+/// exit. A write is never reported done before it reached the file: one that fails (a full disk, an
+/// I/O error) stays queued, in order, and is tried again with a growing pause while
+/// <see cref="SaveProblem"/> says why; a batch the file refuses for good is put back in memory as a
+/// whole. A damaged file never stops the game: a row that cannot be read or breaks the table's checks
+/// is logged and dropped alone; only a file SQLite cannot read is kept aside under a new name and a
+/// fresh store starts. A file held by another program at start is tried again in the background and
+/// gets this run's writes once it opens; one that cannot be opened or written at all leaves the game
+/// playing from memory.
 /// </summary>
 public sealed class SqliteStoredSettings : IStoredSettings, IDisposable
 {

@@ -62,17 +62,22 @@ public sealed class UiSystem
     private static void Collect(Transform t, List<Graphic> list)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
-        foreach (var c in t.GameObject.Components)
-            if (c is Graphic g && g.Enabled && !g.IsDestroyed) list.Add(g);
-        foreach (var child in t.Children) Collect(child, list);
+        // Index loops: a foreach over the read-only views would box an enumerator per object every frame.
+        var comps = t.GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed) list.Add(g);
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], list);
     }
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
     public Graphic? HitTest(Vector2 screenPoint)
     {
         Graphic? hit = null;
-        foreach (var canvas in ActiveCanvases())
+        var canvases = ActiveCanvases();
+        for (var k = 0; k < canvases.Count; k++)
         {
+            var canvas = canvases[k];
             var p = canvas.ScreenToCanvas(screenPoint);
             DrawList(canvas, _hitBuffer);
             foreach (var g in _hitBuffer)

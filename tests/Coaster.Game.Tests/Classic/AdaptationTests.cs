@@ -142,6 +142,9 @@ public sealed class AdaptationTests
         var entries = c.Rig.Object("Allthemesobj").Transform.Children.Select(t => t.Position.X).ToList();
         for (var i = 1; i < entries.Count; i++) Assert.True(entries[i] - entries[i - 1] > MenupageScene.ThemeWidth, "theme entries overlap");
         Assert.InRange(entries[^1] + MenupageScene.ThemeWidth / 2f, -halfWidth, halfWidth);
+        // The level row starts inside the left edge.
+        var first = c.Rig.World.AllObjects.First(o => o.Name == "Level1").Transform.Position.X;
+        Assert.InRange(first - 1f, -halfWidth, halfWidth);
         // The pop-up scales with the screen too.
         Assert.Equal(UIResolutionSet.isDefaultResolution ? 1f : UIResolutionSet.Multiplier, c.Rig.Object("Sharepopup").Transform.LocalScale.X, 2);
 

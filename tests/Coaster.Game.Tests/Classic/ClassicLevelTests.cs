@@ -173,4 +173,31 @@ public sealed class ClassicLevelTests
         c.Rig.Seconds(1f);
         Assert.True(c.Shown("Mainpage"));
     }
+
+    [Fact]
+    public void The_complete_screen_works_by_keys_alone_and_escape_asks_rather_than_quits()
+    {
+        var c = StartClassic(level: 3, train: 0);
+        var ui = UIcontrol.Obj!;
+        ui.LevelComplete!.SetActive(true);
+        c.Rig.Seconds(2.5f);
+        var screen = ui.LevelComplete.GetComponent<Levelcomplete>()!;
+        c.Key(Coaster.Runtime.Input.Key.Escape, 0.2f);
+        Assert.False(c.Rig.Device.QuitRequested);
+        Assert.True(screen.Quitpage!.ActiveSelf);
+        c.Key(Coaster.Runtime.Input.Key.Escape, 0.2f);
+        Assert.False(screen.Quitpage.ActiveSelf);
+        var nav = ui.GetComponentInChildren<FocusNavigator>()!;
+        void FocusOn(string name)
+        {
+            for (var i = 0; i < 20 && nav.Focused?.GameObject.Name != name; i++) c.Key(Coaster.Runtime.Input.Key.Tab, 0f);
+            Assert.Equal(name, nav.Focused?.GameObject.Name);
+        }
+        FocusOn("Next");
+        c.Key(Coaster.Runtime.Input.Key.Enter, 0.5f);
+        Assert.True(screen.Ratepopup!.Israteshow);
+        FocusOn("RateNo");
+        c.Key(Coaster.Runtime.Input.Key.Enter, 0.1f);
+        Assert.True(c.Rig.Host.RunUntil(() => c.Rig.Scene == "Menupage", 600));
+    }
 }

@@ -107,7 +107,9 @@ internal static class MonkeyRun
             var now = world.Clock.UnscaledTime;
             if (now >= nextSample)
             {
-                GC.Collect();
+                // Aggressive: the collector also hands back the memory it keeps for reuse, so the resident
+                // size counts what the game holds rather than what the collector has not returned yet.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
                 var managed = GC.GetTotalMemory(true);
                 using (var self = System.Diagnostics.Process.GetCurrentProcess()) samples.Add((now / 60, world.AllObjects.Count, managed, self.WorkingSet64));

@@ -41,6 +41,18 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var first = report.MenuObjects.Take(Math.Max(1, report.MenuObjects.Count / 3)).Max();
         var last = report.MenuObjects.Skip(report.MenuObjects.Count * 2 / 3).Max();
         Assert.True(last <= first + 20, $"live objects at the menu grew from {first} to {last}");
+
+        // The managed heap stays flat and the resident size bounded: the largest figures of the run's last
+        // third against those of its first (past the first minute, when the scenes are first built). The
+        // resident size may still settle by about a fifth as the runtime recompiles hot code.
+        var samples = report.Samples.Where(s => s.Minute >= 1).ToList();
+        Assert.True(samples.Count >= 3, "too few samples to compare");
+        var early = samples.Take(Math.Max(1, samples.Count / 3)).ToList();
+        var late = samples.Skip(samples.Count * 2 / 3).ToList();
+        var (managedEarly, managedLate) = (early.Max(s => s.ManagedBytes), late.Max(s => s.ManagedBytes));
+        Assert.True(managedLate <= managedEarly * 1.15, $"the managed heap grew from {managedEarly / 1024} KiB to {managedLate / 1024} KiB");
+        var (residentEarly, residentLate) = (early.Max(s => s.ResidentBytes), late.Max(s => s.ResidentBytes));
+        Assert.True(residentLate <= residentEarly * 1.25, $"the resident size grew from {residentEarly >> 20} MiB to {residentLate >> 20} MiB");
     }
 
     [Theory]

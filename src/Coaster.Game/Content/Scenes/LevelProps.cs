@@ -236,10 +236,10 @@ public static class LevelProps
         }
     }
 
-    private static void Render(GameObject go, Mesh mesh, Material material)
+    private static void Render(GameObject go, Mesh mesh, Material material, float chunk = ChunkSizes.Scenery)
     {
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
+        r.Mesh = mesh.SplitIntoChunks(chunk);
         r.Material = material;
     }
 }

@@ -177,7 +177,7 @@ public static class LevelScene
         var ground = new GameObject(world, "Ground", scenery.Transform);
         ground.Transform.Position = new Vector3(0, -1f, 0);
         var ramp = look.Scenery.GroundRamp.ToArray();
-        Render(ground, GroundMesh(2400f, 40, theme, ramp), new Material("Ground", look.Ground) { Emission = look.GroundEmission });
+        Render(ground, GroundMesh(2400f, 40, theme, ramp), new Material("Ground", look.Ground) { Emission = look.GroundEmission }, ChunkSizes.Ground);
         // Derailed cars come to rest here instead of falling for ever.
         ground.AddComponent<BoxCollider>().Size = new Vector3(1600f, 2f, 1600f);
     }
@@ -433,10 +433,10 @@ public static class LevelScene
         follow.Campos1 = scratch;
     }
 
-    private static void Render(GameObject go, Mesh mesh, Material material)
+    private static void Render(GameObject go, Mesh mesh, Material material, float chunk = ChunkSizes.Scenery)
     {
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
+        r.Mesh = mesh.SplitIntoChunks(chunk);
         r.Material = material;
     }
 }

@@ -226,8 +226,9 @@ public static class LevelSelectionScene
             slots.Add(("Lvlno", lvl));
             screen.LevelNo = Text(levelRow, "LevelNo", "1", 34, Yellow, true);
             Place(screen.LevelNo.GameObject, new Vector2(1f, 0.5f), new Vector2(-20, 0), new Vector2(80, 48), new Vector2(1f, 0.5f));
-            screen.RecordText = Text(shared, "LevelRecord", "", 22, Color.White, false);
-            Place(screen.RecordText.GameObject, new Vector2(0.3f, 0.5f), new Vector2(0, -258), new Vector2(560, 34), new Vector2(0.5f, 0.5f));
+            // The level's record along the top of its card.
+            screen.RecordText = Text(shared, "LevelRecord", "", 18, Ink, true);
+            Place(screen.RecordText.GameObject, new Vector2(0.3f, 0.5f), new Vector2(0, 122), new Vector2(330, 50), new Vector2(0.5f, 0.5f));
             screen.RecordText.GameObject.SetActive(false);
 
             var (submit, submitLabel) = Labelled(shared, "SubmittBtn", Green, 28, screen.SubmittTicket, new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(240, 96));

@@ -225,11 +225,12 @@ public static class MenupageScene
         {
             var bg = Tile(w, page.Transform, "Themebg" + (t + 1).ToString(CultureInfo.InvariantCulture), ThemeColours[t].WithAlpha(0.35f), new Vector2(0, -0.5f), new Vector2(30f, 4.2f), z: 0.5f);
             levels.Themebgs.Add(bg);
-            var grid = Node(w, "Themelevels" + (t + 1).ToString(CultureInfo.InvariantCulture), set.Transform, Vector3.Zero);
+            // The row starts at the screen's left edge, whatever the screen's shape.
+            var grid = c.Side(Node(w, "Themelevels" + (t + 1).ToString(CultureInfo.InvariantCulture), set.Transform, new Vector3(FirstLevelX, 0, 0)));
             levels.Themeslevels.Add(grid);
             for (var i = 1; i <= ClassicProgress.LevelsPerTheme; i++)
             {
-                var button = Tile(w, grid.Transform, "Level" + i.ToString(CultureInfo.InvariantCulture), ThemeColours[t], new Vector2(FirstLevelX + LevelSpacing * (i - 1), -0.5f), new Vector2(2f, 2f), true);
+                var button = Tile(w, grid.Transform, "Level" + i.ToString(CultureInfo.InvariantCulture), ThemeColours[t], new Vector2(LevelSpacing * (i - 1), -0.5f), new Vector2(2f, 2f), true);
                 button.GetComponent<ClassicTappable>()!.Scrolls = true;
                 Text(w, button.Transform, "Levelnumber", "", new Vector2(0, 0.1f), 0.8f);
                 var lockTile = Tile(w, button.Transform, "Lock", Dark, Vector2.Zero, new Vector2(2f, 2f), z: -0.3f);

@@ -394,15 +394,14 @@ public static class TrackBuilder
         go.Layer = GameLayers.Track;
         var frames = samples.Select(s => new PathFrame(s.Position, TrackGeometry.RightOf(s), TrackGeometry.UpOf(s))).ToList();
 
-        // Two round rails with their tops on the rail line, and a thicker round spine under the middle.
-        var rails = new MeshBuilder();
+        // Two round rails with their tops on the rail line, and a thicker round spine under the middle. Rails,
+        // spine and ties are one vertex-coloured mesh: a frame draws each stretch of a piece in one go.
+        var spine = new MeshBuilder();
         // Tubes need fewer rings than the path has samples: straights keep one every few metres.
         var rings = Decimate(frames, 4f, 5f);
-        rails.Tube(rings, -Gauge, -0.08f, 0.08f, 6);
-        rails.Tube(rings, Gauge, -0.08f, 0.08f, 6);
-        Render(Child(go, "Rails"), rails.Build(name + "Rails"), mats.Rail);
-
-        var spine = new MeshBuilder();
+        spine.Tint = mats.Look.Rail;
+        spine.Tube(rings, -Gauge, -0.08f, 0.08f, 6);
+        spine.Tube(rings, Gauge, -0.08f, 0.08f, 6);
         spine.Tint = mats.Look.Spine;
         spine.Tube(rings, 0f, -0.5f, 0.2f, 6);
         // Cross ties every metre and a half: a flat bar under both rails, braced down to the spine.
@@ -421,7 +420,7 @@ public static class TrackBuilder
             spine.Box(f.At(-Gauge * 0.5f, -0.34f), Vector3.Normalize(f.Right * 0.5f + f.Up * 0.35f) * 0.34f, Vector3.Normalize(-f.Right * 0.35f + f.Up * 0.5f) * 0.04f, fw * 0.07f);
             spine.Box(f.At(Gauge * 0.5f, -0.34f), Vector3.Normalize(f.Right * 0.5f - f.Up * 0.35f) * 0.34f, Vector3.Normalize(f.Right * 0.35f + f.Up * 0.5f) * 0.04f, fw * 0.07f);
         }
-        Render(Child(go, "Ties"), spine.Build(name + "Ties"), mats.Tinted);
+        Render(Child(go, "Rails"), spine.Build(name + "Rails"), mats.Tinted);
 
         // The deck the ground probe finds: a strip just under the rail tops, as wide as the ties. A ray
         // exactly through an edge shared by two triangles can slip between them, so a second strip lies
@@ -531,7 +530,7 @@ public static class TrackBuilder
     private static MeshRenderer Render(GameObject go, Mesh mesh, Material material)
     {
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
+        r.Mesh = mesh.SplitIntoChunks(Shapes.ChunkSizes.Track);
         r.Material = material;
         return r;
     }
@@ -546,7 +545,6 @@ public static class TrackBuilder
 
         /// <summary>For meshes that carry their colours in their vertices.</summary>
         public readonly Material Tinted = new("Tinted", Color.White);
-        public readonly Material Rail = new("Rail", look.Rail);
         public readonly Material Spine = new("Spine", look.Spine);
         public readonly Material Support = new("Support", look.Support);
         public readonly Material Platform = new("Platform", look.Platform);

@@ -13,7 +13,8 @@ namespace Coaster.Game.Content.Ui;
 /// <summary>
 /// The end screens of a level started from the classic pages: the classic level-complete screen with its
 /// stars, score, cash and rate, share and quit prompts, and the classic fail panel. Each fills the empty
-/// panel the level HUD made; every button acts through its screen's dispatch by name.
+/// panel the level HUD made; every button acts through its screen's dispatch by name, and the HUD's
+/// navigator gives them the keys while a panel is up.
 /// </summary>
 public static class ClassicEndScreens
 {
@@ -110,7 +111,6 @@ public static class ClassicEndScreens
         screen.Shareunlockpopup = sharePopup;
         screen.Quitpage = Prompt(panel, "Quitpage", texts["ClsQuitAsk"], texts["ClsYes"], "Exityes", texts["ClsNo"], "Exitno", screen.Tapped, out _);
         foreach (var p in new[] { rate, share, screen.Quitpage }) p.SetActive(false);
-        panel.AddComponent<FocusNavigator>();
     }
 
     private static GameObject Prompt(GameObject panel, string name, string ask, string yes, string yesName, string no, string noName, Action<string> tapped, out List<GameObject?> parts)
@@ -119,7 +119,7 @@ public static class ClassicEndScreens
         holder.AddComponent<RectTransform>().Stretch();
         var card = Card(holder, name + "Card", new Vector2(640, 360), Blue);
         holder.AddComponent<ScaleEffectHandler>().scaleTime = 0.2f;
-        var text = Line(card, "Ask", ask, 32, Color.White, new Vector2(0, -130), new Vector2(580, 130));
+        var text = Line(card, "Ask", ask, 32, Color.White, new Vector2(0, -170), new Vector2(580, 130));
         parts = [card, text.GameObject, Pill(card, yesName, Green, yes, new Vector2(-140, 50), tapped), Pill(card, noName, Red, no, new Vector2(140, 50), tapped)];
         return holder;
     }
@@ -139,7 +139,6 @@ public static class ClassicEndScreens
             Pill(card, "Home", Red, texts["ClsHome"], new Vector2(-150, 60), ways.Tapped),
             Pill(card, "Retry", Green, texts["ClsRetry"], new Vector2(150, 60), ways.Tapped)];
         ways.Timeuptext = timeUp.GameObject;
-        panel.AddComponent<FocusNavigator>();
     }
 
     private static Texture2D StarTexture()
