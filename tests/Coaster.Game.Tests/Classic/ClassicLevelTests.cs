@@ -6,6 +6,7 @@ using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;
+using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Tests.Classic;
 
