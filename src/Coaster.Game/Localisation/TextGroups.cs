@@ -76,7 +76,11 @@ public static class TextGroups
     ];
 
     /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
-    public static readonly IReadOnlyList<string> CueKeys = ["CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight"];
+    public static readonly IReadOnlyList<string> CueKeys =
+    [
+        "CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight", "CueHazardHold", "CueHazardSlow", "CueHazardFast",
+        "CueBrake", "CuePushUp",
+    ];
 
     /// <summary>The rival warning of the level HUD, which its component reads itself.</summary>
     public static readonly IReadOnlyList<string> RivalcueKeys = ["CueRival"];

@@ -88,4 +88,26 @@ public static class TrackAhead
         }
         return float.PositiveInfinity;
     }
+
+    /// <summary>
+    /// Metres along the route the network sets now from point <paramref name="s"/> of <paramref name="piece"/> to point
+    /// <paramref name="targetS"/> of <paramref name="target"/>: negative when it lies a little behind, NaN when it is not
+    /// within <paramref name="max"/> ahead nor just behind.
+    /// </summary>
+    public static float Along(RailNetwork rails, RailPiece piece, float s, RailPiece target, float targetS, float max, float behind = 60f)
+    {
+        if (piece == target && targetS >= s - behind && targetS - s <= max) return targetS - s;
+        var d = piece.Length - s;
+        var p = piece;
+        for (var guard = 0; d <= max && guard < 64; guard++)
+        {
+            p = rails.NextOf(p);
+            if (p == null) break;
+            if (p == target) return d + targetS <= max ? d + targetS : float.NaN;
+            d += p.Length;
+        }
+        if (rails.PreviousOf(piece) is { } previous && previous == target && previous.Length - targetS + s <= behind)
+            return -(previous.Length - targetS + s);
+        return float.NaN;
+    }
 }

@@ -55,6 +55,7 @@ public static class ClassWideFields
         E(typeof(UIcontrol), nameof(UIcontrol.Savepointrot), () => UIcontrol.Savepointrot = Vector3.Zero),
         E(typeof(UIcontrol), nameof(UIcontrol.Pickpoint), () => UIcontrol.Pickpoint = 0),
         E(typeof(Helplevel), nameof(Helplevel.Obj), () => Helplevel.Obj = null),
+        E(typeof(Hazardcue), nameof(Hazardcue.Obj), () => Hazardcue.Obj = null),
         E(typeof(Levelcomplete), nameof(Levelcomplete.Gametimer), () => Levelcomplete.Gametimer = 60f),
         E(typeof(Levelcomplete), nameof(Levelcomplete.Finishtimer), () => Levelcomplete.Finishtimer = 10f),
         E(typeof(Levelcomplete), nameof(Levelcomplete.obj), () => Levelcomplete.obj = null),

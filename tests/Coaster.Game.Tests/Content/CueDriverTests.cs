@@ -1,5 +1,6 @@
 using System.Globalization;
 using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Tools;
 using Coaster.Game.Session;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
@@ -19,7 +20,7 @@ public sealed class CueDriverTests(ITestOutputHelper output)
     private const double Reaction = 0.4;
     private const float Cruise = 0.6f;
 
-    private sealed record Seen(double At, int Speed, bool Fast, bool Slow, bool Left, bool Right, bool Rival = false);
+    private sealed record Seen(double At, int Speed, bool Fast, bool Slow, bool Left, bool Right, Hazardorder Hazard, int HazardSpeed, bool Rival = false);
 
     public static TheoryData<int, int> AuthoredLevels()
     {
@@ -32,6 +33,32 @@ public sealed class CueDriverTests(ITestOutputHelper output)
     [MemberData(nameof(AuthoredLevels))]
     public void A_player_following_the_cues_finishes_the_level_in_time(int theme, int level)
     {
+        var (end, run) = Ride(theme, level, hazardCue: true);
+        output.WriteLine($"{theme}-{level}: {end} at {run.World.Clock.Time:0} s of {run.Limit}, reached {run.FarthestDistance:0}");
+        Assert.Equal(RunEnd.Completed, end);
+        Assert.True(run.World.Clock.Time < run.Limit, $"{run.World.Clock.Time:0} s of {run.Limit}");
+    }
+
+    /// <summary>The same player with the hazard cue hidden from them: timed hazards catch them in most levels that have any.</summary>
+    [Fact]
+    public void Without_the_hazard_cue_the_same_player_crashes_in_most_levels_with_hazards()
+    {
+        var levels = LevelFiles.Where(l => l.Hazards.Any(h => h.IsObstacle && h.Offset is [0, _, _]));
+        var crashed = new List<string>();
+        var total = 0;
+        foreach (var row in levels)
+        {
+            var (theme, level) = ((int)row[0], (int)row[1]);
+            total++;
+            var (end, run) = Ride(theme, level, hazardCue: false);
+            if (end == RunEnd.Crashed) crashed.Add($"{theme}-{level} at {run.FarthestDistance:0}");
+        }
+        output.WriteLine($"crashed in {crashed.Count} of {total}: {string.Join(", ", crashed)}");
+        Assert.True(crashed.Count * 2 >= total, $"crashed in {crashed.Count} of {total}");
+    }
+
+    private (RunEnd End, LevelRun Run) Ride(int theme, int level, bool hazardCue)
+    {
         var run = new LevelRun(theme, level);
         var cues = run.World.FindObjectOfType<Ridecues>()!;
         Assert.NotNull(cues);
@@ -41,32 +68,52 @@ public sealed class CueDriverTests(ITestOutputHelper output)
         Seen? acting = null;
         var warnings = 0;
         run.Pilot.TakeSwitches = false;
-        run.Pilot.Policy = _ => acting switch
+        run.Pilot.Policy = _ =>
         {
-            { Rival: true } => 0f,
-            { Fast: true } => 0f,
-            { Slow: true } => 1f,
-            _ => Cruise,
+            // A rival warning comes first: wait. Then a hazard order: the speed the cue names, lever right back
+            // above it, all the way up below it, then held there.
+            var hazard = hazardCue ? acting?.Hazard ?? Hazardorder.None : Hazardorder.None;
+            if (acting is { Rival: true }) return 0f;
+            if (acting is { Fast: true }) return 0f;
+            if (hazard != Hazardorder.None)
+            {
+                var v = acting!.Speed / 3.6f;
+                var target = acting.HazardSpeed / 3.6f;
+                // The lever right back brakes hard once the drag builds, so near the speed named it is only eased.
+                if (hazard == Hazardorder.Slowdown && v > target + 2f) return 0f;
+                if (hazard == Hazardorder.Speedup && v < target) return 1f;
+                return v > target + 2f ? 0f : v > target ? 0.1f : Autopilot.Hold(v, target);
+            }
+            return acting is { Slow: true } ? 1f : Cruise;
         };
+        var hazards = run.World.FindObjectOfType<Hazardcue>();
         run.Host.BeforeFrame = (host, _) =>
         {
             var now = run.World.Clock.Time;
-            seen.Enqueue(new Seen(now, ReadSpeed(cues), Showing(cues.Fastwarning), Showing(cues.Slowwarning), Showing(cues.Switchleft), Showing(cues.Switchright), Showing(rival.Rivalwarning)));
+            var order = hazards is { Banner: { } banner } && Showing(banner) ? hazards.Shown : Hazardorder.None;
+            var named = order == Hazardorder.None ? 0 : ReadNumber(hazards!.Banner!);
+            seen.Enqueue(new Seen(now, ReadSpeed(cues), Showing(cues.Fastwarning) || Showing(cues.Brakewarning), Showing(cues.Slowwarning) || Showing(cues.Pushwarning),
+                Showing(cues.Switchleft), Showing(cues.Switchright), order, named, Showing(rival.Rivalwarning)));
             while (seen.Count > 0 && seen.Peek().At <= now - Reaction) acting = seen.Dequeue();
             if (acting is { Fast: true } && !(seen.LastOrDefault()?.Fast ?? false)) warnings++;
             if (Environment.GetEnvironmentVariable("CUETRACE") == "1" && run.Rails.IsOnRails && host.World.Clock.FrameCount % 10 == 0)
-                output.WriteLine($"t={now:0.0} d={run.Rails.Distance:0} v={run.Rails.Speed:0.0} fast={Showing(cues.Fastwarning)} slow={Showing(cues.Slowwarning)} danger={cues.Dangerahead:0} lever={run.Pilot.Lever:0.00} apply={Coaster.Game.Ride.Engine.Obj!.Applyspeed:0.00} drag={run.Rails.CarBody(0).Drag:0.00}");
+                output.WriteLine($"t={now:0.0} d={run.Rails.Distance:0} v={run.Rails.Speed:0.0} hz={hazards?.Shown}/{hazards?.Passspeed:0.0}/{hazards?.Hazardahead:0} fast={Showing(cues.Fastwarning)} slow={Showing(cues.Slowwarning)} danger={cues.Dangerahead:0} lever={run.Pilot.Lever:0.00} apply={Coaster.Game.Ride.Engine.Obj!.Applyspeed:0.00} drag={run.Rails.CarBody(0).Drag:0.00}");
             host.Key(Key.Left, acting?.Left ?? false);
             host.Key(Key.Right, acting?.Right ?? false);
         };
 
-        var end = run.Run();
-        output.WriteLine($"{theme}-{level}: {end} at {run.World.Clock.Time:0} s of {run.Limit}, reached {run.FarthestDistance:0}");
-        Assert.Equal(RunEnd.Completed, end);
-        Assert.True(run.World.Clock.Time < run.Limit, $"{run.World.Clock.Time:0} s of {run.Limit}");
+        return (run.Run(), run);
     }
 
     private static bool Showing(GameObject? cue) => cue is { ActiveInHierarchy: true };
+
+    /// <summary>The speed a banner names: the number in its text.</summary>
+    private static int ReadNumber(GameObject banner)
+    {
+        var text = banner.GetComponentInChildren<Coaster.Runtime.Ui.UiText>(true)?.Text ?? "";
+        var digits = new string(text.Where(char.IsAsciiDigit).ToArray());
+        return int.TryParse(digits, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    }
 
     private static int ReadSpeed(Ridecues cues) =>
         cues.Speedvalue is { GameObject.ActiveInHierarchy: true } text && int.TryParse(text.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;

@@ -63,7 +63,40 @@ public static class PropBuilder
             case "Bat": SceneryModels.Bats(go, kit); break;
             case "Circle": SceneryModels.Circler(go, h, kit); break;
         }
+        Clocks(go, h);
         return go;
+    }
+
+    /// <summary>
+    /// Every obstacle volume of a hazard gets a clock that learns when it stands in the cars' way, so the HUD
+    /// can tell the player when to pass. The arrows fly on two rhythms of their own, one clock each.
+    /// </summary>
+    private static void Clocks(GameObject go, HazardData h)
+    {
+        foreach (var box in go.GetComponentsInChildren<BoxCollider>(true))
+        {
+            if (!box.GameObject.CompareTag("Obstacle")) continue;
+            var clock = go.AddComponent<Hazardclock>();
+            clock.Obstacle = box.GameObject;
+            clock.Period = CycleOf(h, box.GameObject);
+        }
+    }
+
+    /// <summary>Seconds after which a hazard's volume is back where it was, doing what it did.</summary>
+    internal static float CycleOf(HazardData h, GameObject volume)
+    {
+        var times = h.Times is { Length: >= 2 } t ? t[0] + t[1] : 4f;
+        return h.Kind switch
+        {
+            "Hammer" => 5f,
+            "GhostHammer" => 7.4f,
+            "FireDrigon" => 12f,
+            "RoundCutter" => 8f,
+            "Monkey" => 10.35f,
+            // Each arrow flies across and, next time, back: a cycle is two flights.
+            "ArrowStopRun" => volume.Transform.Parent?.GameObject.Name == "Arrow2" ? 5.4f : 5f,
+            _ => times,
+        };
     }
 
     /// <summary>
@@ -90,9 +123,25 @@ public static class PropBuilder
         mover.Ltime = times[0];
         mover.Rtime = times[1];
         mover.case1 = h.Case ?? 1;
-        var size = h.Size is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : new Vector3(1.6f, 1.4f, 1.2f);
+        var size = h.Size is { Length: 3 } s ? new Vector3(s[0], s[1], s[2]) : h.Kind == "UpDownRotate" ? new Vector3(4.6f, 0.6f, 0.4f) : new Vector3(1.6f, 1.4f, 1.2f);
         var mb = new MeshBuilder();
-        if (rotates && h.Kind != "UpDownRotate")
+        if (h.Kind == "UpDownRotate")
+        {
+            // A gate arm on a post beside the rails, turning about the post: across the rails, then clear of them.
+            var length = size.X;
+            pivot.Transform.LocalPosition = new Vector3(-length / 2f - 0.4f, 0.9f, 0);
+            // It starts open, along the rails, and its first swing closes it.
+            pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -speed * times[0] * MathF.PI / 180f);
+            mb.Tint = kit.Look.Frame;
+            mb.Frustum(new Vector3(0, -2.8f, 0), new Vector3(0, 0.8f, 0), 0.22f, 0.18f, 8);
+            mb.Tint = kit.Look.Danger;
+            mb.Box(new Vector3(length / 2f, 0, 0), new Vector3(length, size.Y, size.Z));
+            mb.Tint = kit.Look.Trim;
+            mb.Box(new Vector3(length / 2f, size.Y / 2 + 0.06f, 0), new Vector3(length + 0.1f, 0.12f, size.Z + 0.1f));
+            PropKit.Render(pivot, mb.Build("Gate"), kit.Tinted);
+            if (h.IsObstacle) kit.Obstacle(pivot, new Vector3(length / 2f, 0, 0), new Vector3(length, size.Y, size.Z));
+        }
+        else if (rotates)
         {
             // A pendulum: a rod from the pivot under the beam down to a weight over the rails.
             pivot.Transform.LocalPosition = new Vector3(0, 6.3f, 0);
@@ -108,7 +157,9 @@ public static class PropBuilder
         }
         else
         {
-            pivot.Transform.LocalPosition = new Vector3(0, h.Kind == "updownmove" ? 1.3f : 1.3f, 0);
+            pivot.Transform.LocalPosition = new Vector3(0, 1.3f, 0);
+            // A forward slide is turned to run across the rails, so it can close the way and open it again.
+            if (h.Kind == "LeftRightMove") pivot.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
             mb.Tint = kit.Look.Danger;
             mb.Box(Vector3.Zero, size);
             mb.Tint = kit.Look.Trim;

@@ -49,6 +49,28 @@ public sealed class Autopilot : Behaviour
     public float Speed => Train?.Enginespeed ?? 0f;
 
     /// <summary>Lever that holds a speed: full below it, easing off toward it, nothing above it.</summary>
+    /// <summary>
+    /// The careful policy: holds <see cref="TargetSpeed"/>. Ahead of a hazard it reads the hazard cue: told to slow
+    /// down or speed up it brakes or pushes to the speed the cue names and then keeps that speed; told to hold,
+    /// it keeps the speed it was keeping.
+    /// </summary>
+    public float Careful()
+    {
+        var cue = Coaster.Game.Session.Hazardcue.Obj;
+        var order = cue is { IsDestroyed: false } ? cue.Shown : Coaster.Game.Session.Hazardorder.None;
+        if (order == Coaster.Game.Session.Hazardorder.None) _keep = null;
+        else if (order != Coaster.Game.Session.Hazardorder.Hold || _keep == null) _keep = cue!.Passspeed;
+        var target = _keep ?? TargetSpeed;
+        if (_keep != null && Speed > target + 0.5f) return 0f;
+        return Hold(Speed, target);
+    }
+
+    private float? _keep;
+    private int _reading;
+
+    /// <summary>Frames the driver spends reading the obstacle hint before pressing its button.</summary>
+    public int ReadingFrames = 120;
+
     public static float Hold(float speed, float target) =>
         speed < target - 3f ? 1f : speed < target ? 0.25f + 0.75f * (target - speed) / 3f : speed < target + 2f ? 0.15f : 0f;
 
@@ -57,7 +79,18 @@ public sealed class Autopilot : Behaviour
     // It answers after the frame's updates, as a finger on the lever between two frames would.
     protected override void LateUpdate()
     {
-        if (World.Clock.TimeScale > 0f || Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
+        if (World.Clock.TimeScale > 0f)
+        {
+            _reading = 0;
+            return;
+        }
+        // The obstacle hint waits for its button: read for a couple of seconds, then pressed, as a player would.
+        if (UIcontrol.Obj is { ObstacleHelp.ActiveSelf: true } shown)
+        {
+            if (++_reading >= ReadingFrames) shown.ObstacleHelpFunc();
+            return;
+        }
+        if (Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
         float? answer = help.Accelobj is { ActiveSelf: true } ? 1f : help.Deaccelobj is { ActiveSelf: true } ? 0f : null;
         if (answer is not { } value || UIcontrol.Obj is not { Verticalset: { } set } ||
             set.GetComponent<Controlsdrag>() is not { Lever: { } lever }) return;
@@ -69,7 +102,8 @@ public sealed class Autopilot : Behaviour
     {
         var train = Train;
         if (train == null) return;
-        Lever = Math.Clamp(Policy?.Invoke(this) ?? (RivalWarned ? 0f : Hold(Speed, TargetSpeed)), 0f, 1f);
+        // A rival the HUD warns of comes first: wait for it; otherwise the careful policy with the hazard cue.
+        Lever = Math.Clamp(Policy?.Invoke(this) ?? (RivalWarned ? 0f : Careful()), 0f, 1f);
         // The lever is the HUD's bar, pushed only while it is on screen, as a finger would.
         if (UIcontrol.Obj is { Verticalset: { ActiveInHierarchy: true } set } && set.GetComponent<Controlsdrag>() is { Lever: { } lever })
             lever.Value = Lever;

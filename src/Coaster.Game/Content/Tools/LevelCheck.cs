@@ -38,7 +38,13 @@ public sealed record LevelReport
     /// <summary>The careful run leaves a slower player the slack the level's place in the world asks for.</summary>
     public bool LeavesSlack => Careful.Seconds <= LevelCheck.MaxCarefulShare(Level.World, Level.Number) * Careful.Limit;
 
-    public bool HasDanger => FullLeverCrashes || Switches.Any(s => s.LeadsIntoGap);
+    public bool HasDanger => FullLeverCrashes || Switches.Any(s => s.LeadsIntoGap) || IgnoringCue is { Crashed: true };
+
+    /// <summary>The careful driver with the hazard cue hidden from it, on levels with timed hazards.</summary>
+    public RideOutcome? IgnoringCue { get; init; }
+
+    /// <summary>The level's timed hazards as the careful ride learned them.</summary>
+    public List<HazardResult> Hazards => Careful.Hazards;
 
     /// <summary>The tightest element: the one with the lowest limit.</summary>
     public ElementResult? Tightest => Elements.MinBy(e => e.Element.DesignSpeed);
@@ -102,6 +108,7 @@ public static class LevelCheck
         var full = Steady(level, train, 1f);
         var half = Steady(level, train, 0.5f);
         var climb = TrackElements.LongestClimb(level);
+        var ignoring = careful.Hazards.Count > 0 ? IgnoreCue(level, train) : null;
         var timid = climb is { } c ? Timid(level, train, c.From) : null;
 
         var elements = TrackElements.Of(level)
@@ -121,7 +128,10 @@ public static class LevelCheck
         {
             Level = level, Errors = errors, Length = length, ClosureError = closure, LowestHeight = lowest,
             Elements = elements, Switches = switches, Careful = careful, Full = full, Half = half, Timid = timid, Climb = climb,
+            IgnoringCue = ignoring,
         };
+        foreach (var h in careful.Hazards.Where(h => !h.Reaches))
+            errors.Add($"{h.Name} never reaches into the cars' way");
         if (!report.Winnable)
             errors.Add(careful.Crashed ? $"the careful driver crashes at {careful.LeftAt:0}" : $"the careful driver does not finish: {careful.Rides} of {level.Rides} rides in {careful.Limit:0} s");
         else if (!report.LeavesSlack)
@@ -165,6 +175,15 @@ public static class LevelCheck
         letGo = true;
         probe.ResetReach();
         probe.RunUntil(_ => false, probe.Time + 25);
+        return probe.Outcome();
+    }
+
+    /// <summary>The careful driver that never looks at the hazard cue: it holds its cruising speed through every hazard.</summary>
+    public static RideOutcome IgnoreCue(LevelData level, int train)
+    {
+        var probe = new RideProbe(level, train);
+        probe.Pilot.Policy = p => Autopilot.Hold(p.Speed, p.TargetSpeed);
+        probe.RunUntil(_ => false, LevelCatalog.Timervalues()[Classic.Menupage.Levelselected - 1] + 20);
         return probe.Outcome();
     }
 

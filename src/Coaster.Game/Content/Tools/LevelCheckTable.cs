@@ -9,7 +9,7 @@ public static class LevelCheckTable
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
     public const string Header =
-        "level  name                 length  close  low   careful/limit      tightest limit(/half)    full lever leaves        lever 0          switches            verdict";
+        "level  name                 length  close  low   careful/limit      tightest limit(/half)    full lever leaves        lever 0          switches            hazards (crash share at the careful speed)   no hazard cue      verdict";
 
     /// <summary>The fastest any train of the roster is pushed on the level (its top speed).</summary>
     public static float TopSpeedOfTrains() => Trains.TrainBuilder.Trains.Max(t => t.Maxspeed ?? DefaultTopSpeed);
@@ -30,9 +30,11 @@ public static class LevelCheckTable
         var timid = r.Climb == null ? "no climb" : r.TimidStalls ? string.Format(C, "stalls at {0:0}", r.Timid!.Reach) : "does not stall";
         var switches = r.Switches.Count == 0 ? "-" : string.Join(" ", r.Switches.Select(s =>
             string.Format(C, "{0}:{1:0.0}s", s.LeadsIntoGap ? "gap" : "NO GAP", s.WarningSeconds)));
-        return string.Format(C, "{0}-{1,-3} {2,-20} {3,6:0} {4,6:0.00} {5,5:0.0}  {6,-18} {7,-23} {8,-24} {9,-16} {10,-19} {11}",
+        var hazards = r.Hazards.Count == 0 ? "-" : string.Join(" ", r.Hazards.Select(h => string.Format(C, "{0}@{1:0}:{2:0}%", Short(h.Name), h.At, 100f * h.CrashShare)));
+        var ignoring = r.IgnoringCue is not { } ig ? "-" : ig.Crashed ? string.Format(C, "crash at {0:0}", ig.LeftAt ?? 0) : "gets round";
+        return string.Format(C, "{0}-{1,-3} {2,-20} {3,6:0} {4,6:0.00} {5,5:0.0}  {6,-18} {7,-23} {8,-24} {9,-16} {10,-19} {11,-44} {12,-18} {13}",
             l.World, l.Number, Trim(l.Name, 20), r.Length, r.ClosureError, r.LowestHeight, careful, tightest, full, timid, switches,
-            r.Passed ? "ok" : "FAIL");
+            hazards, ignoring, r.Passed ? "ok" : "FAIL");
     }
 
     /// <summary>Every element and switch, and what is wrong.</summary>
@@ -46,6 +48,9 @@ public static class LevelCheckTable
         foreach (var s in r.Switches)
             yield return string.Format(C, "    {0} at {1:0}: trigger {2:0} long, {3:0.0} s from its start to the switch at the careful speed; left alone: {4}",
                 s.Name, s.At, s.TriggerLength, s.WarningSeconds, s.LeadsIntoGap ? string.Format(C, "off the spur's end at {0:0}", s.EndAt ?? 0) : "STAYS ON THE ROUTE");
+        foreach (var h in r.Hazards)
+            yield return string.Format(C, "    {0,-22} at {1,5:0}: cycle {2:0.0} s, {3:0.0} m of rail in its reach, in the cars' way {4}; at {5:0} m/s {6:0}% of arrival times crash, {7:0}% pass; the careful driver {8}",
+                h.Name, h.At, h.Cycle, h.Zone, h.Reaches ? "yes" : "NEVER", h.Speed, 100f * h.CrashShare, 100f * (1f - h.CrashShare), r.Careful.Completed && !r.Careful.Crashed ? "passes it" : "does not pass the level");
         foreach (var e in r.Errors) yield return "    ! " + e;
     }
 
@@ -69,6 +74,8 @@ public static class LevelCheckTable
         var e = r.Elements.FirstOrDefault(x => at >= x.Element.From - 25f && at < x.Element.To + 10f);
         return e == null ? "straight" : e.Element.Kind;
     }
+
+    private static string Short(string name) => name.Length <= 6 ? name : name[..5] + name[^1];
 
     private static string Trim(string s, int n) => s.Length <= n ? s : s[..n];
 }

@@ -40,7 +40,17 @@ public sealed record RideOutcome
 
     /// <summary>Speed at the end of the run.</summary>
     public float EndSpeed { get; init; }
+
+    /// <summary>The timed hazards over the rails as the ride learned them.</summary>
+    public List<HazardResult> Hazards { get; init; } = new();
 }
+
+/// <summary>
+/// One obstacle volume of a timed hazard: where it stands, whether its volume ever reached into the cars' way
+/// (the physics' own pose of it, watched every frame), and the share of arrival times over one of its cycles at
+/// <see cref="Speed"/> that would meet it in the way, counting the whole train.
+/// </summary>
+public sealed record HazardResult(string Name, float At, float Cycle, bool Reaches, float CrashShare, float Speed, float Zone);
 
 /// <summary>
 /// Plays a level headless with the scripted driver and watches where the lead car is on the main line:
@@ -136,7 +146,37 @@ public sealed class RideProbe
             SwitchSeconds = (float[])_switchSeconds.Clone(),
             Reach = _reach,
             EndSpeed = Speed,
+            Hazards = MeasureHazards(),
         };
+    }
+
+    /// <summary>The share of arrival times over each hazard's last watched cycle that meet its volume in the way, at the careful speed.</summary>
+    private List<HazardResult> MeasureHazards()
+    {
+        var results = new List<HazardResult>();
+        var speed = Pilot.TargetSpeed;
+        var length = _rails is { CarCount: > 0 } r ? System.Numerics.Vector3.Distance(r.CarBody(0).Position, r.CarBody(r.CarCount - 1).Position) + 2.6f : 9f;
+        foreach (var clock in _world.FindObjectsOfType<Hazardclock>(true))
+        {
+            var at = clock.Piece is { } piece && float.IsFinite(clock.From) ? Nearest(piece.FrameAt((clock.From + clock.To) / 2f).Position, 0f, _main[^1].S).S : float.NaN;
+            var zone = float.IsFinite(clock.From) ? clock.To - clock.From : 0f;
+            var share = float.NaN;
+            if (clock.Known && clock.Everblocked)
+            {
+                var exposure = (zone + length) / speed;
+                var now = _world.Clock.Time;
+                var hits = 0;
+                const int samples = 200;
+                for (var k = 0; k < samples; k++)
+                {
+                    var t0 = now - clock.Period + k * clock.Period / samples;
+                    if (clock.Blockedbetween(t0 - clock.Period, t0 - clock.Period + exposure)) hits++;
+                }
+                share = hits / (float)samples;
+            }
+            results.Add(new HazardResult(clock.GameObject.Name, at, clock.Period, clock.Everblocked, share, speed, zone));
+        }
+        return results;
     }
 
     private void Watch()

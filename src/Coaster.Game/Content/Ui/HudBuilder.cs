@@ -320,11 +320,16 @@ public static class HudBuilder
         cues.Speedunit = unit;
         cues.Fastwarning = CueBanner(set, "Fastwarning", Red, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(380, 64));
         cues.Slowwarning = CueBanner(set, "Slowwarning", Orange, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(380, 64));
+        cues.Brakewarning = CueBanner(set, "Brakewarning", Red, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(440, 64));
+        cues.Pushwarning = CueBanner(set, "Pushwarning", Orange, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(440, 64));
         cues.Switchleft = CueBanner(set, "Switchleft", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(400, 60));
         cues.Switchright = CueBanner(set, "Switchright", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(400, 60));
         // The arrow stands at the side the bar must go, whatever the language's writing direction.
         CueArrow(cues.Switchleft, "<", 0f);
         CueArrow(cues.Switchright, ">", 1f);
+        // The hazard cue has a row of its own over the speed warnings and the switch order, so all three can stand at once.
+        var hazard = root.AddComponent<Hazardcue>();
+        hazard.Banner = CueBanner(set, "Hazardwarning", Pink, new Vector2(0.5f, 0), new Vector2(0, 262), new Vector2(520, 60));
     }
 
     // --- The rival warning: over the speed warnings, in a colour of its own.
