@@ -2,6 +2,7 @@ using System.Numerics;
 using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Tracks;
 using Coaster.Game.Ride;
+using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 
