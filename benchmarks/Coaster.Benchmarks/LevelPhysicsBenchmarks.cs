@@ -6,7 +6,6 @@ using Coaster.Game.Content.Scenes;
 using Coaster.Game.Content.Tools;
 using Coaster.Game.Content.Trains;
 using Coaster.Game.Ride;
-using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;

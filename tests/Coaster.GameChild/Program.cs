@@ -1,10 +1,8 @@
 using System.Globalization;
-using Coaster.Game.Classic;
 using Coaster.Game.Content;
 using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Scenes;
 using Coaster.Game.Content.Trains;
-using Coaster.Game.Frontend;
 using Coaster.Game.Progression;
 using Coaster.Game.Session;
 using Coaster.Game.State;

@@ -10,7 +10,6 @@ using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Raylib_cs;
-using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RtMesh = Coaster.Runtime.Rendering.Mesh;
 using RtTexture = Coaster.Runtime.Rendering.Texture2D;

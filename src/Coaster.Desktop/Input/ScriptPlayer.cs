@@ -191,7 +191,7 @@ internal sealed class ScriptPlayer
             switch (e.Kind)
             {
                 case Kind.Down:
-                    if (Pressable(e, world, screenHeight, log) is { } d)
+                    if (Pressable(e, world, screenHeight) is { } d)
                     {
                         Pointer.Position = d;
                         Pointer.Down = true;
@@ -202,7 +202,7 @@ internal sealed class ScriptPlayer
                     break;
                 case Kind.Move:
                 {
-                    var to = Resolve(e.B.Name != null || e.B.Point != default ? e.B : e.A, world, screenHeight, log, e.Line, press: false);
+                    var to = Resolve(e.B.Name != null || e.B.Point != default ? e.B : e.A, world, screenHeight, e.Line, press: false);
                     if (to is not { } target) break;
                     // A drag moves from where it pressed, even if the element under it has moved since.
                     if (e.B.Name != null || e.B.Point != default) Pointer.Position = Vector2.Lerp(_pressedAt, target, e.Fraction);
@@ -240,12 +240,12 @@ internal sealed class ScriptPlayer
 
     private bool _optionalSkipped;
 
-    private static Vector2? Pressable(Event e, World world, int screenHeight, Action<string> log)
+    private static Vector2? Pressable(Event e, World world, int screenHeight)
     {
-        if (!e.Optional) return Resolve(e.A, world, screenHeight, log, e.Line, press: true);
+        if (!e.Optional) return Resolve(e.A, world, screenHeight, e.Line, press: true);
         try
         {
-            return Resolve(e.A, world, screenHeight, log, e.Line, press: true);
+            return Resolve(e.A, world, screenHeight, e.Line, press: true);
         }
         catch (FormatException)
         {
@@ -253,7 +253,7 @@ internal sealed class ScriptPlayer
         }
     }
 
-    private static Vector2? Resolve(Target t, World world, int screenHeight, Action<string> log, int line, bool press)
+    private static Vector2? Resolve(Target t, World world, int screenHeight, int line, bool press)
     {
         if (t.Name == null) return new Vector2(t.Point.X, screenHeight - t.Point.Y);
         var c = world.Ui.ScreenCenterOf(t.Name);

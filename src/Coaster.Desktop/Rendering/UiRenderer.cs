@@ -5,7 +5,6 @@ using Coaster.Runtime.Services;
 using Coaster.Runtime.Ui;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
-using RtColor = Coaster.Runtime.Rendering.Color;
 using Image = Coaster.Runtime.Ui.Image;
 
 namespace Coaster.Desktop.Rendering;

@@ -55,7 +55,7 @@ internal sealed class TextLayout : IDisposable
         var (lines, size, w, h) = Fitted(text, style, boxWidth, boxHeight);
         try
         {
-            return Draw(lines, style, size, w, h, boxWidth > 0 ? boxWidth : w, boxHeight > 0 ? boxHeight : h);
+            return Draw(lines, style, size, h, boxWidth > 0 ? boxWidth : w, boxHeight > 0 ? boxHeight : h);
         }
         finally
         {
@@ -287,7 +287,7 @@ internal sealed class TextLayout : IDisposable
         it.Width = r.Width;
     }
 
-    private static TextImage? Draw(List<Line> lines, TextStyle style, float size, float blockW, float blockH, float boxW, float boxH)
+    private static TextImage? Draw(List<Line> lines, TextStyle style, float size, float blockH, float boxW, float boxH)
     {
         var outline = style.Outline.Alpha > 0 ? MathF.Max(1f, size * 0.08f) : 0f;
         var top = style.VAlign switch { VAlign.Top => 0f, VAlign.Middle => (boxH - blockH) / 2f, _ => boxH - blockH };

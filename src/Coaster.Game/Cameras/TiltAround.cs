@@ -4,6 +4,7 @@ using Coaster.Runtime.Scenes;
 namespace Coaster.Game.Cameras;
 
 /// <summary>Turns its object a little with the device's tilt (the window has none, so it rests).</summary>
+// No scene carries it: a menu model that leans with a tilting device would add it.
 public sealed class TiltAround : Behaviour
 {
     public float speed = 1f;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Coaster.Game.Session;
-using Coaster.Runtime.Input;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
@@ -40,13 +39,13 @@ public sealed class ClassicFocus : Behaviour
     protected override void Update()
     {
         var input = World.Input;
-        var dir = input.GetKeyDown(Key.Up) ? new Vector2(0, 1)
-            : input.GetKeyDown(Key.Down) ? new Vector2(0, -1)
-            : input.GetKeyDown(Key.Left) ? new Vector2(-1, 0)
-            : input.GetKeyDown(Key.Right) ? new Vector2(1, 0)
+        var dir = input.GetFocusDown(MenuActions.FocusUp) ? new Vector2(0, 1)
+            : input.GetFocusDown(MenuActions.FocusDown) ? new Vector2(0, -1)
+            : input.GetFocusDown(MenuActions.FocusLeft) ? new Vector2(-1, 0)
+            : input.GetFocusDown(MenuActions.FocusRight) ? new Vector2(1, 0)
             : Vector2.Zero;
-        var tab = input.GetKeyDown(Key.Tab);
-        var enter = input.GetKeyDown(Key.Enter);
+        var tab = input.GetFocusDown(MenuActions.FocusNext);
+        var enter = input.GetFocusDown(MenuActions.Confirm);
         if (input.GetActionDown(ControlActions.Back)) Back();
         else if (dir != Vector2.Zero || tab || enter)
         {

@@ -3,7 +3,6 @@ using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.Screen;
 using Coaster.Game.Session;
-using Coaster.Game.State;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;

@@ -70,7 +70,7 @@ public sealed class Upgradepage : Behaviour
     /// <summary>Whether the train shown is open (kept as a flag: the price label is translated text).</summary>
     public bool Isavailable { get; private set; }
 
-    private bool _adsSubscribed;
+    private RewardedVideo? _video;
     private int _shareFor = -1;
 
     private Runtime.Storage.IStoredSettings Store => World.Services.Storage;
@@ -80,7 +80,7 @@ public sealed class Upgradepage : Behaviour
     protected override void OnDestroy()
     {
         if (Obj == this) Obj = null;
-        if (_adsSubscribed) World.Services.Ads.RewardedVideoRewarded -= OnRewarded;
+        _video?.Cancel();
     }
 
     protected override void Start()
@@ -95,8 +95,6 @@ public sealed class Upgradepage : Behaviour
         Fbconnectobj?.SetActive(false);
         Checkengines(0);
         CheckVAdBtnAvailable();
-        World.Services.Ads.RewardedVideoRewarded += OnRewarded;
-        _adsSubscribed = true;
     }
 
     public int Trains => Costdetails.Count;
@@ -151,11 +149,15 @@ public sealed class Upgradepage : Behaviour
             case "Videocashreward":
                 Checkvideoreward = "Cashreward";
                 checkcash();
-                if (World.Services.Ads.IsRewardedVideoAvailable()) World.Services.Ads.ShowRewardedVideo(CashPlacement);
+                Video.Show(CashPlacement, () =>
+                {
+                    Menupage.Addcash(World, VideoCashReward);
+                    checkcash();
+                });
                 break;
             case "VideoBtn":
                 Checkvideoreward = "Unlockreward";
-                if (World.Services.Ads.IsRewardedVideoAvailable()) World.Services.Ads.ShowRewardedVideo(UnlockPlacement);
+                Video.Show(UnlockPlacement, VideoWatched);
                 break;
         }
     }
@@ -196,16 +198,7 @@ public sealed class Upgradepage : Behaviour
         checkcash();
     }
 
-    private void OnRewarded(string placement)
-    {
-        if (IsDestroyed) return;
-        if (placement == UnlockPlacement) VideoWatched();
-        else if (placement == CashPlacement)
-        {
-            Menupage.Addcash(World, VideoCashReward);
-            checkcash();
-        }
-    }
+    private RewardedVideo Video => _video ??= new RewardedVideo(World.Services.Ads);
 
     public void checkcash()
     {

@@ -1,5 +1,4 @@
 using Coaster.Game.Session;
-using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Frontend;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Coaster.Game.Localisation;
 using Coaster.Game.State;
-using Coaster.Runtime.Audio;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Tweens;
@@ -30,12 +29,10 @@ public sealed class MenuUi : Behaviour
     /// <summary>End of the legacy day-long countdown.</summary>
     public DateTimeOffset date;
 
-    private AudioSource? _audio;
     private bool _leaving;
 
     protected override void Awake()
     {
-        _audio = GetComponent<AudioSource>();
         SoundManager.instance?.PlayOneShot(Sounds.BG);
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Session;
 using Coaster.Runtime.Scenes;
-using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Frontend;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Progression;

@@ -4,6 +4,7 @@ using Coaster.Runtime.Scenes;
 namespace Coaster.Game.Ride;
 
 /// <summary>An extra trigger receiver that records the track switch the train has entered.</summary>
+// No scene carries it (Engine records the switch itself): a car other than the lead one that must arm a switch would add it.
 public class Checktrigger : Behaviour
 {
     public Engine? _engineref;

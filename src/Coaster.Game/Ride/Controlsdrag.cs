@@ -1,5 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Classic;
 using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
@@ -151,6 +150,4 @@ public class Controlsdrag : Behaviour
         if (ui == null || index >= ui.HelpObj.Count) return;
         ui.HelpObj[index]?.SetActive(on);
     }
-
-    private static int Whole(float v) => (int)MathF.Round(v);
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Coaster.Game.Cameras;
 using Coaster.Game.Session;
 using Coaster.Runtime.Audio;
-using Coaster.Runtime.Input;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Timing;

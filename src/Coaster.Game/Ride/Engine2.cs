@@ -4,6 +4,7 @@ using Coaster.Runtime.Scenes;
 namespace Coaster.Game.Ride;
 
 /// <summary>Follows a player object along the points of a track: the next point is taken when the player comes within 2 units.</summary>
+// No scene carries it: a level built with a point-follower (a camera rail, a guide) would add it with its Track and Player.
 public class Engine2 : Behaviour
 {
     internal const float ReachDistance = 2f;

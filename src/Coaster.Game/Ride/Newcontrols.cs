@@ -6,6 +6,7 @@ using Coaster.Runtime.Scenes;
 namespace Coaster.Game.Ride;
 
 /// <summary>The older touch lever that moves 3-D lever models; it does not drive the train.</summary>
+// No scene carries it: a level with a 3-D lever model in the cab would add it with that Lever and its camera.
 public class Newcontrols : Behaviour
 {
     internal const float RayLength = 100f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Content.Tracks;
 using Coaster.Runtime.Physics.Rails;
 
 namespace Coaster.Game.Ride;

@@ -5,6 +5,7 @@ using Coaster.Runtime.Scenes;
 namespace Coaster.Game.Ride;
 
 /// <summary>Spins its body about its own x axis, like a wheel that keeps turning.</summary>
+// No scene carries it: a prop with a spinning body (a wheel, a rotor) would add it beside its rigid body.
 public class Vehicle : Behaviour
 {
     public static bool Isstop = true;
@@ -24,6 +25,7 @@ public class Vehicle : Behaviour
 }
 
 /// <summary>Drift settings kept on some props; nothing acts on them.</summary>
+// No scene carries it: a drifting prop would add it, and a drift behaviour would read its Movepoints.
 public class Cardrifting : Behaviour
 {
     public List<GameObject> Movepoints = new();

@@ -50,6 +50,13 @@ public enum MenuActions
     Alternate,
 
     Back,
+
+    /// <summary>The focus ring of a screen without swipes moves up, down, left, right, or to the next control.</summary>
+    FocusUp,
+    FocusDown,
+    FocusLeft,
+    FocusRight,
+    FocusNext,
 }
 
 /// <summary>The game's keys for its controls, and the questions its components ask of the input.</summary>
@@ -87,6 +94,13 @@ public static class GameControls
         .Bind(Key.Space, MenuActions.Alternate)
         .Bind(Key.Escape, MenuActions.Back);
 
+    /// <summary>The classic screens' focus ring: arrows, Tab, and Enter to press (Escape is their back).</summary>
+    public static ControlBindings<MenuActions> FocusBindings { get; } = new ControlBindings<MenuActions>()
+        .Bind(Key.Up, MenuActions.FocusUp).Bind(Key.Down, MenuActions.FocusDown)
+        .Bind(Key.Left, MenuActions.FocusLeft).Bind(Key.Right, MenuActions.FocusRight)
+        .Bind(Key.Tab, MenuActions.FocusNext)
+        .Bind(Key.Enter, MenuActions.Confirm);
+
     /// <summary>
     /// Every key some screen of the game reads, in a fixed order (the seeded monkey runs press these).
     /// F11 stays out: the window toggles full screen on it.
@@ -108,6 +122,9 @@ public static class GameControls
 
     /// <summary>The menu action's key went down this frame.</summary>
     public static bool GetMenuDown(this InputState input, MenuActions action) => MenuBindings.WasPressed(input, action);
+
+    /// <summary>A focus-ring key went down this frame.</summary>
+    public static bool GetFocusDown(this InputState input, MenuActions action) => FocusBindings.WasPressed(input, action);
 
     /// <summary>The screen's main or second button was asked for this frame (Enter or Space).</summary>
     public static bool GetMenuPress(this InputState input) => input.GetMenuDown(MenuActions.Confirm) || input.GetMenuDown(MenuActions.Alternate);

@@ -124,20 +124,19 @@ public sealed class Hazardcue : Behaviour
         TrackAhead.Scan(network, piece, s, reach, 1f, gravity, rails.GripOf(0), _ahead);
         if (_ahead.Count < 2) return Hazardorder.None;
         var now = World.Clock.Time;
-        var g = gravity.Length();
         var cap = train.Maxspeed;
 
         // Once inside, there is no choosing: hold on.
         if (nearest <= 0f) { Passspeed = speed; return Hazardorder.Hold; }
         // Staying with what is on screen needs less room than changing to it, so the cue does not flicker at an edge.
         // Holding, the speed first asked for stays the one to keep while it still passes.
-        if (Shown == Hazardorder.Hold && Passes(Passspeed, now, cap, g, Room * 0.5f) && MathF.Abs(speed - Passspeed) < 1.5f)
+        if (Shown == Hazardorder.Hold && Passes(Passspeed, now, Room * 0.5f) && MathF.Abs(speed - Passspeed) < 1.5f)
         {
-            Note(Passspeed, cap, g);
+            Note(Passspeed);
             return Hazardorder.Hold;
         }
         var keep = Shown == Hazardorder.Hold ? Room * 0.5f : Room;
-        if (Passes(speed, now, cap, g, keep)) { Passspeed = speed; Note(speed, cap, g); return Hazardorder.Hold; }
+        if (Passes(speed, now, keep)) { Passspeed = speed; Note(speed); return Hazardorder.Hold; }
 
         var fastest = MathF.Min(cap, MathF.Min(speed + Mostgain, Limit(_ahead, reach) * 0.85f));
         // The speeds that pass come in bands; aim for the middle of the nearest band, so a driver a little off
@@ -147,7 +146,7 @@ public sealed class Hazardcue : Behaviour
         float? bandFrom = null;
         for (var u = Slowest; u <= fastest + 0.001f; u += 0.25f)
         {
-            var ok = Passes(u, now, cap, g, Room);
+            var ok = Passes(u, now, Room);
             var last = u + 0.25f > fastest + 0.001f;
             if (ok) bandFrom ??= u;
             if (bandFrom is { } from && (!ok || last))
@@ -162,7 +161,7 @@ public sealed class Hazardcue : Behaviour
         if (best is { } b)
         {
             Passspeed = b;
-            Note(b, cap, g);
+            Note(b);
             if (MathF.Abs(b - speed) < 0.5f) return Hazardorder.Hold;
             return b < speed ? Hazardorder.Slowdown : Hazardorder.Speedup;
         }
@@ -177,14 +176,14 @@ public sealed class Hazardcue : Behaviour
     {
         if (_group.Count == 0 || _ahead.Count < 2) return null;
         var first = _group.MinBy(x => x.In);
-        return (Seconds(v, first.In), Seconds(v, first.Out), Passes(v, World.Clock.Time, 0f, 0f, room));
+        return (Seconds(v, first.In), Seconds(v, first.Out), Passes(v, World.Clock.Time, room));
     }
 
     /// <summary>The clocks of the hazard the cue speaks of now.</summary>
     internal IEnumerable<Hazardclock> Ahead => _group.Select(g => g.Clock);
 
     /// <summary>Whether a train going <paramref name="v"/> now (gravity doing the rest) passes every hazard of the group in the clear.</summary>
-    private bool Passes(float v, double now, float cap, float g, float room)
+    private bool Passes(float v, double now, float room)
     {
         var here = _ahead[0].Height;
         foreach (var (clock, din, dout) in _group)
@@ -197,7 +196,7 @@ public sealed class Hazardcue : Behaviour
         return true;
     }
 
-    private void Note(float v, float cap, float g)
+    private void Note(float v)
     {
         var first = _group.MinBy(x => x.In);
         Window = (Seconds(v, first.In), Seconds(v, first.Out));

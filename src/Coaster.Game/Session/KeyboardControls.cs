@@ -1,5 +1,4 @@
 using Coaster.Game.Ride;
-using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;
 

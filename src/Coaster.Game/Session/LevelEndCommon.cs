@@ -7,7 +7,6 @@ using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Tweens;
 using Coaster.Runtime.Ui;
 using Sounds = Coaster.Game.State.SoundManager.Sounds;
-using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Session;
 
@@ -24,6 +23,14 @@ internal static class LevelEndCommon
     public static void AddToPurse(World world, int amount) => Wallet.Add(world.Services.Storage, Wallet.CoinKey, amount);
 
     public static int Tickets(World world) => Wallet.Read(world.Services.Storage, StoredKeys.TicketCount);
+
+    /// <summary>Whether the player holds a ticket; when not, the "no tickets" notice shows.</summary>
+    public static bool HasTicket(World world, GameObject? noTickets)
+    {
+        if (Tickets(world) > 0) return true;
+        Show(noTickets);
+        return false;
+    }
 
     /// <summary>Spends one ticket and shows the rest on the level controller.</summary>
     public static void SpendTicket(World world)
@@ -125,6 +132,51 @@ internal static class LevelEndCommon
             var go = objects[i];
             if (go != null) world.Tweens.Fade(go, 1f, 0.15f).SetDelay(0.15f * i).SetEase(Ease.Linear);
         }
+    }
+
+    /// <summary>
+    /// The score card's entrance: the title strip filled, the title and then the coin strips scaled in
+    /// one after another at <paramref name="speed"/> (the fail screen's is slower than the complete screen's).
+    /// </summary>
+    public static void ScaleInCard(World world, Image? titleStrip, GameObject? titleText, List<GameObject?> coinsStrips, float speed)
+    {
+        if (titleStrip != null) titleStrip.FillAmount = 1f;
+        var tw = world.Tweens;
+        if (titleText != null) tw.Scale(titleText, Vector3.One, 0f).SetSpeed(speed).SetDelay(0.2f).SetEase(Ease.Linear);
+        for (var i = 0; i < coinsStrips.Count && i < 5; i++)
+        {
+            var strip = coinsStrips[i];
+            if (strip != null) tw.Scale(strip, Vector3.One, 0f).SetSpeed(speed).SetDelay(0.5f + 0.3f * i).SetEase(Ease.Linear);
+        }
+    }
+
+    /// <summary>Counts the ride's collected coins and tickets up from 0 over a second, after the card is in.</summary>
+    public static void CountCollected(World world, Action<int> coins, Action<int> tickets)
+    {
+        var ui = Controller();
+        world.Tweens.Count(0, ui?.CoinsCollected ?? 0, 1f, coins).SetDelay(1.9f).SetEase(Ease.Linear);
+        world.Tweens.Count(0, ui?.TicketsCollected ?? 0, 1f, tickets).SetDelay(1.9f).SetEase(Ease.Linear);
+    }
+
+    /// <summary>The ticket count as the cards show it, with a leading 0.</summary>
+    public static string TicketsShown(int tickets) => "0" + Num(tickets);
+
+    /// <summary>
+    /// The card's buttons scaled in: the first three (home, retry, next) together, the fourth (the video)
+    /// to 0.8 at once, the fifth a moment later.
+    /// </summary>
+    public static void ScaleInButtons(World world, List<GameObject?> buttons, float speed)
+    {
+        var tw = world.Tweens;
+        for (var i = 0; i < 3 && i < buttons.Count; i++)
+        {
+            var btn = buttons[i];
+            if (btn != null) tw.Scale(btn, Vector3.One, 0f).SetSpeed(speed).SetDelay(1f).SetEase(Ease.Linear);
+        }
+        var watch = buttons.Count > 3 ? buttons[3] : null;
+        if (watch != null) tw.Scale(watch, new Vector3(0.8f), 0f).SetSpeed(speed).SetDelay(0.1f).SetEase(Ease.Spring);
+        var last = buttons.Count > 4 ? buttons[4] : null;
+        if (last != null) tw.Scale(last, Vector3.One, 0f).SetSpeed(speed).SetDelay(0.5f).SetEase(Ease.Spring);
     }
 
     public static GameObject? FirstChild(GameObject? go) =>

@@ -33,6 +33,9 @@ public class LevelFailScript : Behaviour
 
     private int P => Payout(LevelSelectionScript.levelIndexNo);
 
+    /// <summary>The fail card comes in at half the complete card's pace.</summary>
+    private const float TweenSpeed = 5f;
+
     protected override void Awake() => instance = this;
 
     protected override void Start()
@@ -67,18 +70,8 @@ public class LevelFailScript : Behaviour
 
     public void calculateScore()
     {
-        if (TitleStrip != null) TitleStrip.FillAmount = 1f;
-        var tw = World.Tweens;
-        if (TitleText != null) tw.Scale(TitleText, Vector3.One, 0f).SetSpeed(5f).SetDelay(0.2f).SetEase(Ease.Linear);
-        for (var i = 0; i < CoinsStrips.Count && i < 5; i++)
-        {
-            var strip = CoinsStrips[i];
-            if (strip != null) tw.Scale(strip, Vector3.One, 0f).SetSpeed(5f).SetDelay(0.5f + 0.3f * i).SetEase(Ease.Linear);
-        }
-
-        var ui = Controller();
-        tw.Count(0, ui?.CoinsCollected ?? 0, 1f, CoinsCollectedDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
-        tw.Count(0, ui?.TicketsCollected ?? 0, 1f, TicketsCollectedDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
+        ScaleInCard(World, TitleStrip, TitleText, CoinsStrips, TweenSpeed);
+        CountCollected(World, CoinsCollectedDisplay, TicketsCollectedDisplay);
 
         if (GameManager.instance != null && !GameManager.instance.IsDestroyed) AddToPurse(World, P);
         ShowPurse(World);
@@ -92,22 +85,10 @@ public class LevelFailScript : Behaviour
 
     public void TicketsCollectedDisplay(int v)
     {
-        if (TicketsCollected != null) TicketsCollected.Text = "0" + Num(v);
+        if (TicketsCollected != null) TicketsCollected.Text = TicketsShown(v);
     }
 
-    public void showBtns()
-    {
-        var tw = World.Tweens;
-        for (var i = 0; i < 3 && i < levelCompleteBtn.Count; i++)
-        {
-            var btn = levelCompleteBtn[i];
-            if (btn != null) tw.Scale(btn, Vector3.One, 0f).SetSpeed(5f).SetDelay(1f).SetEase(Ease.Linear);
-        }
-        var watch = levelCompleteBtn.Count > 3 ? levelCompleteBtn[3] : null;
-        if (watch != null) tw.Scale(watch, new Vector3(0.8f), 0f).SetSpeed(5f).SetDelay(0.1f).SetEase(Ease.Spring);
-        var last = levelCompleteBtn.Count > 4 ? levelCompleteBtn[4] : null;
-        if (last != null) tw.Scale(last, Vector3.One, 0f).SetSpeed(5f).SetDelay(0.5f).SetEase(Ease.Spring);
-    }
+    public void showBtns() => ScaleInButtons(World, levelCompleteBtn, TweenSpeed);
 
     public void showLevelfailedText(string? text)
     {
@@ -124,20 +105,12 @@ public class LevelFailScript : Behaviour
                 Load(World, "Menu");
                 break;
             case "RETRY":
-                if (Tickets(World) <= 0)
-                {
-                    Show(NoTickets);
-                    return;
-                }
+                if (!HasTicket(World, NoTickets)) return;
                 Show(RetryTicketConfirm);
                 Play(Sounds.BUTTON);
                 break;
             case "NEXT":
-                if (Tickets(World) <= 0)
-                {
-                    Show(NoTickets);
-                    return;
-                }
+                if (!HasTicket(World, NoTickets)) return;
                 ClearSession();
                 Play(Sounds.BUTTON);
                 Load(World, "ShipSelection");
@@ -147,11 +120,7 @@ public class LevelFailScript : Behaviour
 
     public void RetryConfirmTickets()
     {
-        if (Tickets(World) <= 0)
-        {
-            Show(NoTickets);
-            return;
-        }
+        if (!HasTicket(World, NoTickets)) return;
         SpendTicket(World);
         ClearSession();
         Play(Sounds.BUTTON);

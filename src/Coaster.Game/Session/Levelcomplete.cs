@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Classic;
 using Coaster.Game.Frontend;
-using Coaster.Game.Ride;
 using Coaster.Game.State;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Localisation;
 using Coaster.Game.Ride;
-using Coaster.Game.State;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;

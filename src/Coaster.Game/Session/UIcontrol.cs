@@ -8,7 +8,6 @@ using Coaster.Game.Progression;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
 using Coaster.Runtime.Audio;
-using Coaster.Runtime.Input;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Tweens;

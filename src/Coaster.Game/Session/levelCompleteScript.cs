@@ -1,4 +1,3 @@
-using System.Numerics;
 using Coaster.Game.Progression;
 using Coaster.Game.State;
 using Coaster.Runtime.Scenes;
@@ -33,6 +32,8 @@ public class levelCompleteScript : Behaviour
     private bool _totalCounting;
 
     private int P => Payout(LevelSelectionScript.levelIndexNo);
+
+    private const float TweenSpeed = 10f;
 
     protected override void Awake() => instance = this;
 
@@ -86,19 +87,9 @@ public class levelCompleteScript : Behaviour
 
     public void calculateScore()
     {
-        if (TitleStrip != null) TitleStrip.FillAmount = 1f;
-        var tw = World.Tweens;
-        if (TitleText != null) tw.Scale(TitleText, Vector3.One, 0f).SetSpeed(10f).SetDelay(0.2f).SetEase(Ease.Linear);
-        for (var i = 0; i < CoinsStrips.Count && i < 5; i++)
-        {
-            var strip = CoinsStrips[i];
-            if (strip != null) tw.Scale(strip, Vector3.One, 0f).SetSpeed(10f).SetDelay(0.5f + 0.3f * i).SetEase(Ease.Linear);
-        }
-
-        var ui = Controller();
-        tw.Count(0, P, 1f, ingameScoreDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
-        tw.Count(0, ui?.CoinsCollected ?? 0, 1f, CoinsCollectedDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
-        tw.Count(0, ui?.TicketsCollected ?? 0, 1f, TicketsCollectedDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
+        ScaleInCard(World, TitleStrip, TitleText, CoinsStrips, TweenSpeed);
+        World.Tweens.Count(0, P, 1f, ingameScoreDisplay).SetDelay(1.9f).SetEase(Ease.Linear);
+        CountCollected(World, CoinsCollectedDisplay, TicketsCollectedDisplay);
 
         ShowPurse(World);
     }
@@ -129,22 +120,10 @@ public class levelCompleteScript : Behaviour
 
     public void TicketsCollectedDisplay(int v)
     {
-        if (TicketsCollected != null) TicketsCollected.Text = "0" + Num(v);
+        if (TicketsCollected != null) TicketsCollected.Text = TicketsShown(v);
     }
 
-    public void showBtns()
-    {
-        var tw = World.Tweens;
-        for (var i = 0; i < 3 && i < levelCompleteBtn.Count; i++)
-        {
-            var btn = levelCompleteBtn[i];
-            if (btn != null) tw.Scale(btn, Vector3.One, 0f).SetSpeed(10f).SetDelay(1f).SetEase(Ease.Linear);
-        }
-        var watch = levelCompleteBtn.Count > 3 ? levelCompleteBtn[3] : null;
-        if (watch != null) tw.Scale(watch, new Vector3(0.8f), 0f).SetSpeed(10f).SetDelay(0.1f).SetEase(Ease.Spring);
-        var last = levelCompleteBtn.Count > 4 ? levelCompleteBtn[4] : null;
-        if (last != null) tw.Scale(last, Vector3.One, 0f).SetSpeed(10f).SetDelay(0.5f).SetEase(Ease.Spring);
-    }
+    public void showBtns() => ScaleInButtons(World, levelCompleteBtn, TweenSpeed);
 
     public void OnButtonClick(string name)
     {
@@ -161,11 +140,7 @@ public class levelCompleteScript : Behaviour
                 break;
             case "RETRY":
             case "NEXT":
-                if (Tickets(World) <= 0)
-                {
-                    Show(NoTickets);
-                    return;
-                }
+                if (!HasTicket(World, NoTickets)) return;
                 Show(name == "RETRY" ? SubmitTicketRtry : SubmitTicketNext);
                 Play(Sounds.BUTTON);
                 break;
@@ -174,11 +149,7 @@ public class levelCompleteScript : Behaviour
 
     public void RetryBtnConfirm()
     {
-        if (Tickets(World) <= 0)
-        {
-            Show(NoTickets);
-            return;
-        }
+        if (!HasTicket(World, NoTickets)) return;
         ClearSession();
         Play(Sounds.BUTTON);
         SpendTicket(World);
@@ -192,11 +163,7 @@ public class levelCompleteScript : Behaviour
             ToLevelChoice();
             return;
         }
-        if (Tickets(World) <= 0)
-        {
-            Show(NoTickets);
-            return;
-        }
+        if (!HasTicket(World, NoTickets)) return;
         ClearSession();
         Play(Sounds.BUTTON);
         SpendTicket(World);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
-using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -216,7 +215,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     // ---------------------------------------------------------------- registration (called by World / GameObject)
 
-    internal void OnObjectActivationChanged(GameObject go, bool active)
+    internal void OnObjectActivationChanged(GameObject go)
     {
         foreach (var c in go.Components)
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Coaster.Runtime.Physics;

@@ -1,5 +1,3 @@
-using Coaster.Runtime.Physics;
-
 namespace Coaster.Runtime.Scenes;
 
 /// <summary>Anything attached to an object: data components (renderers, colliders, UI) and behaviours.</summary>

@@ -149,7 +149,7 @@ public sealed class GameObject
                 if (now) b.Activate();
                 else b.Deactivate();
             }
-            World.Physics.OnObjectActivationChanged(this, now);
+            World.Physics.OnObjectActivationChanged(this);
         }
         foreach (var child in Transform.Children.ToArray())
             child.GameObject.RefreshActiveInHierarchy(notify);
@@ -169,7 +169,7 @@ public sealed class GameObject
                 if (c is Behaviour b && !c.IsDestroyed) b.Deactivate();
             ActiveInHierarchy = false;
         }
-        World.Physics.OnObjectActivationChanged(this, false);
+        World.Physics.OnObjectActivationChanged(this);
         foreach (var c in _components.ToArray())
             c.DestroyNow();
         IsDestroyed = true;

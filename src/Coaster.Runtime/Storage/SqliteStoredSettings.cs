@@ -1,4 +1,3 @@
-using System.Globalization;
 using Coaster.Runtime.Services;
 using Microsoft.Data.Sqlite;
 

@@ -55,7 +55,6 @@ internal sealed class StoreWriter : IDisposable
     private bool _disposed;
     private bool _oneAtATime;
     private long _failures;
-    private long _committed;
     private readonly HashSet<long> _refused = new();
 
     /// <summary>
@@ -245,7 +244,6 @@ internal sealed class StoreWriter : IDisposable
                     if (_problem != null) _log.Info("Stored settings are saved again");
                     _busyNoted = false;
                     _problem = null;
-                    _committed += item.Ops.Length;
                 }
                 backOff = RetryPause;
                 if (_queue.Count <= taken) _oneAtATime = false;

@@ -4,7 +4,6 @@ using Coaster.Game.Content.Data;
 using Coaster.Game.Ride;
 using Coaster.Game.Tests.Content;
 using Coaster.Runtime.Rendering;
-using Coaster.Runtime.Scenes;
 using Xunit.Abstractions;
 
 namespace Coaster.Game.Tests.RideCamera;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Classic;
 using Coaster.Game.Content.Scenes;
 using Coaster.Game.Screen;
 using Coaster.Runtime.Rendering;

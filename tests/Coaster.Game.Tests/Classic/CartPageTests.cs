@@ -1,6 +1,5 @@
 using Coaster.Game.Classic;
 using Coaster.Game.Content.Trains;
-using Coaster.Game.Progression;
 using Coaster.Game.State;
 using Coaster.Game.Tests.State;
 using Coaster.Runtime.Storage;

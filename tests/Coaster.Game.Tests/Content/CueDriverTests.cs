@@ -1,5 +1,4 @@
 using System.Globalization;
-using Coaster.Game.Content;
 using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Tools;
 using Coaster.Game.Session;

@@ -1,4 +1,3 @@
-using Coaster.Game.Content;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;
@@ -15,7 +14,7 @@ namespace Coaster.Game.Tests.Content;
 [Collection("GameStatics")]
 public sealed class KeysOnlyTests
 {
-    private static bool BarShowedLeft;
+    private static bool _barShowedLeft;
 
     private static bool Up(GameObject? go) => go is { ActiveInHierarchy: true };
 
@@ -30,7 +29,7 @@ public sealed class KeysOnlyTests
         var tapped = false;
         bool? atSwitch = null;
         var leftHeld = false;
-        BarShowedLeft = false;
+        _barShowedLeft = false;
         run.Host.BeforeFrame = (host, _) =>
         {
             var ui = UIcontrol.Obj!;
@@ -58,7 +57,7 @@ public sealed class KeysOnlyTests
             if (atSwitch == null && (Up(cues.Switchleft) || Up(cues.Switchright)))
                 atSwitch = Up(ui.StopBtn) && Up(ui.CameraBtn) && Up(ui.Pausebtn) && Up(ui.Horizontalset);
             var switchBar = ui.Verticalset!.GetComponent<Controlsdrag>()!.HorizontalScrollBar!.GetComponent<Bar>()!;
-            if (leftHeld && Up(ui.Horizontalset) && switchBar.Value == 0f) BarShowedLeft = true;
+            if (leftHeld && Up(ui.Horizontalset) && switchBar.Value == 0f) _barShowedLeft = true;
             leftHeld = Up(cues.Switchleft);
             host.Key(Key.Left, Up(cues.Switchleft));
             host.Key(Key.Right, Up(cues.Switchright));
@@ -87,6 +86,6 @@ public sealed class KeysOnlyTests
         Assert.Equal(2, run.World.Services.Storage.GetInt(StoredKeys.IngameHelp));
         Assert.True(controlsAtSwitch, "stop, camera, pause and switch bar on screen when the switch comes");
         // The switch bar stands over to the left while the key holds it there.
-        Assert.True(BarShowedLeft);
+        Assert.True(_barShowedLeft);
     }
 }

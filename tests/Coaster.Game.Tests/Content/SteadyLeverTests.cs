@@ -1,4 +1,3 @@
-using Coaster.Game.Content;
 using Coaster.Game.Content.Data;
 using Xunit.Abstractions;
 

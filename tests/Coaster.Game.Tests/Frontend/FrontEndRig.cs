@@ -4,7 +4,6 @@ using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Storage;
-using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Tests.Frontend;
 

@@ -1,6 +1,5 @@
 using Coaster.Game.Localisation;
 using Coaster.Game.State;
-using Coaster.Runtime.Services;
 using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Tests.Frontend;

@@ -4,7 +4,6 @@ using Coaster.Game.State;
 using Coaster.Game.Tests.Promotion;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
-using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Tests.Frontend;
 

@@ -1,5 +1,4 @@
 using Coaster.Game.Frontend;
-using Coaster.Game.Progression;
 using Coaster.Game.State;
 using Coaster.Runtime.Ui;
 

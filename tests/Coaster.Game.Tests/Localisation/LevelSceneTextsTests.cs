@@ -1,9 +1,7 @@
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
 using Coaster.Game.Content.Scenes;
-using Coaster.Game.Frontend;
 using Coaster.Game.Localisation;
-using Coaster.Game.State;
 using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;

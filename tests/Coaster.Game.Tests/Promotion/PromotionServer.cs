@@ -3,7 +3,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Coaster.Runtime.Rendering;
-using Coaster.Runtime.Services;
 
 namespace Coaster.Game.Tests.Promotion;
 

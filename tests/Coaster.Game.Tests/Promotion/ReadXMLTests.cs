@@ -1,5 +1,4 @@
 using Coaster.Game.Promotion;
-using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Services;
 using Coaster.Runtime.Ui;
 using Xunit.Abstractions;

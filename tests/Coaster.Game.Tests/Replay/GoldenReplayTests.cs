@@ -1,10 +1,5 @@
-using Coaster.Game.Content;
 using Coaster.Game.Content.Tools;
-using Coaster.Game.Progression;
 using Coaster.Game.Ride;
-using Coaster.Game.State;
-using Coaster.Game.Tests.Ride;
-using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
 

@@ -1,7 +1,6 @@
 using Coaster.Game.Content.Tools;
 using Coaster.Game.Session;
 using Coaster.Game.Tests.Content;
-using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Tests.Replay;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Hosting;
-using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
 using Coaster.TestSupport;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Content;
 using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Tracks;
 using Coaster.Game.Ride;

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Game.Tests.Content;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
-using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Tests.LevelSession;
 

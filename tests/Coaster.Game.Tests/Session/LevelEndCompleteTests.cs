@@ -1,7 +1,5 @@
 using System.Numerics;
-using Coaster.Game.Content.Data;
 using Coaster.Game.Progression;
-using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Audio;
 

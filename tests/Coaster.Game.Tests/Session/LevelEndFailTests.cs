@@ -3,7 +3,6 @@ using System.Numerics;
 using Coaster.Game.Progression;
 using Coaster.Game.Session;
 using Coaster.Game.State;
-using Coaster.Runtime.Audio;
 using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Tests.LevelEnd;

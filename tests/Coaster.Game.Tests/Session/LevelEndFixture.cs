@@ -1,5 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Classic;
 using Coaster.Game.Content.Ui;
 using Coaster.Game.Progression;
 using Coaster.Game.Ride;

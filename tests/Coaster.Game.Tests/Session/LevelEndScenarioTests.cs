@@ -1,6 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Classic;
-using Coaster.Game.Content;
 using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
 using Coaster.Game.Content.Data;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Coaster.Game.Content;
 using Coaster.Game.Content.Trains;
 using Coaster.Game.State;
 using Coaster.Runtime.Services;

@@ -1,6 +1,5 @@
 using Coaster.Game.Classic;
 using Coaster.Game.Content;
-using Coaster.Game.Frontend;
 using Coaster.Game.Progression;
 using Coaster.Game.State;
 using Coaster.Game.Tests.LevelEnd;

@@ -5,7 +5,6 @@ using Coaster.Game.State;
 using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Audio;
 using Coaster.Runtime.Hosting;
-using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Tests.State;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Coaster.Runtime.Physics;
-using Coaster.Runtime.Physics.Rails;
 using Coaster.TestSupport;
 
 namespace Coaster.Runtime.Tests.Physics;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
 using Coaster.TestSupport;

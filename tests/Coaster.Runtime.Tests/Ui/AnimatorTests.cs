@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
-using Coaster.Runtime.Tweens;
 using Coaster.Runtime.Ui;
 
 namespace Coaster.Runtime.Tests.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Content.Shapes;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;

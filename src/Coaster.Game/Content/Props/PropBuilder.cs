@@ -1,6 +1,5 @@
 using System.Numerics;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Shapes;
 using Coaster.Game.Content.Tracks;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Physics;
@@ -62,7 +61,7 @@ public static class PropBuilder
             case "MoverRotator": SceneryModels.Mover(go, h, kit); break;
             case "Parachute": SceneryModels.Parachute(go, h, kit); break;
             case "Fish": SceneryModels.Fish(go, h, kit); break;
-            case "Bat": SceneryModels.Bats(go, h, kit); break;
+            case "Bat": SceneryModels.Bats(go, kit); break;
             case "Circle": SceneryModels.Circler(go, h, kit); break;
         }
         Clocks(go, h);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Shapes;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;
@@ -175,7 +174,7 @@ internal static class SceneryModels
     }
 
     /// <summary>A cave mouth over the track: bats burst out of it for 2 s as the train passes.</summary>
-    public static void Bats(GameObject go, HazardData h, PropKit kit)
+    public static void Bats(GameObject go, PropKit kit)
     {
         kit.Gantry(go, 3f, 5f);
         var trigger = PropKit.Child(go, "Battrigger");

@@ -93,8 +93,8 @@ public static class LevelSelectionScene
         screen.Rewards.CloseHelpKey = StoredKeys.CloseHelp2;
 
         BuildWorldView(world, root, screen, slots);
-        BuildLevelView(world, root, screen, 1, slots, Slot);
-        BuildLevelView(world, root, screen, 2, slots, Slot);
+        BuildLevelView(root, screen, 1, slots, Slot);
+        BuildLevelView(root, screen, 2, slots, Slot);
         // The shared lock, play mark and start button draw over either world's pages.
         screen.LevelView!.Transform.SetAsLastSibling();
         BuildPrompts(world, root, screen, slots);
@@ -173,7 +173,7 @@ public static class LevelSelectionScene
         }
     }
 
-    private static void BuildLevelView(World world, GameObject root, LevelSlectionZeltro screen, int w, List<(string, UiText)> slots, Func<string, string> slot)
+    private static void BuildLevelView(GameObject root, LevelSlectionZeltro screen, int w, List<(string, UiText)> slots, Func<string, string> slot)
     {
         var env = Hidden(Group(root, "Env" + w));
         var title = Text(env, "WorldTitle", slot(w == 1 ? "Heaven" : "Hell"), 44, Color.White, true);

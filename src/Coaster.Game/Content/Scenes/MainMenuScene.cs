@@ -126,7 +126,7 @@ public static class MainMenuScene
         MenuPopups.FreeGift(root, menu, lang, texts, Click);
         MenuPopups.Help(root, menu, lang, texts);
         MenuPopups.Privacy(root, menu, texts);
-        MenuPopups.Exit(root, menu, lang, texts);
+        MenuPopups.Exit(root, menu, lang);
 
         var wheel = WheelBuilder.Build(root, texts, menu.CloseSpinAndWin, menu.WatchVideoForSpin);
         menu.SpinCanvas = wheel.SpinCanvas;

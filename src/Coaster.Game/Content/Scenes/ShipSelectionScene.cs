@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
 using Coaster.Game.Cameras;
-using Coaster.Game.Content.Tracks;
 using Coaster.Game.Content.Trains;
 using Coaster.Game.Content.Ui;
 using Coaster.Game.Localisation;
@@ -57,11 +55,10 @@ public static class ShipSelectionScene
         moving.Spacing = RowSpacing;
         moving.Stop = stop;
 
-        var camGo = new GameObject(world, "Main Camera") { Tag = "MainCamera" };
-        var camera = camGo.AddComponent<Camera>();
+        var camera = SceneOpening.MainCamera(world);
+        var camGo = camera.GameObject;
         camera.FieldOfView = 50f;
         camera.FarClip = 400f;
-        camGo.AddComponent<Coaster.Runtime.Audio.AudioListener>();
         var orbit = camGo.AddComponent<CameraMove>();
         orbit.target = spot;
         orbit.canDrag = true;

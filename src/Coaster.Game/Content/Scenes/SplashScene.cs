@@ -3,7 +3,6 @@ using Coaster.Game.Content.Ui;
 using Coaster.Game.Frontend;
 using Coaster.Game.Localisation;
 using Coaster.Game.Promotion;
-using Coaster.Game.State;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;

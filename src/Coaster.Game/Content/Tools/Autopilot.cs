@@ -2,7 +2,6 @@ using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
-using Coaster.Runtime.Ui;
 
 namespace Coaster.Game.Content.Tools;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Coaster.Game.Content.Data;
 
 namespace Coaster.Game.Content.Tools;
 

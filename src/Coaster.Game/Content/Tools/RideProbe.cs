@@ -61,7 +61,6 @@ public sealed class RideProbe
 {
     public const float Step = 0.02f;
 
-    private readonly LevelData _level;
     private readonly List<TrackSample> _main;
     private readonly List<TrackElement> _elements;
     private readonly List<SwitchData> _switches;
@@ -81,7 +80,6 @@ public sealed class RideProbe
 
     public RideProbe(LevelData level, int train = 0)
     {
-        _level = level;
         _main = TrackBuilder.MainLine(level).Samples;
         _elements = TrackElements.Of(level);
         _switches = level.Switches.OrderBy(s => s.At).ToList();

@@ -139,7 +139,7 @@ public static class TrackBuilder
         if (level.Hazards.Count > 0) Props.PropBuilder.BuildAll(root, main, level);
         if (level.Rivals.Count > 0) Props.RivalBuilder.BuildAll(root, main, level);
         if (level.Rides > 1) BuildRearm(root, main, length, built);
-        BuildPath1(root, main, level, built);
+        BuildPath1(root, main, level);
 
         var startSample = TrackGeometry.Interpolate(main, level.StartAt);
         built.StartPosition = startSample.Position;
@@ -356,7 +356,7 @@ public static class TrackBuilder
     }
 
     /// <summary>The opening flight: the level's own waypoints, or a sweep round the track ending behind the train.</summary>
-    private static void BuildPath1(GameObject root, List<TrackSample> main, LevelData level, BuiltLevel built)
+    private static void BuildPath1(GameObject root, List<TrackSample> main, LevelData level)
     {
         var path = Child(root, "Path1");
         var points = new List<Vector3>();

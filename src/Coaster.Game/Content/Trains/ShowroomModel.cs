@@ -1,6 +1,5 @@
 using System.Numerics;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Shapes;
 using Coaster.Game.Content.Tracks;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;

@@ -144,7 +144,7 @@ internal static class FrontKit
         var go = PillButton(parent, name, colour, text, fontSize, () => { });
         var button = go.GetComponent<Button>()!;
         button.Clicked += onClick;
-        return (go, go.transform().Find("Label")!.GameObject.GetComponent<UiText>()!);
+        return (go, go.Transform.Find("Label")!.GameObject.GetComponent<UiText>()!);
     }
 
     /// <summary>A round button with a short symbol on it (X, ?, arrows).</summary>
@@ -173,6 +173,4 @@ internal static class FrontKit
         Place(inner.GameObject, new Vector2(0.5f, 0.5f), Vector2.Zero, ticket ? new Vector2(size * 0.8f, size * 0.12f) : new Vector2(size * 0.5f, size * 0.5f), new Vector2(0.5f, 0.5f));
         return image.GameObject;
     }
-
-    private static Transform transform(this GameObject go) => go.Transform;
 }

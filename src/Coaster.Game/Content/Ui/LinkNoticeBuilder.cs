@@ -2,7 +2,6 @@ using System.Numerics;
 using Coaster.Game.Frontend;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
-using static Coaster.Game.Content.Ui.FrontKit;
 using static Coaster.Game.Content.Ui.UiKit;
 
 namespace Coaster.Game.Content.Ui;

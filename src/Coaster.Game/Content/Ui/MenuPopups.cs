@@ -201,7 +201,7 @@ internal static class MenuPopups
         menu.PrivacyBg = page;
     }
 
-    internal static void Exit(GameObject root, MenuRollerCoasterUiZeltro menu, Langauge lang, FrontTexts texts)
+    internal static void Exit(GameObject root, MenuRollerCoasterUiZeltro menu, Langauge lang)
     {
         var page = Dimmer(root, "ExitPopup", 0.7f);
         var card = Card(page, "ExitCard", new Vector2(580, 340));

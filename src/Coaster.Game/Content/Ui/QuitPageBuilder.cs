@@ -1,7 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Frontend;
 using Coaster.Runtime.Scenes;
-using Coaster.Runtime.Ui;
 using static Coaster.Game.Content.Ui.FrontKit;
 using static Coaster.Game.Content.Ui.UiKit;
 

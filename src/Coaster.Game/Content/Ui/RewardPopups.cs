@@ -22,7 +22,7 @@ public sealed record RewardPopupParts(
 /// The coins shop and the tickets shop as every screen with timed rewards shows them: a watch-video
 /// control, the timed claim with its countdown and earned message, and a close button named
 /// "CoinsClose" / "TicketClose" for the screen's button handler. A <see cref="TimedRewards"/> is placed
-/// on <paramref name="root"/> and wired to them; the texts are the coin/ticket pop-up slots of the
+/// on the screen's root and wired to them; the texts are the coin/ticket pop-up slots of the
 /// screen's <see cref="Langauge"/>.
 /// </summary>
 public static class RewardPopups
@@ -31,9 +31,9 @@ public static class RewardPopups
     {
         var bg = Dimmer(root, "PopUpBg");
         bg.SetActive(false);
-        var coins = Shop(root, texts, "CoinsPopUp", "Coins", false, texts["EarnCoins"], texts["WatchVidCoin"], texts["GetCoins"], texts["CoinsEarned"],
+        var coins = Shop(root, "CoinsPopUp", "Coins", false, texts["EarnCoins"], texts["WatchVidCoin"], texts["GetCoins"], texts["CoinsEarned"],
             handlers.CoinsVideo, handlers.CoinsTimed, handlers.OnButton, "CoinsClose");
-        var tickets = Shop(root, texts, "TicketPopup", "Ticket", true, texts["TicketShop"], texts["WatchVidTicket"], texts["GetTickets"], texts["TicketsEarned"],
+        var tickets = Shop(root, "TicketPopup", "Ticket", true, texts["TicketShop"], texts["WatchVidTicket"], texts["GetTickets"], texts["TicketsEarned"],
             handlers.TicketsVideo, handlers.TicketsTimed, handlers.OnButton, "TicketClose");
 
         var tip = Img(root, "CloseHelp", Color.White, 20, false).GameObject;
@@ -67,7 +67,7 @@ public static class RewardPopups
 
     private sealed record ShopParts(GameObject Popup, GameObject Buttons, GameObject TimedButton, UiText Title, UiText Video, UiText Timed, UiText Earned, UiText Countdown);
 
-    private static ShopParts Shop(GameObject root, FrontTexts texts, string name, string prefix, bool ticket, string title, string video, string timed, string earned,
+    private static ShopParts Shop(GameObject root, string name, string prefix, bool ticket, string title, string video, string timed, string earned,
         Action onVideo, Action onTimed, Action<string> onButton, string closeName)
     {
         var popup = Popup(root, name, new Vector2(620, 470));

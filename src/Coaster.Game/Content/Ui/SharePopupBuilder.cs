@@ -3,7 +3,6 @@ using Coaster.Game.Frontend;
 using Coaster.Game.Promotion;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
-using Coaster.Runtime.Ui;
 using static Coaster.Game.Content.Ui.FrontKit;
 using static Coaster.Game.Content.Ui.UiKit;
 

@@ -3,7 +3,6 @@ using Coaster.Game.Localisation;
 using Coaster.Game.Session;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
-using Coaster.Runtime.Ui;
 using static Coaster.Game.Content.Ui.UiKit;
 
 namespace Coaster.Game.Content.Ui;

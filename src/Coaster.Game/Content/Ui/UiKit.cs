@@ -1,7 +1,4 @@
 using System.Numerics;
-using Coaster.Game.Ride;
-using Coaster.Game.Session;
-using Coaster.Runtime.Audio;
 using Coaster.Runtime.Rendering;
 using Coaster.Runtime.Scenes;
 using Coaster.Runtime.Ui;

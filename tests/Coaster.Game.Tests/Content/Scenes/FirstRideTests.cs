@@ -1,11 +1,7 @@
-using Coaster.Game.Content;
-using Coaster.Game.Content.Scenes;
 using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;
-using Coaster.Runtime.Hosting;
-using Coaster.Runtime.Scenes;
 
 namespace Coaster.Game.Tests.Content.Scenes;
 

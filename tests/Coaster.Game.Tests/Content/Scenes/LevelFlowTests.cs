@@ -1,10 +1,8 @@
 using Coaster.Game.Cameras;
-using Coaster.Game.Content;
 using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
-using Coaster.Game.Tests.Ride;
 using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Scenes;
 

@@ -128,30 +128,22 @@ public sealed class LevelSceneTests
     }
 
     [Theory]
-    [InlineData(new[] { "--level", "3" }, "Theme1", 1, 3)]
-    [InlineData(new[] { "--scene", "Menu", "--level", "2-1" }, "Theme2", 2, 1)]
-    public void The_level_option_selects_world_and_level(string[] args, string scene, int theme, int level)
+    [InlineData(1, 3, "Theme1")]
+    [InlineData(2, 1, "Theme2")]
+    public void Selecting_a_level_sets_world_and_level_and_names_its_scene(int theme, int level, string scene)
     {
-        Assert.Equal(scene, LevelStart.FromArgs(args));
+        Assert.Equal(scene, LevelStart.Select(theme, level));
         Assert.Equal(theme, LevelSelectionScript.themeNo);
         Assert.Equal(level, LevelSelectionScript.levelIndexNo);
     }
 
     [Theory]
-    [InlineData("0")]
-    [InlineData("22")]
-    [InlineData("3-1")]
-    [InlineData("x")]
-    [InlineData("-4")]
-    [InlineData("1-2-3")]
-    public void A_bad_level_option_is_refused(string value)
+    [InlineData(0, 1)]
+    [InlineData(3, 1)]
+    [InlineData(1, 0)]
+    [InlineData(1, 22)]
+    public void A_level_outside_the_worlds_is_refused(int theme, int level)
     {
-        Assert.Throws<ArgumentException>(() => LevelStart.FromArgs(["--level", value]));
-    }
-
-    [Fact]
-    public void Without_the_option_nothing_is_selected()
-    {
-        Assert.Null(LevelStart.FromArgs(["--scene", "Menu"]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => LevelStart.Select(theme, level));
     }
 }

@@ -2,8 +2,6 @@ using Coaster.Game.Content.Data;
 using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
-using Coaster.Game.Tests.Ride;
-using Coaster.Runtime.Hosting;
 using Coaster.Runtime.Physics.Rails;
 
 namespace Coaster.Game.Tests.Content.Scenes;

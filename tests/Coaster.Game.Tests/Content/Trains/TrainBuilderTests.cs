@@ -1,7 +1,6 @@
 using Coaster.Game.Content.Trains;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
-using Coaster.Runtime.Audio;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Scenes;
 
