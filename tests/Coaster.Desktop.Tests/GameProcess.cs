@@ -83,6 +83,18 @@ public sealed class GameProcess : IDisposable
     public string DataDir { get; }
 
     public string Path(string name) => System.IO.Path.Combine(DataDir, name);
+
+    /// <summary>Stores a player past the first start and the in-level lessons, in English, with five tickets.</summary>
+    public void SeedPastLessons(Action<Coaster.Runtime.Storage.IStoredSettings>? more = null)
+    {
+        using var seed = Coaster.Runtime.Storage.SqliteStoredSettings.Open(DataDir, new Coaster.Runtime.Services.MemoryLog());
+        seed.SetInt(Coaster.Game.State.StoredKeys.Once, 1);
+        seed.SetInt(Coaster.Game.State.StoredKeys.Langauge, 1);
+        seed.SetInt(Coaster.Game.State.StoredKeys.IngameHelp, 10);
+        seed.SetInt(Coaster.Game.State.StoredKeys.ObstacleTrigger, 1);
+        seed.SetInt(Coaster.Game.State.StoredKeys.TicketCount, 5);
+        more?.Invoke(seed);
+    }
     public string Log => File.Exists(Path("coaster.log")) ? File.ReadAllText(Path("coaster.log")) : "";
 
     /// <summary>Starts the game and leaves it running; stdout and stderr are read into the returned texts as they come.</summary>

@@ -18,15 +18,8 @@ public sealed class KeyboardLevelTests(DisplayFixture display)
     {
         Skip.If(display.Display == null, display.Reason);
         using var game = new GameProcess();
-        using (var seed = SqliteStoredSettings.Open(game.DataDir, new MemoryLog()))
-        {
-            // A player past the first start and the in-level lessons, with five tickets.
-            seed.SetInt(StoredKeys.Once, 1);
-            seed.SetInt(StoredKeys.Langauge, 1);
-            seed.SetInt(StoredKeys.IngameHelp, 10);
-            seed.SetInt(StoredKeys.ObstacleTrigger, 1);
-            seed.SetInt(StoredKeys.TicketCount, 5);
-        }
+        // A player past the first start and the in-level lessons, with five tickets.
+        game.SeedPastLessons();
         var shots = Path.Combine(game.DataDir, "shots");
         Directory.CreateDirectory(shots);
         var script = game.Path("keys.txt");

@@ -18,15 +18,7 @@ public sealed class RebindWindowTests(DisplayFixture display)
     {
         Skip.If(display.Display == null, display.Reason);
         using var game = new GameProcess();
-        using (var seed = SqliteStoredSettings.Open(game.DataDir, new MemoryLog()))
-        {
-            seed.SetInt(StoredKeys.Once, 1);
-            seed.SetInt(StoredKeys.Langauge, 1);
-            seed.SetInt(StoredKeys.IngameHelp, 10);
-            seed.SetInt(StoredKeys.ObstacleTrigger, 1);
-            seed.SetInt(StoredKeys.TicketCount, 5);
-            seed.SetString(ControlSettings.KeysKey, "SpeedUp=I;SpeedDown=K");
-        }
+        game.SeedPastLessons(s => s.SetString(ControlSettings.KeysKey, "SpeedUp=I;SpeedDown=K"));
         var script = game.Path("keys.txt");
         File.WriteAllText(script, """
             0 await Accelobj 40

@@ -66,7 +66,7 @@ public static class LevelScene
             // The player's own keys for the ride's controls.
             Session.ControlSettings.Load(world.Services.Storage, Session.GameControls.Bindings);
             // First of the level's behaviours, so a replay sets the inputs before anything reads them.
-            new GameObject(world, "RunReplayer").AddComponent<Session.RunReplayer>();
+            var replayer = new GameObject(world, "RunReplayer").AddComponent<Session.RunReplayer>();
             Atmosphere(world, look);
 
             var requested = LevelSelectionScript.levelIndexNo;
@@ -130,7 +130,7 @@ public static class LevelScene
             // The run is kept for its records and for watching it again; a replay plays it back here.
             new GameObject(world, "RunRecorder").AddComponent<Session.RunRecorder>();
             new GameObject(world, "GhostTrain").AddComponent<GhostTrain>();
-            if (world.FindObjectOfType<Session.RunReplayer>() is { } replayer) replayer.Banner = RecordsBuilder.ReplayBanner(ui.GameObject);
+            replayer.Banner = RecordsBuilder.ReplayBanner(ui.GameObject);
         });
     }
 
