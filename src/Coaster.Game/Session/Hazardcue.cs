@@ -109,7 +109,8 @@ public sealed class Hazardcue : Behaviour
         var s = piece.Project(lead.Transform.Position, out _);
         var speed = MathF.Abs(train.Enginespeed);
         var (front, tail) = Reach(rails);
-        var horizon = MathF.Max(Minahead, speed * Lookahead);
+        // A hazard already spoken of stays in view while the train slows for it.
+        var horizon = MathF.Max(Minahead, speed * Lookahead) + (Shown == Hazardorder.None ? 0f : 40f);
         var network = World.Physics.Rails;
 
         // The nearest hazard whose reach the train's tail has not yet left, and any other within a few metres of it.

@@ -89,7 +89,7 @@ public sealed class CueDriverTests(ITestOutputHelper output)
             while (seen.Count > 0 && seen.Peek().At <= now - Reaction) acting = seen.Dequeue();
             if (acting is { Fast: true } && !(seen.LastOrDefault()?.Fast ?? false)) warnings++;
             if (Environment.GetEnvironmentVariable("CUETRACE") == "1" && run.Rails.IsOnRails && host.World.Clock.FrameCount % 10 == 0)
-                output.WriteLine($"t={now:0.0} d={run.Rails.Distance:0} v={run.Rails.Speed:0.0} hz={hazards?.Shown}/{hazards?.Passspeed:0.0}/{hazards?.Hazardahead:0} fast={Showing(cues.Fastwarning)} slow={Showing(cues.Slowwarning)} danger={cues.Dangerahead:0} lever={run.Pilot.Lever:0.00} apply={Coaster.Game.Ride.Engine.Obj!.Applyspeed:0.00} drag={run.Rails.CarBody(0).Drag:0.00}");
+                output.WriteLine($"{theme}-{level} t={now:0.0} d={run.Rails.Distance:0} v={run.Rails.Speed:0.0} hz={hazards?.Shown}/{hazards?.Passspeed:0.0}/{hazards?.Hazardahead:0} fast={Showing(cues.Fastwarning)} slow={Showing(cues.Slowwarning)} danger={cues.Dangerahead:0} lever={run.Pilot.Lever:0.00} apply={Coaster.Game.Ride.Engine.Obj!.Applyspeed:0.00} drag={run.Rails.CarBody(0).Drag:0.00}");
             host.Key(Key.Left, acting?.Left ?? false);
             host.Key(Key.Right, acting?.Right ?? false);
         };
