@@ -9,35 +9,46 @@ using Coaster.Runtime.Ui;
 namespace Coaster.Game.Session;
 
 /// <summary>What the hazard cue on the HUD tells the player to do.</summary>
-public enum Hazardorder { None, Hold, Slowdown, Speedup }
+public enum Hazardorder { None, Hold, Slowdown, Speedup, Wait, Go }
 
 /// <summary>
 /// The hazard cue of the level HUD. Ahead of a timed hazard it works out, from the hazard's own schedule and
 /// the time the whole train will take from its nose reaching the hazard to its tail leaving it (read off
 /// the rail ahead as the speed cues are), whether the train passes in a safe window at its speed now; if not,
-/// the nearest speed that does, and it says to hold the speed, slow down or speed up. The speed it would pass
-/// at is kept in <see cref="Passspeed"/>.
+/// the nearest speed that does, and it says to hold the speed, slow down or speed up. Where no speed the lever
+/// can reach in time passes, it says to brake and wait short of the hazard, then to go. Every order is timed
+/// as a player carrying it out would ride it: a moment to react, then the lever as <see cref="Lever"/> puts
+/// it, with the push building as slowly as the engine builds it, the brake biting as hard as it bites and the
+/// rail's climbs and drops doing the rest. The speed it would pass at is kept in <see cref="Passspeed"/>.
 /// </summary>
 public sealed class Hazardcue : Behaviour
 {
     public const string HoldKey = "CueHazardHold";
     public const string SlowKey = "CueHazardSlow";
     public const string FastKey = "CueHazardFast";
+    public const string WaitKey = "CueHazardWait";
+    public const string GoKey = "CueHazardGo";
+
+    /// <summary>Seconds a player takes to act on what the banner says.</summary>
+    public const float Reaction = 0.4f;
 
     /// <summary>Seconds ahead, at the current speed, that a hazard is looked at.</summary>
-    public float Lookahead = 6f;
+    public float Lookahead = 7f;
 
     /// <summary>Shortest stretch looked at, so a slow train still sees the hazard before it.</summary>
-    public float Minahead = 40f;
+    public float Minahead = 60f;
 
     /// <summary>Seconds of room kept between the train and the hazard's dangerous moments.</summary>
-    public float Room = 0.2f;
+    public float Room = 0.25f;
 
     /// <summary>Slowest speed offered: slower, a long train stays under a hazard too long.</summary>
     public float Slowest = 4f;
 
-    /// <summary>Most the cue asks a train to gain: the lever picks up speed slowly.</summary>
-    public float Mostgain = 2.5f;
+    /// <summary>Most the cue asks a train to gain over the faster of its speed and a careful one.</summary>
+    public float Mostgain = 4f;
+
+    /// <summary>A careful speed to go on at after a wait.</summary>
+    public float Gospeed = 10f;
 
     public GameObject? Banner;
 
@@ -98,7 +109,8 @@ public sealed class Hazardcue : Behaviour
         var s = piece.Project(lead.Transform.Position, out _);
         var speed = MathF.Abs(train.Enginespeed);
         var (front, tail) = Reach(rails);
-        var horizon = MathF.Max(Minahead, speed * Lookahead);
+        // A hazard already spoken of stays in view while the train slows for it.
+        var horizon = MathF.Max(Minahead, speed * Lookahead) + (Shown == Hazardorder.None ? 0f : 40f);
         var network = World.Physics.Rails;
 
         // The nearest hazard whose reach the train's tail has not yet left, and any other within a few metres of it.
@@ -119,40 +131,51 @@ public sealed class Hazardcue : Behaviour
         Hazardahead = MathF.Max(0f, nearest);
 
         var gravity = World.Physics.Gravity;
+        _g = gravity.Length();
         // The rail is read on past the hazard, so a faster pass is never offered into a curve that will not hold it.
-        var reach = _group.Max(g => g.Out) + 40f;
+        var reach = 0f;
+        foreach (var g in _group) reach = MathF.Max(reach, g.Out);
+        reach += 40f;
         TrackAhead.Scan(network, piece, s, reach, 1f, gravity, rails.GripOf(0), _ahead);
         if (_ahead.Count < 2) return Hazardorder.None;
         var now = World.Clock.Time;
         var cap = train.Maxspeed;
+        _start = new Drive(speed, train.Applyspeed, lead.Drag, Controlsdrag.Dragvalue, rails.CarCount, train.Speed / 10f);
+        var first = Nearestclock();
+        if (first != _for) { _for = first; _went = false; }
 
         // Once inside, there is no choosing: hold on.
         if (nearest <= 0f) { Passspeed = speed; return Hazardorder.Hold; }
+        var half = Room * 0.5f;
         // Staying with what is on screen needs less room than changing to it, so the cue does not flicker at an edge.
-        // Holding, the speed first asked for stays the one to keep while it still passes.
-        if (Shown == Hazardorder.Hold && Passes(Passspeed, now, Room * 0.5f) && MathF.Abs(speed - Passspeed) < 1.5f)
+        switch (Shown)
         {
-            Note(Passspeed);
-            return Hazardorder.Hold;
+            case Hazardorder.Wait:
+                if (Passes(Hazardorder.Go, _gotarget, 0f, now, Room)) { _went = true; Passspeed = _gotarget; return Hazardorder.Go; }
+                if (Waitfor(now, half) != null) return Hazardorder.Wait;
+                break;
+            case Hazardorder.Go or Hazardorder.Slowdown or Hazardorder.Speedup or Hazardorder.Hold:
+                if (Passes(Shown, Passspeed, 0f, now, half)) { Note(); return Shown; }
+                break;
         }
-        var keep = Shown == Hazardorder.Hold ? Room * 0.5f : Room;
-        if (Passes(speed, now, keep)) { Passspeed = speed; Note(speed); return Hazardorder.Hold; }
+        if (Passes(Hazardorder.Hold, speed, 0f, now, Room)) { Passspeed = speed; Note(); return Hazardorder.Hold; }
 
-        var fastest = MathF.Min(cap, MathF.Min(speed + Mostgain, Limit(_ahead, reach) * 0.85f));
+        var fastest = MathF.Min(cap, MathF.Min(MathF.Max(speed, Gospeed) + Mostgain, Limit(_ahead, reach) * 0.85f));
         // The speeds that pass come in bands; aim for the middle of the nearest band, so a driver a little off
         // the speed asked for still passes.
         float? best = null;
         var bestGap = float.PositiveInfinity;
         float? bandFrom = null;
-        for (var u = Slowest; u <= fastest + 0.001f; u += 0.25f)
+        for (var u = Slowest; u <= fastest + 0.001f; u += 0.5f)
         {
-            var ok = Passes(u, now, Room);
-            var last = u + 0.25f > fastest + 0.001f;
+            var order = u < speed ? Hazardorder.Slowdown : Hazardorder.Speedup;
+            var ok = Passes(order, u, 0f, now, Room);
+            var last = u + 0.5f > fastest + 0.001f;
             if (ok) bandFrom ??= u;
             if (bandFrom is { } from && (!ok || last))
             {
-                var to = ok ? u : u - 0.25f;
-                var middle = (from + to) / 2f;
+                var to = ok ? u : u - 0.5f;
+                var middle = MathF.Round((from + to) / 2f * 2f) / 2f;
                 var gap = speed < from ? from - speed : speed > to ? speed - to : 0f;
                 if (gap < bestGap) { bestGap = gap; best = middle; }
                 bandFrom = null;
@@ -160,15 +183,140 @@ public sealed class Hazardcue : Behaviour
         }
         if (best is { } b)
         {
-            Passspeed = b;
-            Note(b);
-            if (MathF.Abs(b - speed) < 0.5f) return Hazardorder.Hold;
-            return b < speed ? Hazardorder.Slowdown : Hazardorder.Speedup;
+            var order = MathF.Abs(b - speed) < 0.5f ? Hazardorder.Hold : b < speed ? Hazardorder.Slowdown : Hazardorder.Speedup;
+            if (Passes(order, b, 0f, now, Room))
+            {
+                Passspeed = b;
+                Note();
+                return order;
+            }
         }
-        Lastsearch = $"none: v={speed:0.0} fastest={fastest:0.0} group={string.Join(",", _group.Select(x => $"{x.In:0.0}/{x.Out:0.0}"))}";
-        // No steady speed passes from here: hold on rather than stall short of it or turn round to the opposite order.
+        // No speed passes: brake short of the hazard and wait for its clear window, then go (once for each hazard,
+        // so the cue never swings back and forth between waiting and going).
+        if (!_went)
+        {
+            _gotarget = MathF.Min(Gospeed, fastest);
+            if (Waitfor(now, Room) != null) { Passspeed = 0f; return Hazardorder.Wait; }
+        }
+        Lastsearch = $"none: v={speed:0.0} fastest={fastest:0.0}";
+        // Nothing works from here: hold on rather than stall short of it or turn round to the opposite order.
         Passspeed = speed;
         return Hazardorder.Hold;
+    }
+
+    /// <summary>
+    /// The lever a player carrying out <paramref name="order"/> puts at speed <paramref name="v"/>, toward the speed
+    /// the cue names: right back to wait, or when well over the speed to slow to; full when well under the speed
+    /// to gain; otherwise eased to hold it.
+    /// </summary>
+    public static float Lever(Hazardorder order, float v, float target) => order switch
+    {
+        Hazardorder.Wait => 0f,
+        Hazardorder.Slowdown when v > target + 1f => 0f,
+        Hazardorder.Speedup or Hazardorder.Go when v < target - 0.5f => 1f,
+        _ => v > target + 1.5f ? 0f : v > target ? 0.1f : v < target - 3f ? 1f : 0.25f + 0.75f * (target - v) / 3f,
+    };
+
+    /// <summary>The train as the cue found it: speed, the engine's push and drag, the lever, the cars and the push a full lever aims for.</summary>
+    private readonly record struct Drive(float Speed, float Push, float Drag, float Lever, int Cars, float Full);
+
+    private Drive _start;
+    private float _g = 9.81f;
+    private Hazardclock? _for;
+    private bool _went;
+    private float _gotarget;
+    private readonly List<(float S, float T)> _path = new();
+
+    private Hazardclock? Nearestclock()
+    {
+        Hazardclock? best = null;
+        var nearest = float.PositiveInfinity;
+        foreach (var g in _group)
+            if (g.In < nearest) { nearest = g.In; best = g.Clock; }
+        return best;
+    }
+
+    /// <summary>The shortest wait (seconds with the lever back) after which going on passes, if any does.</summary>
+    private float? Waitfor(double now, float room)
+    {
+        for (var w = 0.5f; w <= 16f; w += 0.5f)
+            if (Passes(Hazardorder.Go, _gotarget, w, now, room)) return w;
+        return null;
+    }
+
+    /// <summary>Whether a player carrying out <paramref name="order"/> (after a wait of <paramref name="wait"/> s with the lever back) passes every hazard of the group in the clear.</summary>
+    private bool Passes(Hazardorder order, float target, float wait, double now, float room)
+    {
+        var end = 0f;
+        var start = float.PositiveInfinity;
+        foreach (var g in _group) { end = MathF.Max(end, g.Out); start = MathF.Min(start, g.In); }
+        if (!Ride(order, target, wait, end, start)) return false;
+        foreach (var (clock, din, dout) in _group)
+        {
+            var tin = Timeat(din);
+            var tout = Timeat(dout);
+            if (clock.Blockedbetween(now + tin - room, now + tout + room)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Rides the order ahead in small steps, as the engine would, keeping the time each distance is reached;
+    /// false when the train would stop for good before the end, or stop with its nose in a hazard's reach.
+    /// </summary>
+    private bool Ride(Hazardorder order, float target, float wait, float end, float start)
+    {
+        _path.Clear();
+        var d = _start;
+        float v = d.Speed, push = d.Push, drag = d.Drag, s = 0f, t = 0f;
+        const float dt = 1f / 30f;
+        var easing = 1f - MathF.Exp(-0.025f * d.Cars * dt);
+        var biting = MathF.Exp(-0.2f * dt);
+        var j = 0;
+        _path.Add((0f, 0f));
+        while (t < 45f)
+        {
+            var lever = t < Reaction ? d.Lever : t < Reaction + wait ? 0f : Lever(order, v, target);
+            if (lever > 0f)
+            {
+                drag = v / 300f;
+                push += (d.Full * lever - push) * easing;
+            }
+            else
+            {
+                push = 0f;
+                drag = 10f - (10f - drag) * biting;
+            }
+            while (j + 1 < _ahead.Count && _ahead[j + 1].Distance <= s) j++;
+            var slope = j + 1 < _ahead.Count ? (_ahead[j + 1].Height - _ahead[j].Height) / MathF.Max(0.01f, _ahead[j + 1].Distance - _ahead[j].Distance) : 0f;
+            v = (v + (push - _g * slope) * dt) / (1f + drag * dt);
+            if (v <= 0.02f)
+            {
+                v = 0f;
+                // Stopped: waiting is fine short of the hazard; anywhere else the order has failed.
+                if (s >= start) return false;
+                if (t >= Reaction + wait && lever <= 0f) return false;
+            }
+            s += v * dt;
+            t += dt;
+            _path.Add((s, t));
+            if (s >= end) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Seconds until the ride just worked out reaches <paramref name="distance"/>.</summary>
+    private float Timeat(float distance)
+    {
+        if (distance <= 0f) return 0f;
+        for (var i = 1; i < _path.Count; i++)
+        {
+            var (s1, t1) = _path[i];
+            if (s1 < distance) continue;
+            var (s0, t0) = _path[i - 1];
+            return s1 - s0 < 1e-4f ? t1 : t0 + (t1 - t0) * (distance - s0) / (s1 - s0);
+        }
+        return float.PositiveInfinity;
     }
 
     /// <summary>For tools and tests: the nearest hazard's window at a steady <paramref name="v"/>, and whether it is clear with <paramref name="room"/>.</summary>
@@ -176,16 +324,15 @@ public sealed class Hazardcue : Behaviour
     {
         if (_group.Count == 0 || _ahead.Count < 2) return null;
         var first = _group.MinBy(x => x.In);
-        return (Seconds(v, first.In), Seconds(v, first.Out), Passes(v, World.Clock.Time, room));
+        return (Seconds(v, first.In), Seconds(v, first.Out), Steadypasses(v, World.Clock.Time, room));
     }
 
     /// <summary>The clocks of the hazard the cue speaks of now.</summary>
     internal IEnumerable<Hazardclock> Ahead => _group.Select(g => g.Clock);
 
-    /// <summary>Whether a train going <paramref name="v"/> now (gravity doing the rest) passes every hazard of the group in the clear.</summary>
-    private bool Passes(float v, double now, float room)
+    /// <summary>For tools: whether a train holding <paramref name="v"/> from now passes every hazard of the group in the clear.</summary>
+    private bool Steadypasses(float v, double now, float room)
     {
-        var here = _ahead[0].Height;
         foreach (var (clock, din, dout) in _group)
         {
             var tin = Seconds(v, din);
@@ -196,10 +343,14 @@ public sealed class Hazardcue : Behaviour
         return true;
     }
 
-    private void Note(float v)
+    /// <summary>Keeps the nearest hazard's window for the ride last worked out.</summary>
+    private void Note()
     {
-        var first = _group.MinBy(x => x.In);
-        Window = (Seconds(v, first.In), Seconds(v, first.Out));
+        var first = float.PositiveInfinity;
+        var last = 0f;
+        foreach (var g in _group)
+            if (g.In < first) { first = g.In; last = g.Out; }
+        Window = (Timeat(first), Timeat(last));
     }
 
     /// <summary>
@@ -238,8 +389,10 @@ public sealed class Hazardcue : Behaviour
         _appliedSpeed = shown;
         var table = TextTable.Shared(World.Services.Log);
         if (!table.HasSlot(HoldKey)) return;
-        var key = order switch { Hazardorder.Slowdown => SlowKey, Hazardorder.Speedup => FastKey, _ => HoldKey };
-        var text = table.Get(_language, key) + " · " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + table.Get(_language, Ridecues.SpeedUnitKey);
+        var key = order switch { Hazardorder.Slowdown => SlowKey, Hazardorder.Speedup => FastKey, Hazardorder.Wait => WaitKey, Hazardorder.Go => GoKey, _ => HoldKey };
+        var text = table.Get(_language, key);
+        // Waiting names no speed: the lever stays back until the cue says go.
+        if (order != Hazardorder.Wait) text += " · " + shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + table.Get(_language, Ridecues.SpeedUnitKey);
         if (Banner?.Transform.Find("Text")?.GameObject.GetComponent<UiText>() is { } label) label.Text = text;
     }
 
