@@ -147,6 +147,13 @@ public sealed class Hazardcue : Behaviour
         // Once inside, there is no choosing: hold on.
         if (nearest <= 0f) { Passspeed = speed; return Hazardorder.Hold; }
         var half = Room * 0.5f;
+        // An order stands for a moment before another replaces it: a player needs time to carry it out.
+        if (Shown == Hazardorder.Wait && Passes(Hazardorder.Go, _gotarget, 0f, now, Room)) { _went = true; Passspeed = _gotarget; return Hazardorder.Go; }
+        if (Shown != Hazardorder.None && now - _since < Dwell && (Shown == Hazardorder.Wait ? Waitfor(now, 0f) != null : Passes(Shown, Passspeed, 0f, now, 0f)))
+        {
+            Note();
+            return Shown;
+        }
         // Staying with what is on screen needs less room than changing to it, so the cue does not flicker at an edge.
         switch (Shown)
         {
@@ -225,6 +232,10 @@ public sealed class Hazardcue : Behaviour
     private Hazardclock? _for;
     private bool _went;
     private float _gotarget;
+    private double _since;
+
+    /// <summary>Seconds an order stays on the banner before another may replace it, while it still works.</summary>
+    public float Dwell = 1.2f;
     private readonly List<(float S, float T)> _path = new();
 
     private Hazardclock? Nearestclock()
@@ -250,7 +261,9 @@ public sealed class Hazardcue : Behaviour
         var end = 0f;
         var start = float.PositiveInfinity;
         foreach (var g in _group) { end = MathF.Max(end, g.Out); start = MathF.Min(start, g.In); }
-        if (!Ride(order, target, wait, end, start)) return false;
+        // The order on the banner is being carried out already; a new one starts after the player's reaction.
+        var react = order == Shown ? MathF.Max(0f, Reaction - (float)(now - _since)) : Reaction;
+        if (!Ride(order, target, wait, end, start, react)) return false;
         foreach (var (clock, din, dout) in _group)
         {
             var tin = Timeat(din);
@@ -264,7 +277,7 @@ public sealed class Hazardcue : Behaviour
     /// Rides the order ahead in small steps, as the engine would, keeping the time each distance is reached;
     /// false when the train would stop for good before the end, or stop with its nose in a hazard's reach.
     /// </summary>
-    private bool Ride(Hazardorder order, float target, float wait, float end, float start)
+    private bool Ride(Hazardorder order, float target, float wait, float end, float start, float react)
     {
         _path.Clear();
         var d = _start;
@@ -276,7 +289,7 @@ public sealed class Hazardcue : Behaviour
         _path.Add((0f, 0f));
         while (t < 45f)
         {
-            var lever = t < Reaction ? d.Lever : t < Reaction + wait ? 0f : Lever(order, v, target);
+            var lever = t < react ? d.Lever : t < react + wait ? 0f : Lever(order, v, target);
             if (lever > 0f)
             {
                 drag = v / 300f;
@@ -293,9 +306,10 @@ public sealed class Hazardcue : Behaviour
             if (v <= 0.02f)
             {
                 v = 0f;
-                // Stopped: waiting is fine short of the hazard; anywhere else the order has failed.
+                // Stopped: waiting is fine short of the hazard; stopped in it, held back, or on a climb the push
+                // cannot yet beat (the train would roll back), the order has failed.
                 if (s >= start) return false;
-                if (t >= Reaction + wait && lever <= 0f) return false;
+                if (t >= react + wait && (lever <= 0f || push <= _g * slope)) return false;
             }
             s += v * dt;
             t += dt;
@@ -378,6 +392,7 @@ public sealed class Hazardcue : Behaviour
 
     private void Show(Hazardorder order)
     {
+        if (order != Shown) _since = World.Clock.Time;
         Shown = order;
         if (order == Hazardorder.None) Hazardahead = float.PositiveInfinity;
         Banner?.SetActive(order != Hazardorder.None);
