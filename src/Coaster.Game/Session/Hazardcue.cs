@@ -47,6 +47,12 @@ public sealed class Hazardcue : Behaviour
     /// <summary>Most the cue asks a train to gain over the faster of its speed and a careful one.</summary>
     public float Mostgain = 4f;
 
+    /// <summary>
+    /// Metres past the nearest hazard within which the others are timed with it: the next comes too soon after
+    /// it to change speed for, so one order must pass them all.
+    /// </summary>
+    public float Together = 45f;
+
     /// <summary>A careful speed to go on at after a wait.</summary>
     public float Gospeed = 10f;
 
@@ -127,7 +133,7 @@ public sealed class Hazardcue : Behaviour
             nearest = MathF.Min(nearest, d - front);
         }
         if (_group.Count == 0) return Hazardorder.None;
-        _group.RemoveAll(g => g.In > nearest + 25f);
+        _group.RemoveAll(g => g.In > nearest + Together);
         Hazardahead = MathF.Max(0f, nearest);
 
         var gravity = World.Physics.Gravity;
@@ -183,7 +189,8 @@ public sealed class Hazardcue : Behaviour
             {
                 var to = ok ? u : u - 0.5f;
                 var middle = MathF.Round((from + to) / 2f * 2f) / 2f;
-                var gap = speed < from ? from - speed : speed > to ? speed - to : 0f;
+                // Slowing costs the player time a gain does not: a band below counts a little farther off.
+                var gap = speed < from ? from - speed : speed > to ? (speed - to) * 1.5f : 0f;
                 if (gap < bestGap) { bestGap = gap; best = middle; }
                 bandFrom = null;
             }
