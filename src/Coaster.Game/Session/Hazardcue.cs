@@ -47,6 +47,12 @@ public sealed class Hazardcue : Behaviour
     /// <summary>Most the cue asks a train to gain over the faster of its speed and a careful one.</summary>
     public float Mostgain = 4f;
 
+    /// <summary>
+    /// Metres past the nearest hazard within which the others are timed with it: the next comes too soon after
+    /// it to change speed for, so one order must pass them all.
+    /// </summary>
+    public float Together = 45f;
+
     /// <summary>A careful speed to go on at after a wait.</summary>
     public float Gospeed = 10f;
 
@@ -127,7 +133,7 @@ public sealed class Hazardcue : Behaviour
             nearest = MathF.Min(nearest, d - front);
         }
         if (_group.Count == 0) return Hazardorder.None;
-        _group.RemoveAll(g => g.In > nearest + 25f);
+        _group.RemoveAll(g => g.In > nearest + Together);
         Hazardahead = MathF.Max(0f, nearest);
 
         var gravity = World.Physics.Gravity;
@@ -183,7 +189,8 @@ public sealed class Hazardcue : Behaviour
             {
                 var to = ok ? u : u - 0.5f;
                 var middle = MathF.Round((from + to) / 2f * 2f) / 2f;
-                var gap = speed < from ? from - speed : speed > to ? speed - to : 0f;
+                // Slowing costs the player time a gain does not: a band below counts a little farther off.
+                var gap = speed < from ? from - speed : speed > to ? (speed - to) * 1.5f : 0f;
                 if (gap < bestGap) { bestGap = gap; best = middle; }
                 bandFrom = null;
             }
@@ -214,14 +221,15 @@ public sealed class Hazardcue : Behaviour
     /// <summary>
     /// The lever a player carrying out <paramref name="order"/> puts at speed <paramref name="v"/>, toward the speed
     /// the cue names: right back to wait, or when well over the speed to slow to; full when well under the speed
-    /// to gain; otherwise eased to hold it.
+    /// to gain; otherwise eased to hold it. Only waiting and slowing down pull it right back: the brake bites so
+    /// hard that a moment of it costs several metres a second.
     /// </summary>
     public static float Lever(Hazardorder order, float v, float target) => order switch
     {
         Hazardorder.Wait => 0f,
         Hazardorder.Slowdown when v > target + 1f => 0f,
         Hazardorder.Speedup or Hazardorder.Go when v < target - 0.5f => 1f,
-        _ => v > target + 1.5f ? 0f : v > target ? 0.1f : v < target - 3f ? 1f : 0.25f + 0.75f * (target - v) / 3f,
+        _ => v > target ? 0.05f : v < target - 3f ? 1f : 0.25f + 0.75f * (target - v) / 3f,
     };
 
     /// <summary>The train as the cue found it: speed, the engine's push and drag, the lever, the cars and the push a full lever aims for.</summary>
@@ -237,6 +245,10 @@ public sealed class Hazardcue : Behaviour
     /// <summary>Seconds an order stays on the banner before another may replace it, while it still works.</summary>
     public float Dwell = 1.2f;
     private readonly List<(float S, float T)> _path = new();
+
+    // Steps of the ride worked out (at 30 a second) that the player's reading of the speed lags.
+    private const int Late = 12;
+    private readonly float[] _seen = new float[Late + 1];
 
     private Hazardclock? Nearestclock()
     {
@@ -289,7 +301,13 @@ public sealed class Hazardcue : Behaviour
         _path.Add((0f, 0f));
         while (t < 45f)
         {
-            var lever = t < react ? d.Lever : t < react + wait ? 0f : Lever(order, v, target);
+            while (j + 1 < _ahead.Count && _ahead[j + 1].Distance <= s) j++;
+            // The player reads the speed as late as the banner, so the lever answers the speed of a moment ago.
+            var seen = _path.Count > Late ? _seen[(_path.Count - Late) % _seen.Length] : d.Speed;
+            _seen[_path.Count % _seen.Length] = v;
+            var lever = t < react ? d.Lever : t < react + wait ? 0f : Lever(order, seen, target);
+            // Over the speed the rail just ahead holds, the speed cues have the player brake, whatever the order.
+            if (t >= react && v > Safeahead(j, s) * 0.9f) lever = 0f;
             if (lever > 0f)
             {
                 drag = v / 300f;
@@ -300,7 +318,6 @@ public sealed class Hazardcue : Behaviour
                 push = 0f;
                 drag = 10f - (10f - drag) * biting;
             }
-            while (j + 1 < _ahead.Count && _ahead[j + 1].Distance <= s) j++;
             var slope = j + 1 < _ahead.Count ? (_ahead[j + 1].Height - _ahead[j].Height) / MathF.Max(0.01f, _ahead[j + 1].Distance - _ahead[j].Distance) : 0f;
             v = (v + (push - _g * slope) * dt) / (1f + drag * dt);
             if (v <= 0.02f)
@@ -317,6 +334,14 @@ public sealed class Hazardcue : Behaviour
             if (s >= end) return true;
         }
         return false;
+    }
+
+    /// <summary>The lowest speed the rail holds over the next stretch from point <paramref name="j"/> (<paramref name="s"/> metres ahead).</summary>
+    private float Safeahead(int j, float s)
+    {
+        var safe = float.PositiveInfinity;
+        for (var k = j; k < _ahead.Count && _ahead[k].Distance <= s + 20f; k++) safe = MathF.Min(safe, _ahead[k].SafeSpeed);
+        return safe;
     }
 
     /// <summary>Seconds until the ride just worked out reaches <paramref name="distance"/>.</summary>

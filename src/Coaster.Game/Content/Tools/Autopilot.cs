@@ -56,14 +56,15 @@ public sealed class Autopilot : Behaviour
     {
         var cue = Hazardcue.Obj;
         var now = World.Clock.Time;
-        _seen.Enqueue((now, cue is { IsDestroyed: false } ? cue.Shown : Hazardorder.None, cue?.Passspeed ?? 0f));
+        _seen.Enqueue((now, cue is { IsDestroyed: false } ? cue.Shown : Hazardorder.None, cue?.Passspeed ?? 0f, Speed));
         while (_seen.Count > 1 && _seen.Peek().At <= now - Hazardcue.Reaction) _acting = _seen.Dequeue();
         if (_acting.Order == Hazardorder.None) return Hold(Speed, TargetSpeed);
-        return Hazardcue.Lever(_acting.Order, Speed, _acting.Speed);
+        // The speedometer is read with the banner, a moment late.
+        return Hazardcue.Lever(_acting.Order, _acting.Read, _acting.Speed);
     }
 
-    private readonly Queue<(double At, Hazardorder Order, float Speed)> _seen = new();
-    private (double At, Hazardorder Order, float Speed) _acting;
+    private readonly Queue<(double At, Hazardorder Order, float Speed, float Read)> _seen = new();
+    private (double At, Hazardorder Order, float Speed, float Read) _acting;
     private int _reading;
 
     /// <summary>Frames the driver spends reading the obstacle hint before pressing its button.</summary>
