@@ -60,7 +60,7 @@ public sealed class Autopilot : Behaviour
         while (_seen.Count > 1 && _seen.Peek().At <= now - Hazardcue.Reaction) _acting = _seen.Dequeue();
         if (_acting.Order == Hazardorder.None) return Hold(Speed, TargetSpeed);
         // Timing a hazard, it may ride faster than it otherwise would: a "too fast" warning comes first then.
-        if (Toofast) return 0f;
+        if (Speed > 2f && Toofast) return 0f;
         // The speedometer is read with the banner, a moment late.
         return Hazardcue.Lever(_acting.Order, _acting.Read, _acting.Speed);
     }
