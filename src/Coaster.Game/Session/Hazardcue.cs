@@ -366,6 +366,9 @@ public sealed class Hazardcue : Behaviour
         return (Seconds(v, first.In), Seconds(v, first.Out), Steadypasses(v, World.Clock.Time, room));
     }
 
+    /// <summary>The nearest hazard the cue speaks of now (null with no cue).</summary>
+    internal Hazardclock? Nearest => Shown == Hazardorder.None ? null : _for;
+
     /// <summary>The clocks of the hazard the cue speaks of now.</summary>
     internal IEnumerable<Hazardclock> Ahead => _group.Select(g => g.Clock);
 
