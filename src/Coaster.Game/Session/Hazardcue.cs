@@ -39,7 +39,7 @@ public sealed class Hazardcue : Behaviour
     public float Minahead = 60f;
 
     /// <summary>Seconds of room kept between the train and the hazard's dangerous moments.</summary>
-    public float Room = 0.25f;
+    public float Room = 0.4f;
 
     /// <summary>Slowest speed offered: slower, a long train stays under a hazard too long.</summary>
     public float Slowest = 4f;
@@ -155,7 +155,7 @@ public sealed class Hazardcue : Behaviour
         var half = Room * 0.5f;
         // An order stands for a moment before another replaces it: a player needs time to carry it out.
         if (Shown == Hazardorder.Wait && Passes(Hazardorder.Go, _gotarget, 0f, now, Room)) { _went = true; Passspeed = _gotarget; return Hazardorder.Go; }
-        if (Shown != Hazardorder.None && now - _since < Dwell && (Shown == Hazardorder.Wait ? Waitfor(now, 0f) != null : Passes(Shown, Passspeed, 0f, now, 0f)))
+        if (Shown != Hazardorder.None && now - _since < Dwell && (Shown == Hazardorder.Wait ? Waitfor(now, half) != null : Passes(Shown, Passspeed, 0f, now, half)))
         {
             Note();
             return Shown;
@@ -365,6 +365,9 @@ public sealed class Hazardcue : Behaviour
         var first = _group.MinBy(x => x.In);
         return (Seconds(v, first.In), Seconds(v, first.Out), Steadypasses(v, World.Clock.Time, room));
     }
+
+    /// <summary>The nearest hazard the cue speaks of now (null with no cue).</summary>
+    internal Hazardclock? Nearest => Shown == Hazardorder.None ? null : _for;
 
     /// <summary>The clocks of the hazard the cue speaks of now.</summary>
     internal IEnumerable<Hazardclock> Ahead => _group.Select(g => g.Clock);

@@ -59,10 +59,22 @@ public sealed class Autopilot : Behaviour
         _seen.Enqueue((now, cue is { IsDestroyed: false } ? cue.Shown : Hazardorder.None, cue?.Passspeed ?? 0f, Speed));
         while (_seen.Count > 1 && _seen.Peek().At <= now - Hazardcue.Reaction) _acting = _seen.Dequeue();
         if (_acting.Order == Hazardorder.None) return Hold(Speed, TargetSpeed);
+        // Timing a hazard, it may ride faster than it otherwise would: a "too fast" warning comes first then.
+        if (Speed > 2f && Toofast) return 0f;
         // The speedometer is read with the banner, a moment late.
         return Hazardcue.Lever(_acting.Order, _acting.Read, _acting.Speed);
     }
 
+    private bool Toofast
+    {
+        get
+        {
+            _speedcues ??= World.FindObjectOfType<Ridecues>();
+            return _speedcues is { IsDestroyed: false } c && (c.Fastwarning is { ActiveInHierarchy: true } || c.Brakewarning is { ActiveInHierarchy: true });
+        }
+    }
+
+    private Ridecues? _speedcues;
     private readonly Queue<(double At, Hazardorder Order, float Speed, float Read)> _seen = new();
     private (double At, Hazardorder Order, float Speed, float Read) _acting;
     private int _reading;
