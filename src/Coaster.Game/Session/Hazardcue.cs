@@ -114,6 +114,8 @@ public sealed class Hazardcue : Behaviour
         var lead = rails.CarBody(0);
         var s = piece.Project(lead.Transform.Position, out _);
         var speed = MathF.Abs(train.Enginespeed);
+        // A train standing (at the start, or set back at a save point) is let go first: the cue speaks once it rolls.
+        if (speed < 0.5f && Shown == Hazardorder.None) return Hazardorder.None;
         var (front, tail) = Reach(rails);
         // A hazard already spoken of stays in view while the train slows for it.
         var horizon = MathF.Max(Minahead, speed * Lookahead) + (Shown == Hazardorder.None ? 0f : 40f);
@@ -325,7 +327,8 @@ public sealed class Hazardcue : Behaviour
                 v = 0f;
                 // Stopped: waiting is fine short of the hazard; stopped in it, held back, or on a climb the push
                 // cannot yet beat (the train would roll back), the order has failed.
-                if (s >= start) return false;
+                // A train stopped on any climb rolls back before the push can hold it.
+                if (s >= start || slope > 0.005f) return false;
                 if (t >= react + wait && (lever <= 0f || push <= _g * slope)) return false;
             }
             s += v * dt;
