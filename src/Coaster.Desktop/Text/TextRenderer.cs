@@ -102,6 +102,20 @@ internal sealed class TextRenderer : IDisposable
         return from;
     }
 
+    /// <summary>
+    /// Where the run of digits and signs at the end of a fixed word starts (the text's length when there is none),
+    /// so the word can be one cached piece; -1 when the word must be shaped whole (see <see cref="ComposableFrom"/>).
+    /// </summary>
+    public int WordEnd(string text)
+    {
+        if (_layout == null) return -1;
+        var from = text.Length;
+        while (from > 0 && Composable.IndexOf(text[from - 1], StringComparison.Ordinal) >= 0) from--;
+        for (var i = 0; i < from; i++)
+            if (text[i] is '\n' or '\r' || text[i] >= '\u0590') return -1;
+        return from;
+    }
+
     /// <summary>The first <paramref name="length"/> characters of a text as one cached piece, looked up without a new string.</summary>
     public Glyph PrefixOf(string text, int length, TextStyle style)
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Coaster.Game.Localisation;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
@@ -81,7 +80,7 @@ public sealed class Ridecues : Behaviour
             return;
         }
         var speed = MathF.Abs(train!.Enginespeed);
-        if (Speedvalue != null) Speedvalue.Text = ((int)MathF.Round(speed * 3.6f)).ToString(CultureInfo.InvariantCulture);
+        if (Speedvalue != null) Speedvalue.Text = NumberText.Of((int)MathF.Round(speed * 3.6f));
         Evaluate(train, speed, out var cue, out var way);
         Show(cue, way);
     }

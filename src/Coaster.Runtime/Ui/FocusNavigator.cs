@@ -26,6 +26,7 @@ public sealed class FocusNavigator : Behaviour
     private readonly List<(Button Button, Vector2 Centre)> _candidates = new();
     private GameObject? _ring;
     private readonly RectTransform?[] _bars = new RectTransform?[8];
+    private readonly List<Button> _buttons = new();
     private Canvas? _ringCanvas;
     private Button? _logged;
 
@@ -195,7 +196,8 @@ public sealed class FocusNavigator : Behaviour
     private void Collect()
     {
         _candidates.Clear();
-        foreach (var button in World.FindObjectsOfType<Button>())
+        World.FindObjectsOfType(_buttons);
+        foreach (var button in _buttons)
         {
             if (!Usable(button)) continue;
             var rect = button.GetComponent<RectTransform>();
