@@ -73,11 +73,13 @@ internal sealed class Renderer3D : IDisposable
         """;
 
     /// <summary>One chunk of a renderer's mesh to draw, with its distance from the camera (squared).</summary>
-    private readonly struct DrawItem(MeshRenderer renderer, int part, float distance)
+    /// <summary>One chunk of a renderer's mesh (or of its far version) to draw, with its distance from the camera (squared).</summary>
+    private readonly struct DrawItem(MeshRenderer renderer, int part, float distance, bool far)
     {
         public readonly MeshRenderer Renderer = renderer;
         public readonly int Part = part;
         public readonly float Distance = distance;
+        public readonly bool Far = far;
     }
 
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -290,9 +292,12 @@ internal sealed class Renderer3D : IDisposable
     {
         // Asked for even when out of view: the cache keeps what is asked for, and a chunk of track unseen for a
         // while must not be uploaded again when the ride comes back round.
-        var parts = _cache.Mesh(r.Mesh!);
+        var mesh = r.Mesh!;
+        var parts = _cache.Mesh(mesh);
+        // The far version is asked for every frame too, so it stays uploaded while the near one is drawn.
+        if (mesh.Far != null) _cache.Mesh(mesh.Far);
         var model = r.Transform.LocalToWorld;
-        var bounds = r.Mesh!.Bounds;
+        var bounds = mesh.Bounds;
         if (!_frustum.Touches(bounds.Min, bounds.Max, model, CullMargin, out var centre)) return;
         if (batched && parts.Length == 1)
         {
@@ -301,12 +306,26 @@ internal sealed class Renderer3D : IDisposable
         }
         if (parts.Length == 1)
         {
-            into.Add(new DrawItem(r, 0, Vector3.DistanceSquared(camPos, centre)));
+            AddPart(r, 0, model, camPos, centre, into);
             return;
         }
         for (var p = 0; p < parts.Length; p++)
             if (_frustum.Touches(parts[p].Min, parts[p].Max, model, CullMargin, out centre))
-                into.Add(new DrawItem(r, p, Vector3.DistanceSquared(camPos, centre)));
+                AddPart(r, p, model, camPos, centre, into);
+    }
+
+    /// <summary>Queues one chunk in view, or the far version's chunk of the same cube when that cube is far enough away.</summary>
+    private static void AddPart(MeshRenderer r, int part, Matrix4x4 model, Vector3 camPos, Vector3 centre, List<DrawItem> into)
+    {
+        var mesh = r.Mesh!;
+        var distance = Vector3.DistanceSquared(camPos, centre);
+        if (mesh.Far != null && Vector3.DistanceSquared(camPos, Vector3.Transform(mesh.CellCentreOf(part), model)) > mesh.FarFrom * mesh.FarFrom)
+        {
+            var far = mesh.FarChunkOf(part);
+            if (far >= 0) into.Add(new DrawItem(r, far, distance, true));
+            return;
+        }
+        into.Add(new DrawItem(r, part, distance, false));
     }
 
     private void CountInView(Matrix4x4 viewProj)
@@ -341,7 +360,7 @@ internal sealed class Renderer3D : IDisposable
     private unsafe void DrawPart(DrawItem item)
     {
         var r = item.Renderer;
-        var part = _cache.Mesh(r.Mesh!)[item.Part].Mesh;
+        var part = _cache.Mesh(item.Far ? r.Mesh!.Far! : r.Mesh!)[item.Part].Mesh;
         SetMaterial(r.Material!);
         // The shader takes column-major matrices: the transposes of these row-vector ones, as the window library
         // passes them. The normal matrix is the model's inverse transpose, which after that transpose is the inverse.
