@@ -101,6 +101,8 @@ internal sealed class Renderer3D : IDisposable
     private uint _setTexture;
     private float _setUnlit;
     private RtColor _setEmission;
+    private Matrix4x4 _setModel;
+    private bool _modelSet;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<TextMesh> _texts = new();
@@ -348,6 +350,7 @@ internal sealed class Renderer3D : IDisposable
         _setColour = new RtColor(-1f, -1f, -1f, -1f);
         _setUnlit = -1f;
         _setEmission = new RtColor(-1f, -1f, -1f, -1f);
+        _modelSet = false;
     }
 
     private static void EndParts()
@@ -365,9 +368,15 @@ internal sealed class Renderer3D : IDisposable
         // The shader takes column-major matrices: the transposes of these row-vector ones, as the window library
         // passes them. The normal matrix is the model's inverse transpose, which after that transpose is the inverse.
         var model = r.Transform.LocalToWorld;
-        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProj));
-        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
-        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        // Most of a level stands at the origin (track pieces, scenery): its draws share one set of matrices.
+        if (!_modelSet || model != _setModel)
+        {
+            Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProj));
+            Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
+            Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+            _setModel = model;
+            _modelSet = true;
+        }
         if (!Rlgl.EnableVertexArray(part.VaoId)) return;
         Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
         DrawCalls++;
@@ -381,6 +390,8 @@ internal sealed class Renderer3D : IDisposable
         Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(_viewProj));
         Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Identity);
         Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Identity);
+        _setModel = Matrix4x4.Identity;
+        _modelSet = true;
         if (!Rlgl.EnableVertexArray(_batch.VaoId)) return;
         foreach (var (material, first, count) in _batch.Runs)
         {
