@@ -298,6 +298,7 @@ internal sealed class Renderer3D : IDisposable
         var parts = _cache.Mesh(mesh);
         // The far version is asked for every frame too, so it stays uploaded while the near one is drawn.
         if (mesh.Far != null) _cache.Mesh(mesh.Far);
+        if (batched) _batch.Prepare(mesh);
         var model = r.Transform.LocalToWorld;
         var bounds = mesh.Bounds;
         if (!_frustum.Touches(bounds.Min, bounds.Max, model, CullMargin, out var centre)) return;

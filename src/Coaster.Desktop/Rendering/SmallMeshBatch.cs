@@ -103,7 +103,13 @@ internal sealed class SmallMeshBatch : IDisposable
 
     private readonly ConditionalWeakTable<Coaster.Runtime.Rendering.Mesh, Prepared> _prepared = new();
 
-    private Prepared Prepare(Coaster.Runtime.Rendering.Mesh mesh)
+    /// <summary>
+    /// Works out what the mesh brings to the batch, if not yet done for its version. Asked for every small mesh of
+    /// the scene each frame, in view or not, so that a coin coming into view for the first time allocates nothing.
+    /// </summary>
+    public void Prepare(Coaster.Runtime.Rendering.Mesh mesh) => PreparedOf(mesh);
+
+    private Prepared PreparedOf(Coaster.Runtime.Rendering.Mesh mesh)
     {
         var p = _prepared.GetOrCreateValue(mesh);
         if (p.Version == mesh.Version && p.Colours.Length == mesh.Vertices.Length) return p;
@@ -129,7 +135,7 @@ internal sealed class SmallMeshBatch : IDisposable
 
     private void Append(Coaster.Runtime.Rendering.Mesh mesh, Matrix4x4 model)
     {
-        var prepared = Prepare(mesh);
+        var prepared = PreparedOf(mesh);
         // Normals go through the inverse transpose, so a stretched model keeps them square to its faces.
         var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
         var first = _vertexCount;

@@ -287,7 +287,7 @@ internal sealed class UiRenderer
         {
             var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(text[i], style);
             if (g.Texture is { } tex)
-                DrawQuad(tex.Texture, Shrunk(new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height), pivot, shrink), 0, 0, 1, 1, tint, pivot, rotation);
+                DrawQuad(tex.Texture, Shrunk(new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height), pivot, shrink), g.U0, g.V0, g.U1, g.V1, tint, pivot, rotation);
             x += g.Advance;
         }
         return true;
@@ -360,7 +360,7 @@ internal sealed class UiRenderer
         {
             var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(i < text.Length ? text[i] : digits[i - text.Length], style);
             if (g.Texture is { } tex)
-                DrawQuad(tex.Texture, new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(pos.Y + tex.OffsetY), tex.Width, tex.Height), 0, 0, 1, 1, tint, pos, 0f);
+                DrawQuad(tex.Texture, new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(pos.Y + tex.OffsetY), tex.Width, tex.Height), g.U0, g.V0, g.U1, g.V1, tint, pos, 0f);
             x += g.Advance;
         }
         return true;
