@@ -35,20 +35,6 @@ public sealed class Ridecues : Behaviour
     /// <summary>Shortest stretch looked at, so a slow train still sees what is just ahead.</summary>
     public float Minahead = 25f;
 
-    /// <summary>A speed warning lets go once this many times the speed now would still be safe at its point.</summary>
-    public float Releasemargin = 1.2f;
-
-    /// <summary>Seconds a speed warning stays up after its point was last found on the rail ahead.</summary>
-    public float Unseenhold = 1f;
-
-    /// <summary>
-    /// A "push up" order ends once the train is going at least <see cref="Climbgoing"/> m/s and its own push would
-    /// bring it to the top of the climb at <see cref="Climbspare"/> m/s or more.
-    /// </summary>
-    public float Climbgoing = 2f;
-    public float Climbspare = 3f;
-
-
     public GameObject? Cueset;
     public UiText? Speedvalue;
     public UiText? Speedunit;
@@ -70,27 +56,15 @@ public sealed class Ridecues : Behaviour
     // The danger point a warning stands for: it stays up until the train is past it or safely under its limit,
     // so a point found on some frames and missed on others does not make the banner flicker.
     private System.Numerics.Vector3? _latched;
-    private float _latchedLimit;
-    private float _latchedHeight;
-    private double _latchedSeen;
     private Speedcue _latchedCue;
-
-    // The top of the climb a "push up" order stands for: the order holds until the train is over it or carried
-    // there by its own momentum with room to spare, whatever the lever does meanwhile, so a player who answers
-    // it is not told the opposite a moment later, and one rolling back is told to keep the lever up.
-    private System.Numerics.Vector3? _climbTop;
-    private System.Numerics.Vector3? _climbDone;
-    private bool _stalled;
     private double _slowHeldUntil;
     private readonly List<AheadPoint> _ahead = new();
     private List<Changetrack> _switches = new();
-    private Rivalcue? _rival;
     private int _language = -1;
 
     protected override void Start()
     {
         _switches = World.FindObjectsOfType<Changetrack>(true);
-        _rival = World.FindObjectOfType<Rivalcue>(true);
         ApplyTexts();
     }
 
@@ -141,7 +115,6 @@ public sealed class Ridecues : Behaviour
         if (rails is not { IsOnRails: true } || train.Isstop || rails.LeadPiece is not { } piece)
         {
             _latched = null;
-            _climbTop = null;
             return;
         }
         var lead = rails.CarBody(0);
@@ -167,16 +140,12 @@ public sealed class Ridecues : Behaviour
             var eased = TrackAhead.FirstDanger(_ahead, speed, train.Maxspeed, g, fastHorizon);
             var found = Speedcue.Toofast;
             if (!float.IsPositiveInfinity(eased) && eased <= Dangerahead + 2f) found = Speedcue.Brake;
-            var point = Pointat(Dangerahead);
-            var at = point.Position;
+            var at = _ahead[Math.Min(_ahead.Count - 1, (int)Dangerahead)].Position;
             if (_latched is not { } held || System.Numerics.Vector3.DistanceSquared(held, at) > 36f)
             {
                 if (_latched == null) Dangerpoints++;
                 _latched = at;
-                _latchedLimit = point.SafeSpeed;
-                _latchedHeight = point.Height;
             }
-            _latchedSeen = now;
             // A brake order, once given for a point, is not softened to "ease off" on the way to it.
             _latchedCue = _latchedCue == Speedcue.Brake ? Speedcue.Brake : found;
         }
@@ -186,15 +155,10 @@ public sealed class Ridecues : Behaviour
             var ahead = -1f;
             foreach (var p in _ahead)
                 if (System.Numerics.Vector3.DistanceSquared(p.Position, point) < 4f) { ahead = p.Distance; break; }
-            // Judged at the point itself with the limit it was found with: a sharp point between two samples is
-            // missed on some frames, and must not let the warning go on those.
-            var margin = TrackAhead.FirstDanger(_ahead, speed * Releasemargin, train.Maxspeed, g, fastHorizon, net);
-            var underLimit = ahead >= 0f && TrackAhead.SpeedAt(speed * Releasemargin, here - _latchedHeight, train.Maxspeed, g, net, ahead) <= _latchedLimit;
+            var margin = TrackAhead.FirstDanger(_ahead, speed * 1.2f, train.Maxspeed, g, fastHorizon, net);
             // A point the lead car has passed still throws the cars behind it: the warning waits for the whole train.
             var behind = ahead < 0f && System.Numerics.Vector3.Distance(lead.Transform.Position, point) > Trainlength(rails) + 6f;
-            // Or not found at all for a while: a sharp point between two samples that the rail no longer shows.
-            var unseen = now - _latchedSeen > Unseenhold;
-            if (behind || ((underLimit || unseen) && float.IsPositiveInfinity(margin)))
+            if (behind || (ahead >= 0f && float.IsPositiveInfinity(margin)))
             {
                 _latched = null;
                 _slowHeldUntil = now + 3.0;
@@ -206,66 +170,20 @@ public sealed class Ridecues : Behaviour
 
         var peak = here;
         var steepest = 0f;
-        var top = _ahead[0].Position;
-        var topAt = 0f;
         foreach (var p in _ahead)
         {
             if (p.Distance > climbHorizon) break;
             if (p.Height <= peak) continue;
             peak = p.Height;
-            top = p.Position;
-            topAt = p.Distance;
             steepest = MathF.Max(steepest, p.Grade);
-        }
-        var rollingBack = speed < 0.6f || train.Direction.Z < -0.3f;
-        var carried = speed * speed / (2f * g);
-        if (_climbTop is { } climb)
-        {
-            // Still before the top (within a sample of it), and how far it, or anything higher now in view, still rises.
-            var before = false;
-            var rise = peak - here;
-            var to = 0f;
-            foreach (var p in _ahead)
-            {
-                if (p.Distance > climbHorizon) break;
-                if (System.Numerics.Vector3.DistanceSquared(p.Position, climb) < 4f) { before = true; rise = MathF.Max(rise, p.Height - here); to = p.Distance; break; }
-            }
-            // Done once over the top, or once carried there, so the order ends before the crest, not on it.
-            if (!before || (!rollingBack && Carriedover(train, speed, rise, to)))
-            {
-                _climbDone = climb;
-                _climbTop = null;
-            }
-        }
-        if (_climbDone is { } done)
-        {
-            var still = false;
-            foreach (var p in _ahead)
-            {
-                if (p.Distance > climbHorizon) break;
-                if (System.Numerics.Vector3.DistanceSquared(p.Position, done) < 4f) { still = true; break; }
-            }
-            if (!still) _climbDone = null;
         }
         // A climb the train's momentum will not carry it over and the lever does not push it up; not straight
         // after a speed warning has been answered, so the two never chase each other on one stretch.
-        var tooshort = peak - here > carried + 0.3f;
-        var weak = push < g * steepest + 0.15f;
-        // A climb answered once is not asked of again on the way up, unless the train comes to a stop on it.
-        if (_climbTop == null && cue == Speedcue.None && now >= _slowHeldUntil && tooshort &&
-            ((weak && _climbDone == null && !Carriedover(train, speed, peak - here, topAt)) || rollingBack))
-            _climbTop = top;
-        // A train at a standstill or rolling back is told what gets it going, and to keep at it until it is
-        // properly on its way again.
-        if (_climbTop == null) _stalled = false;
-        else if (rollingBack) _stalled = true;
-        else if (speed > Climbgoing) _stalled = false;
-        if (_climbTop != null && cue == Speedcue.None)
-            cue = _stalled ? Speedcue.Pushup : Speedcue.Tooslow;
-        else if (cue == Speedcue.None && rollingBack && Controlsdrag.Dragvalue < 0.5f)
+        if (cue == Speedcue.None && now >= _slowHeldUntil && peak - here > speed * speed / (2f * g) + 0.3f && push < g * steepest + 0.15f)
+            cue = Speedcue.Tooslow;
+        // A train at a standstill or rolling back is told what gets it going.
+        if (cue is Speedcue.None or Speedcue.Tooslow && (speed < 0.6f || train.Direction.Z < -0.3f) && Controlsdrag.Dragvalue < 0.5f)
             cue = Speedcue.Pushup;
-        // A train waiting for a rival at a crossing is not told to get going.
-        if (cue is Speedcue.Tooslow or Speedcue.Pushup && _rival is { IsDestroyed: false, Shown: true }) cue = Speedcue.None;
 
         foreach (var change in _switches)
         {
@@ -281,24 +199,6 @@ public sealed class Ridecues : Behaviour
                 break;
             }
         }
-    }
-
-    // Whether the train, on its way up, is brought over a rise of <paramref name="rise"/> metres <paramref name="to"/>
-    // ahead with speed to spare by its momentum alone or by the push it has built, which stays for seconds after
-    // the lever eases.
-    private bool Carriedover(Engine train, float speed, float rise, float to)
-    {
-        var g = World.Physics.Gravity.Length();
-        if (speed * speed / (2f * g) > rise + 1f) return true;
-        var pushing = MathF.Max(0f, train.Applyspeed - speed * speed / 300f);
-        return speed > Climbgoing && TrackAhead.SpeedAt(speed, -rise, train.Maxspeed, g, pushing, MathF.Max(to, rise)) > Climbspare;
-    }
-
-    // The scan point at a distance the danger search returned (the samples are a metre apart, from 0).
-    private AheadPoint Pointat(float distance)
-    {
-        var i = Math.Clamp((int)MathF.Round(distance), 0, _ahead.Count - 1);
-        return _ahead[i];
     }
 
     private static float Trainlength(RailTrain rails) =>
