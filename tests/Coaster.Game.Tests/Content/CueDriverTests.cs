@@ -45,7 +45,7 @@ public sealed class CueDriverTests(ITestOutputHelper output)
         foreach (var cue in trace) output.WriteLine(cue.ToString());
         Assert.Equal(RunEnd.Completed, end);
         Assert.True(run.World.Clock.Time < run.Limit, $"{run.World.Clock.Time:0} s of {run.Limit}");
-        foreach (var loop in Cuetrace.Loops(trace)) output.WriteLine("loop: " + loop);
+        Assert.Empty(Cuetrace.Loops(trace));
     }
 
     /// <summary>The same player with the hazard cue hidden from them: timed hazards catch them in most levels that have any.</summary>

@@ -16,10 +16,11 @@ public static class Cuetrace
     /// the next (ease for the curve, push for the hill after it, ease for the crest beyond) are not.
     /// </summary>
     public const double Stretchseconds = 30;
-    public const float Stretchmetres = 30f;
+    public const float Stretchmetres = 25f;
 
-    /// <summary>An order that comes back this soon after it went off, on the same spot, blinked.</summary>
+    /// <summary>An order that comes back this soon after it went off, on the same spot, blinked (an order off for less than <see cref="Unseen"/> s was not seen to go).</summary>
     public const double Blinkseconds = 2;
+    public const double Unseen = 0.1;
 
     /// <summary>The opposite order this soon after one went off leaves the player no time to have answered the first.</summary>
     public const double Flipseconds = 1;
@@ -63,7 +64,7 @@ public static class Cuetrace
             // The same order back on soon after it went, near the same spot.
             if (Of(off.Order) == Of(was)) continue;
             for (var j = i + 1; j < trace.Count && trace[j].At - off.At < Blinkseconds; j++)
-                if (Of(trace[j].Order) == Of(was) && MathF.Abs(trace[j].Distance - off.Distance) < 50f)
+                if (Of(trace[j].Order) == Of(was) && trace[j].At - off.At >= Unseen && MathF.Abs(trace[j].Distance - off.Distance) < 50f)
                 {
                     found.Add(string.Format(CultureInfo.InvariantCulture, "{0} off at {1:0.0} s and back on at {2:0.0} s", was, off.At, trace[j].At));
                     break;
