@@ -38,6 +38,9 @@ public sealed class Ridecues : Behaviour
     /// <summary>A speed warning lets go once this many times the speed now would still be safe at its point.</summary>
     public float Releasemargin = 1.2f;
 
+    /// <summary>Seconds left, after the train is through a timed hazard, that a warning for a point beyond it may wait for.</summary>
+    public float Afterhazard = 1.5f;
+
     /// <summary>Seconds ahead, at the speed now, within which a danger point is always warned of.</summary>
     public float Lastwarning = 3f;
 
@@ -180,6 +183,12 @@ public sealed class Ridecues : Behaviour
         // is so near that it must be given anyway.
         if (_latched == null && !float.IsPositiveInfinity(Dangerahead) && float.IsPositiveInfinity(eased) &&
             Dangerahead > speed * Lastwarning && Rise(Dangerahead) > speed * speed / (8f * g) + 0.5f)
+            Dangerahead = float.PositiveInfinity;
+        // A point past a hazard the hazard cue is timing the train through: braking now would put the train
+        // under the hazard at another time than the one it was told, so the warning waits until the tail is
+        // through it, while that still leaves time to brake.
+        if (_latched == null && !float.IsPositiveInfinity(Dangerahead) && Hazardcue.Obj is { IsDestroyed: false, Shown: not Hazardorder.None } hazard &&
+            speed > 1f && Dangerahead > hazard.Hazardahead && Dangerahead / speed > hazard.Window.Out + Afterhazard)
             Dangerahead = float.PositiveInfinity;
         // A point whose warning was answered is not warned of again while the train only gets slower towards it.
         if (_released is { } gone && !float.IsPositiveInfinity(Dangerahead))
