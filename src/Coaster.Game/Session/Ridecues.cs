@@ -98,12 +98,14 @@ public sealed class Ridecues : Behaviour
     private readonly List<AheadPoint> _ahead = new();
     private List<Changetrack> _switches = new();
     private Rivalcue? _rival;
+    private Hazardcue? _hazard;
     private int _language = -1;
 
     protected override void Start()
     {
         _switches = World.FindObjectsOfType<Changetrack>(true);
         _rival = World.FindObjectOfType<Rivalcue>(true);
+        _hazard = World.FindObjectOfType<Hazardcue>(true);
         ApplyTexts();
     }
 
@@ -187,7 +189,7 @@ public sealed class Ridecues : Behaviour
         // A point past a hazard the hazard cue is timing the train through: braking now would put the train
         // under the hazard at another time than the one it was told, so the warning waits until the tail is
         // through it, while that still leaves time to brake.
-        if (_latched == null && !float.IsPositiveInfinity(Dangerahead) && Hazardcue.Obj is { IsDestroyed: false, Shown: not Hazardorder.None } hazard &&
+        if (_latched == null && !float.IsPositiveInfinity(Dangerahead) && _hazard is { IsDestroyed: false, Shown: not Hazardorder.None } hazard &&
             speed > 1f && Dangerahead > hazard.Hazardahead && Dangerahead / speed > hazard.Window.Out + Afterhazard)
             Dangerahead = float.PositiveInfinity;
         // A point whose warning was answered is not warned of again while the train only gets slower towards it.
