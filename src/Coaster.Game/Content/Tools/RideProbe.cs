@@ -50,7 +50,10 @@ public sealed record RideOutcome
 /// (the physics' own pose of it, watched every frame), and the share of arrival times over one of its cycles at
 /// <see cref="Speed"/> that would meet it in the way, counting the whole train.
 /// </summary>
-public sealed record HazardResult(string Name, float At, float Cycle, bool Reaches, float CrashShare, float Speed, float Zone)
+/// <see cref="Closest"/> is the physics' box-to-box measure of how near the volume came to a car's box on the
+/// rails while switched on (negative: an overlap that deep).
+/// <see cref="Clearshare"/> the share of the ride's frames it touched no car box there.
+public sealed record HazardResult(string Name, float At, float Cycle, bool Reaches, float CrashShare, float Speed, float Zone, float Closest = float.PositiveInfinity, float Clearshare = float.NaN)
 {
     /// <summary>The longest run of arrival times in a cycle that pass, at the careful speed (seconds).</summary>
     public float Window { get; init; } = float.NaN;
@@ -82,6 +85,8 @@ public sealed class RideProbe
     private readonly float[] _top;
     private readonly double[] _switchEntered;
     private readonly float[] _switchSeconds;
+    private readonly HazardReach _boxes = new();
+    private List<Hazardclock> _clocks = new();
 
     public Autopilot Pilot { get; }
 
@@ -191,7 +196,7 @@ public sealed class RideProbe
                     window = MathF.Max(window, MathF.Min(run, samples) * clock.Period / samples);
                 }
             }
-            results.Add(new HazardResult(clock.GameObject.Name, at, clock.Period, clock.Everblocked, share, speed, zone)
+            results.Add(new HazardResult(clock.GameObject.Name, at, clock.Period, clock.Everblocked, share, speed, zone, _boxes.Closest(clock), _boxes.Clearshare(clock))
             {
                 Window = window,
                 Lead = _leads.TryGetValue(clock, out var lead) ? lead : float.NaN,
@@ -225,6 +230,9 @@ public sealed class RideProbe
     private void Watch()
     {
         WatchCue();
+        // The hazards are laid out after the HUD: look until they are there.
+        if (_clocks.Count == 0 && _world.Clock.FrameCount % 25 == 0) _clocks = _world.FindObjectsOfType<Hazardclock>(true);
+        _boxes.Watch(_world, _clocks);
         var train = Engine.Obj;
         if (train == null || train.Myrigidbody.Count == 0) return;
         if (_rails == null && train.GetComponent<RailTrain>() is { } rails)
