@@ -146,7 +146,11 @@ internal static class Host
             }
         }
         // Each new screen, and once a minute, the C heap gives back what the last one freed.
-        world.Scenes.SceneLoaded += _ => NativeHeap.Trim();
+        world.Scenes.SceneLoaded += name =>
+        {
+            log.Info("Scene " + name);
+            NativeHeap.Trim();
+        };
         world.Scenes.LoadScene(options.Scene);
 
         // --bench on a fixed step measures game seconds, not however many frames a slow machine manages.
@@ -171,6 +175,7 @@ internal static class Host
         var clock = Stopwatch.StartNew();
 #pragma warning restore RS0030
         var exitCode = 0;
+        var memory = new MemoryLine();
 
         while (!quit && !services.Device.QuitRequested && !stop.Asked)
         {
@@ -251,6 +256,7 @@ internal static class Host
             cache.EndFrame();
             frames++;
             if (frames % 3600 == 0) NativeHeap.Trim();
+            if (memory.Due(clock.Elapsed.TotalSeconds, frames, cache.MeshCount, cache.TextureCount, text.LiveTextures) is { } line) log.Info(line);
             if (frames == 1) stats.StartupMs = FrameStats.MsSinceProcessStart();
             elapsed += dt;
             if (options.Frames is { } n && frames >= n) quit = true;

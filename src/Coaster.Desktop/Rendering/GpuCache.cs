@@ -37,6 +37,12 @@ internal sealed class GpuCache : IDisposable
 
     public int Uploads { get; private set; }
 
+    /// <summary>Meshes held on the GPU now.</summary>
+    public int MeshCount => _meshes.Count;
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int TextureCount => _textures.Count;
+
     public GpuPart[] Mesh(RtMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)

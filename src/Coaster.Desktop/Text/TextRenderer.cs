@@ -215,6 +215,17 @@ internal sealed class TextRenderer : IDisposable
 
     public int CachedCount => _cache.Count;
 
+    /// <summary>Text textures held now: whole texts, characters and fixed words before numbers.</summary>
+    public int LiveTextures
+    {
+        get
+        {
+            var n = _cache.Count + _glyphs.Count;
+            foreach (var byText in _prefixes.Values) n += byText.Count;
+            return n;
+        }
+    }
+
     public static SKColor ToSk(Coaster.Runtime.Rendering.Color c) =>
         new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
             (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
