@@ -83,7 +83,7 @@ public sealed class SoakTests(DisplayFixture display, Xunit.Abstractions.ITestOu
                 }
                 Thread.Sleep(1000);
             }
-            Assert.False(process.HasExited, $"the game ended after {clock.Elapsed.TotalMinutes:0.0} of {minutes} minutes (exit {process.ExitCode}): {err}");
+            if (process.HasExited) Assert.Fail($"the game ended after {clock.Elapsed.TotalMinutes:0.0} of {minutes} minutes (exit {process.ExitCode}): {err}");
             var last = File.ReadAllLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
             samples.Add(long.Parse(last.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024);
             output.WriteLine($"end: {samples[^1]} MiB resident");

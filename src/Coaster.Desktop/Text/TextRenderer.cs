@@ -51,6 +51,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly HashSet<TextStyle> _liveStyles = new();
     private readonly Dictionary<TextStyle, Dictionary<string, Glyph>> _prefixes = new();
     private readonly List<string> _evictPrefixes = new();
+    private readonly List<TextStyle> _emptyStyles = new();
     private readonly FontTable? _fonts;
     private readonly TextLayout? _layout;
     private long _frame;
@@ -200,7 +201,8 @@ internal sealed class TextRenderer : IDisposable
             if (_glyphs[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
             _glyphs.Remove(k);
         }
-        foreach (var byText in _prefixes.Values)
+        _emptyStyles.Clear();
+        foreach (var (style, byText) in _prefixes)
         {
             _evictPrefixes.Clear();
             foreach (var (k, g) in byText)
@@ -210,7 +212,11 @@ internal sealed class TextRenderer : IDisposable
                 if (byText[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
                 byText.Remove(k);
             }
+            if (byText.Count == 0) _emptyStyles.Add(style);
         }
+        // A text that grows or shrinks in a tween passes through many sizes, each a style of its own: a style
+        // with no words left goes too, or the table of styles would only ever grow.
+        foreach (var style in _emptyStyles) _prefixes.Remove(style);
     }
 
     public int CachedCount => _cache.Count;
