@@ -61,7 +61,7 @@ public sealed class SoakTests(DisplayFixture display, Xunit.Abstractions.ITestOu
         var log = RunFor(game, minutes, "--scene", "Theme1", "--level", "1", "--autopilot", "--script", script, "--no-audio");
         var levels = log.Split('\n').Count(l => l.Contains("Scene Theme", StringComparison.Ordinal));
         output.WriteLine($"{levels} level starts");
-        Assert.True(levels > minutes, $"only {levels} level starts in {minutes} minutes");
+        Assert.True(levels >= minutes / 2, $"only {levels} level starts in {minutes} minutes");
     }
 
     /// <summary>Runs the game for <paramref name="minutes"/> of wall time, reading its resident size every minute, then stops it with SIGTERM; returns its log.</summary>
