@@ -272,12 +272,12 @@ internal sealed class TextRenderer : IDisposable
 
     public int CachedCount => _cache.Count;
 
-    /// <summary>Text textures held now: whole texts, characters and fixed words before numbers.</summary>
+    /// <summary>Text textures held now: whole texts, a style's strip of characters and fixed words before numbers.</summary>
     public int LiveTextures
     {
         get
         {
-            var n = _cache.Count + _glyphs.Count;
+            var n = _cache.Count + _strips.Count;
             foreach (var byText in _prefixes.Values) n += byText.Count;
             return n;
         }
