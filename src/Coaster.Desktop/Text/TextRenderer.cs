@@ -58,6 +58,7 @@ internal sealed class TextRenderer : IDisposable
     private readonly HashSet<TextStyle> _liveStyles = new();
     private readonly Dictionary<TextStyle, Dictionary<string, Glyph>> _prefixes = new();
     private readonly List<string> _evictPrefixes = new();
+    private readonly List<TextStyle> _emptyStyles = new();
     private readonly FontTable? _fonts;
     private readonly TextLayout? _layout;
     private long _frame;
@@ -251,7 +252,8 @@ internal sealed class TextRenderer : IDisposable
             _glyphs.Remove(k);
             if (_strips.Remove(k.Style, out var strip)) Raylib.UnloadTexture(strip);
         }
-        foreach (var byText in _prefixes.Values)
+        _emptyStyles.Clear();
+        foreach (var (style, byText) in _prefixes)
         {
             _evictPrefixes.Clear();
             foreach (var (k, g) in byText)
@@ -261,10 +263,25 @@ internal sealed class TextRenderer : IDisposable
                 if (byText[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
                 byText.Remove(k);
             }
+            if (byText.Count == 0) _emptyStyles.Add(style);
         }
+        // A text that grows or shrinks in a tween passes through many sizes, each a style of its own: a style
+        // with no words left goes too, or the table of styles would only ever grow.
+        foreach (var style in _emptyStyles) _prefixes.Remove(style);
     }
 
     public int CachedCount => _cache.Count;
+
+    /// <summary>Text textures held now: whole texts, a style's strip of characters and fixed words before numbers.</summary>
+    public int LiveTextures
+    {
+        get
+        {
+            var n = _cache.Count + _strips.Count;
+            foreach (var byText in _prefixes.Values) n += byText.Count;
+            return n;
+        }
+    }
 
     public static SKColor ToSk(Coaster.Runtime.Rendering.Color c) =>
         new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
