@@ -40,4 +40,63 @@ public class DeterminismTests
 
     [Fact]
     public void The_same_scripted_run_twice_gives_bit_identical_poses_after_sixty_seconds() => Assert.Equal(Run(), Run());
+
+    /// <summary>A heap of crates dropped on the ground, hashed after every step.</summary>
+    private static List<ulong> Heap(World w)
+    {
+        Phys.Ground(w);
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 36; i++)
+        {
+            var b = Phys.Box(w, "Crate" + i, new Vector3((i % 4) * 0.9f, 1f + (i / 4) * 1.1f, (i % 3) * 0.4f), new Vector3(1f, 0.8f, 1.2f));
+            b.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f * i, 0.1f * (i % 5), 0.05f * i);
+            bodies.Add(Phys.Body(b));
+        }
+        var steps = new List<ulong>();
+        for (var s = 0; s < 250; s++)
+        {
+            Phys.Steps(w, 1);
+            ulong hash = 1469598103934665603UL;
+            foreach (var rb in bodies)
+            {
+                var p = rb.Position;
+                var q = rb.Rotation;
+                var v = rb.Velocity;
+                foreach (var f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W, v.X, v.Y, v.Z })
+                    hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+            }
+            steps.Add(hash);
+        }
+        return steps;
+    }
+
+    /// <summary>
+    /// Jitter keeps its broadphase pairs in a hash set whose slots follow the process's random hash seed and
+    /// the tree's node numbers; a solver that took contacts in that order gave every process, and every
+    /// world with a different past, its own wreck. A world that has already made and dropped colliders
+    /// numbers its tree differently, so it stands in for another process here.
+    /// </summary>
+    [Fact]
+    public void A_pile_of_crates_falls_alike_step_for_step_whatever_the_world_held_before()
+    {
+        var fresh = Heap(Phys.NewWorld());
+
+        var used = Phys.NewWorld();
+        var earlier = new List<GameObject>();
+        for (var i = 0; i < 9; i++)
+        {
+            var go = Phys.Box(used, "Earlier" + i, new Vector3(40 + i * 3f, 2f, 40), Vector3.One);
+            if (i % 2 == 0) Phys.Body(go);
+            earlier.Add(go);
+        }
+        Phys.Steps(used, 5);
+        foreach (var go in earlier) used.Destroy(go);
+        Phys.Steps(used, 1);
+        var second = Heap(used);
+
+        var firstApart = fresh.Zip(second).TakeWhile(p => p.First == p.Second).Count();
+        Assert.True(firstApart == fresh.Count, $"the two piles part at step {firstApart}");
+        // The heap really is a heap: the crates came to rest on each other, not side by side.
+        Assert.NotEqual(fresh[0], fresh[^1]);
+    }
 }
