@@ -33,8 +33,6 @@ public class GhostFrameBenchmarks
         if (Ghost && _rig.World.FindObjectOfType<GhostTrain>() is not { Track: not null }) throw new InvalidOperationException("No ghost rides.");
         _rig.Ui.CancelInvoke(nameof(UIcontrol.Settimer));
         _rig.Train.Brakesoundclips.Clear();
-        // The pickup badge changes picture every 5 s, starting its animation's tweens each time.
-        foreach (var badge in _rig.World.FindObjectsOfType<CoinsTicketOnOff>()) badge.GameObject.SetActive(false);
         var train = _rig.Train.Transform;
         foreach (var volume in _rig.World.FindObjectsOfType<Collider>())
             if (volume.IsTrigger && !volume.Transform.IsChildOf(train)) volume.Enabled = false;

@@ -9,8 +9,8 @@ namespace Coaster.Benchmarks;
 /// One headless frame of a real level in steady state: the careful driver holds the train on the rails
 /// at cruising speed with the HUD, ride camera, passengers and scenery all live. The things that happen
 /// once in a while are switched off first, so every measured frame is the frame a ride repeats: the
-/// track's trigger volumes (coins, cues, finish), the once-a-second timer text, the pickup badge's
-/// picture change and the brake squeal.
+/// track's trigger volumes (coins, cues, finish), the once-a-second timer text and the brake squeal.
+/// The pickup badge keeps blinking: its animator runs in every measured frame.
 /// Such a frame allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -27,8 +27,6 @@ public class LevelFrameBenchmarks
         if (!_rig.Rails.IsOnRails) throw new InvalidOperationException("The train is not on the rails.");
         _rig.Ui.CancelInvoke(nameof(UIcontrol.Settimer));
         _rig.Train.Brakesoundclips.Clear();
-        // The pickup badge changes picture every 5 s, starting its animation's tweens each time.
-        foreach (var badge in _rig.World.FindObjectsOfType<CoinsTicketOnOff>()) badge.GameObject.SetActive(false);
         var train = _rig.Train.Transform;
         foreach (var volume in _rig.World.FindObjectsOfType<Collider>())
             if (volume.IsTrigger && !volume.Transform.IsChildOf(train)) volume.Enabled = false;

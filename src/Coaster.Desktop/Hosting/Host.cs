@@ -127,7 +127,8 @@ internal static class Host
         var clicks = ClickCatcher.Attach();
         log.Info(clicks != null ? "Input: quick clicks seen" : "Input: quick clicks as the window library reports them");
         var input = new InputMapper { Virtual = script?.Pointer, Clicks = clicks };
-        var stats = new FrameStats();
+        // Only --bench reports frame figures: its table of every frame (up to 65536, 7 MB) is not kept otherwise.
+        var stats = options.Bench ? new FrameStats() : null;
         var appliedFps = int.MinValue;
 
         world.Input.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -146,7 +147,13 @@ internal static class Host
             }
         }
         // Each new screen, and once a minute, the C heap gives back what the last one freed.
-        world.Scenes.SceneLoaded += _ => NativeHeap.Trim();
+        world.Scenes.SceneLoaded += name =>
+        {
+            // What the last screen left on the GPU comes with it: a reload that leaked would show here.
+            log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Scene {name} (GPU meshes {cache.MeshCount}, textures {cache.TextureCount}, texts {text.LiveTextures})"));
+            NativeHeap.Trim();
+        };
         world.Scenes.LoadScene(options.Scene);
 
         // --bench on a fixed step measures game seconds, not however many frames a slow machine manages.
@@ -171,6 +178,7 @@ internal static class Host
         var clock = Stopwatch.StartNew();
 #pragma warning restore RS0030
         var exitCode = 0;
+        var memory = new MemoryLine();
 
         while (!quit && !services.Device.QuitRequested && !stop.Asked)
         {
@@ -251,11 +259,13 @@ internal static class Host
             cache.EndFrame();
             frames++;
             if (frames % 3600 == 0) NativeHeap.Trim();
-            if (frames == 1) stats.StartupMs = FrameStats.MsSinceProcessStart();
+            if (memory.Due(clock.Elapsed.TotalSeconds, frames, cache.MeshCount, cache.TextureCount, text.LiveTextures) is { } line) log.Info(line);
+            if (frames == 1 && stats != null) stats.StartupMs = FrameStats.MsSinceProcessStart();
             elapsed += dt;
             if (options.Frames is { } n && frames >= n) quit = true;
             if (options.Bench && options.Frames == null && !fixedStep && frames >= 600) quit = true;
             if (fixedStep && options.Frames == null && elapsed + 1e-9 >= benchSeconds) quit = true;
+            if (stats == null) continue;
             var pixels = Math.Max(1.0, (double)width * height);
             var sample = new FrameStats.Sample(renderer.DrawCalls, renderer.Triangles, renderer.TrianglesInView,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - gameBytes, gameBytes,
@@ -266,7 +276,7 @@ internal static class Host
 
         if (stop.Asked) log.Info("Stop asked by " + stop.Signal);
         log.Info("Exit after " + frames + " frames");
-        if (options.Bench)
+        if (stats != null)
         {
             var report = stats.Report();
 #pragma warning disable RS0030 // --bench prints its report for the caller

@@ -16,6 +16,8 @@ namespace Coaster.Desktop.Input;
 /// TIME drag TARGET TARGET [SECONDS]  press on the first, move to the second over SECONDS (default 0.5), release
 /// TIME key KEY [down|up]             hold or let go of a key (without down/up: a short tap)
 /// TIME screenshot FILE               save the window as a PNG
+/// TIME layout FILE                   add to FILE a line for every UI element drawn now: the time, the element's
+///                                    path of names and its box in window pixels from the bottom left (x y w h)
 /// TIME await NAME [SECONDS]          wait until the element NAME is on screen (at most SECONDS, default 60);
 ///                                    the lines after it run that much later
 /// TIME quit                          close the game
@@ -34,7 +36,7 @@ internal sealed class ScriptPlayer
     /// <summary>How far from the window's corner a scripted position may be, in pixels.</summary>
     public const float MaxPixel = 100_000;
 
-    private enum Kind { Down, Move, Up, KeyDown, KeyUp, Screenshot, Quit, Await }
+    private enum Kind { Down, Move, Up, KeyDown, KeyUp, Screenshot, Quit, Await, Layout }
 
     private readonly record struct Target(string? Name, Vector2 Point);
 
@@ -126,6 +128,10 @@ internal sealed class ScriptPlayer
                 case "screenshot":
                     if (rest.Length < 1) throw new FormatException($"Script line {lineNo}: screenshot needs a file name");
                     events.Add(new Event(t, Kind.Screenshot, default, default, 0, Key.None, string.Join(' ', rest.ToArray()), lineNo));
+                    break;
+                case "layout":
+                    if (rest.Length < 1) throw new FormatException($"Script line {lineNo}: layout needs a file name");
+                    events.Add(new Event(t, Kind.Layout, default, default, 0, Key.None, string.Join(' ', rest.ToArray()), lineNo));
                     break;
                 case "quit":
                     events.Add(new Event(t, Kind.Quit, default, default, 0, Key.None, "", lineNo));
@@ -231,6 +237,9 @@ internal sealed class ScriptPlayer
                 case Kind.Quit:
                     quit();
                     break;
+                case Kind.Layout:
+                    WriteLayout(e.Text, time, world);
+                    break;
                 case Kind.Await:
                     log("Script: " + e.Text + " is on screen");
                     break;
@@ -239,6 +248,28 @@ internal sealed class ScriptPlayer
     }
 
     private bool _optionalSkipped;
+    private readonly List<Coaster.Runtime.Ui.Graphic> _drawn = new();
+
+    // Every element drawn now that a player could see (not see-through, not squeezed to nothing).
+    private void WriteLayout(string file, double time, World world)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var canvas in world.Ui.ActiveCanvases())
+        {
+            world.Ui.DrawList(canvas, _drawn);
+            foreach (var g in _drawn)
+            {
+                var r = g.Rect.DrawnRect;
+                var a = canvas.CanvasToScreen(new Vector2(r.X, r.Y));
+                var b = canvas.CanvasToScreen(new Vector2(r.X + r.Width, r.Y + r.Height));
+                if (MathF.Abs(b.X - a.X) < 1f || MathF.Abs(b.Y - a.Y) < 1f || g.Color.A <= 0.05f) continue;
+                var names = new List<string>();
+                for (var t = g.Transform; t != null; t = t.Parent) names.Insert(0, t.GameObject.Name);
+                sb.Append(CultureInfo.InvariantCulture, $"{time:0.000} {string.Join('/', names).Replace(' ', '_')} {MathF.Min(a.X, b.X):0.0} {MathF.Min(a.Y, b.Y):0.0} {MathF.Abs(b.X - a.X):0.0} {MathF.Abs(b.Y - a.Y):0.0}\n");
+            }
+        }
+        File.AppendAllText(file, sb.ToString());
+    }
 
     private static Vector2? Pressable(Event e, World world, int screenHeight)
     {

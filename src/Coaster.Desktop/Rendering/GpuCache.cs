@@ -37,6 +37,12 @@ internal sealed class GpuCache : IDisposable
 
     public int Uploads { get; private set; }
 
+    /// <summary>Meshes held on the GPU now.</summary>
+    public int MeshCount => _meshes.Count;
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int TextureCount => _textures.Count;
+
     public GpuPart[] Mesh(RtMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e) && e.Version == mesh.Version)
@@ -181,6 +187,21 @@ internal sealed class GpuCache : IDisposable
         var idx = m.IndicesAs<ushort>();
         for (var i = 0; i < tris.Count; i++) idx[i] = (ushort)tris[i];
         Raylib.UploadMesh(ref m, false);
+        // Drawing reads the GPU buffers only: the window library's own copy of the arrays would hold a
+        // level's geometry a second time for as long as the level is shown.
+        unsafe
+        {
+            Raylib.MemFree(m.Vertices);
+            Raylib.MemFree(m.Normals);
+            Raylib.MemFree(m.TexCoords);
+            Raylib.MemFree(m.Colors);
+            Raylib.MemFree(m.Indices);
+            m.Vertices = null;
+            m.Normals = null;
+            m.TexCoords = null;
+            m.Colors = null;
+            m.Indices = null;
+        }
         return m;
     }
 

@@ -73,11 +73,57 @@ internal sealed class Renderer3D : IDisposable
         """;
 
     /// <summary>One chunk of a renderer's mesh to draw, with its distance from the camera (squared).</summary>
-    private readonly struct DrawItem(MeshRenderer renderer, int part, float distance)
+    /// <summary>The fragment program for untextured materials: the same light and fog, without a texture sample.</summary>
+    internal const string PlainFragmentShader = """
+        #version 330
+        in vec4 fragLight;
+        in float fragFog;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(mix(fragLight.rgb + emission, fogColor, fragFog), fragLight.a);
+        }
+        """;
+
+    /// <summary>A linked scene program and where its uniforms are.</summary>
+    private sealed class SceneProgram : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly int SunDir, SunColor, Ambient, Emission, Unlit, CamPos, FogColor, FogRange, FogOn, Mvp, Model, Normal, Diffuse, Texture;
+
+        public SceneProgram(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+            (SunDir, SunColor, Ambient, Emission, Unlit) = (Loc("sunDir"), Loc("sunColor"), Loc("ambient"), Loc("emission"), Loc("unlit"));
+            (CamPos, FogColor, FogRange, FogOn) = (Loc("camPos"), Loc("fogColor"), Loc("fogRange"), Loc("fogOn"));
+            (Mvp, Model, Normal, Diffuse, Texture) = (Loc("mvp"), Loc("matModel"), Loc("matNormal"), Loc("colDiffuse"), Loc("texture0"));
+        }
+
+        /// <summary>The uniforms that hold for the whole frame: sun, ambient light, camera and fog.</summary>
+        public void SetFrame(Vector3 sunDir, Vector3 sunColor, RenderSettings settings, Vector3 camPos)
+        {
+            Raylib.SetShaderValue(Shader, SunDir, sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, SunColor, sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, Ambient, new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, CamPos, camPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogColor, new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, FogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, FogOn, settings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
+
+    /// <summary>One chunk of a renderer's mesh (or of its far version) to draw, with its distance from the camera (squared).</summary>
+    private readonly struct DrawItem(MeshRenderer renderer, int part, float distance, bool far)
     {
         public readonly MeshRenderer Renderer = renderer;
         public readonly int Part = part;
         public readonly float Distance = distance;
+        public readonly bool Far = far;
     }
 
     private static readonly Comparison<DrawItem> BackToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
@@ -88,10 +134,12 @@ internal sealed class Renderer3D : IDisposable
 
     private readonly GpuCache _cache;
     private readonly TextRenderer _text;
-    private readonly Shader _shader;
+    private readonly SceneProgram _textured;
+    private readonly SceneProgram _plain;
+
+    /// <summary>The program of the run of draws going on: a uniform set goes to it.</summary>
+    private SceneProgram _p;
     private readonly Texture2D _white;
-    private readonly int _locSunDir, _locSunColor, _locAmbient, _locEmission, _locUnlit, _locCamPos, _locFogColor, _locFogRange, _locFogOn;
-    private readonly int _locMvp, _locModel, _locNormal, _locDiffuse, _locTexture;
     private Matrix4x4 _viewProj;
 
     // What the shader was last given in this frame's run of draws: a uniform or texture is set only when it changes.
@@ -99,7 +147,10 @@ internal sealed class Renderer3D : IDisposable
     private uint _setTexture;
     private float _setUnlit;
     private RtColor _setEmission;
+    private Matrix4x4 _setModel;
+    private bool _modelSet;
     private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _opaquePlain = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<TextMesh> _texts = new();
     private readonly List<MeshRenderer> _candidates = new();
@@ -110,22 +161,10 @@ internal sealed class Renderer3D : IDisposable
     {
         _cache = cache;
         _text = text;
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _locSunDir = Raylib.GetShaderLocation(_shader, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_shader, "sunColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locEmission = Raylib.GetShaderLocation(_shader, "emission");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locCamPos = Raylib.GetShaderLocation(_shader, "camPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_shader, "fogRange");
-        _locFogOn = Raylib.GetShaderLocation(_shader, "fogOn");
-        _locMvp = Raylib.GetShaderLocation(_shader, "mvp");
-        _locModel = Raylib.GetShaderLocation(_shader, "matModel");
-        _locNormal = Raylib.GetShaderLocation(_shader, "matNormal");
-        _locDiffuse = Raylib.GetShaderLocation(_shader, "colDiffuse");
-        _locTexture = Raylib.GetShaderLocation(_shader, "texture0");
+        _textured = new SceneProgram(VertexShader, FragmentShader);
+        _plain = new SceneProgram(VertexShader, PlainFragmentShader);
+        _p = _textured;
     }
 
     /// <summary>Draw calls of the last frame's 3-D scene.</summary>
@@ -174,13 +213,8 @@ internal sealed class Renderer3D : IDisposable
             sunDir = Vector3.Normalize(sun.Direction);
             sunColor = new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
         }
-        Raylib.SetShaderValue(_shader, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, new Vector3(settings.Ambient.R, settings.Ambient.G, settings.Ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locCamPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, new Vector3(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(settings.FogStart, settings.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locFogOn, settings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+        _textured.SetFrame(sunDir, sunColor, settings, camPos);
+        _plain.SetFrame(sunDir, sunColor, settings, camPos);
 
         // Raylib's 3-D mode sets up the batch and depth test; our matrices replace its camera's.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -192,9 +226,15 @@ internal sealed class Renderer3D : IDisposable
         // Nearest first, so the depth test turns away what lies behind before it is shaded.
         _opaque.Sort(FrontToBack);
         _viewProj = viewProj;
-        BeginParts();
+        _opaquePlain.Sort(FrontToBack);
+        BeginParts(_textured);
         // The small meshes first: they are the train, its riders and what stands by the rails, close to the camera.
         DrawBatch();
+        // Then the untextured chunks, most of a level, with a program that samples no texture (a software
+        // rasteriser pays for every sample of every fragment), then the few textured ones.
+        BeginParts(_plain);
+        foreach (var item in _opaquePlain) DrawPart(item);
+        BeginParts(_textured);
         foreach (var item in _opaque) DrawPart(item);
         EndParts();
         // The sky only where no solid surface was drawn.
@@ -205,7 +245,7 @@ internal sealed class Renderer3D : IDisposable
             _transparent.Sort(BackToFront);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            BeginParts();
+            BeginParts(_textured);
             foreach (var item in _transparent) DrawPart(item);
             EndParts();
             Rlgl.DrawRenderBatchActive();
@@ -257,6 +297,7 @@ internal sealed class Renderer3D : IDisposable
     private void Collect(World world, Vector3 camPos)
     {
         _opaque.Clear();
+        _opaquePlain.Clear();
         _transparent.Clear();
         _texts.Clear();
         _candidates.Clear();
@@ -275,7 +316,7 @@ internal sealed class Renderer3D : IDisposable
                         if (r.Material.Color.A <= 0.001f) break;
                         if (CountView) _candidates.Add(r);
                         var transparent = r.Material.Color.A < 0.999f;
-                        AddVisibleParts(r, camPos, transparent ? _transparent : _opaque, !transparent && SmallMeshBatch.Takes(r.Mesh));
+                        AddVisibleParts(r, camPos, transparent ? _transparent : r.Material.Texture == null ? _opaquePlain : _opaque, !transparent && SmallMeshBatch.Takes(r.Mesh));
                         break;
                     case TextMesh { Enabled: true } t when !t.IsDestroyed && t.Text.Length > 0:
                         _texts.Add(t);
@@ -290,9 +331,13 @@ internal sealed class Renderer3D : IDisposable
     {
         // Asked for even when out of view: the cache keeps what is asked for, and a chunk of track unseen for a
         // while must not be uploaded again when the ride comes back round.
-        var parts = _cache.Mesh(r.Mesh!);
+        var mesh = r.Mesh!;
+        var parts = _cache.Mesh(mesh);
+        // The far version is asked for every frame too, so it stays uploaded while the near one is drawn.
+        if (mesh.Far != null) _cache.Mesh(mesh.Far);
+        if (batched) _batch.Prepare(mesh);
         var model = r.Transform.LocalToWorld;
-        var bounds = r.Mesh!.Bounds;
+        var bounds = mesh.Bounds;
         if (!_frustum.Touches(bounds.Min, bounds.Max, model, CullMargin, out var centre)) return;
         if (batched && parts.Length == 1)
         {
@@ -301,12 +346,26 @@ internal sealed class Renderer3D : IDisposable
         }
         if (parts.Length == 1)
         {
-            into.Add(new DrawItem(r, 0, Vector3.DistanceSquared(camPos, centre)));
+            AddPart(r, 0, model, camPos, centre, into);
             return;
         }
         for (var p = 0; p < parts.Length; p++)
             if (_frustum.Touches(parts[p].Min, parts[p].Max, model, CullMargin, out centre))
-                into.Add(new DrawItem(r, p, Vector3.DistanceSquared(camPos, centre)));
+                AddPart(r, p, model, camPos, centre, into);
+    }
+
+    /// <summary>Queues one chunk in view, or the far version's chunk of the same cube when that cube is far enough away.</summary>
+    private static void AddPart(MeshRenderer r, int part, Matrix4x4 model, Vector3 camPos, Vector3 centre, List<DrawItem> into)
+    {
+        var mesh = r.Mesh!;
+        var distance = Vector3.DistanceSquared(camPos, centre);
+        if (mesh.Far != null && Vector3.DistanceSquared(camPos, Vector3.Transform(mesh.CellCentreOf(part), model)) > mesh.FarFrom * mesh.FarFrom)
+        {
+            var far = mesh.FarChunkOf(part);
+            if (far >= 0) into.Add(new DrawItem(r, far, distance, true));
+            return;
+        }
+        into.Add(new DrawItem(r, part, distance, false));
     }
 
     private void CountInView(Matrix4x4 viewProj)
@@ -318,17 +377,19 @@ internal sealed class Renderer3D : IDisposable
     /// Starts a run of chunk draws with the scene shader bound once. Each draw then sets only its matrices and
     /// whatever of its material differs from the draw before: a software driver pays for every state change.
     /// </summary>
-    private unsafe void BeginParts()
+    private unsafe void BeginParts(SceneProgram program)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(_shader.Id);
+        _p = program;
+        Rlgl.EnableShader(program.Shader.Id);
         var unit = 0;
-        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(_p.Texture, &unit, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
         _setTexture = uint.MaxValue;
         _setColour = new RtColor(-1f, -1f, -1f, -1f);
         _setUnlit = -1f;
         _setEmission = new RtColor(-1f, -1f, -1f, -1f);
+        _modelSet = false;
     }
 
     private static void EndParts()
@@ -341,14 +402,20 @@ internal sealed class Renderer3D : IDisposable
     private unsafe void DrawPart(DrawItem item)
     {
         var r = item.Renderer;
-        var part = _cache.Mesh(r.Mesh!)[item.Part].Mesh;
+        var part = _cache.Mesh(item.Far ? r.Mesh!.Far! : r.Mesh!)[item.Part].Mesh;
         SetMaterial(r.Material!);
         // The shader takes column-major matrices: the transposes of these row-vector ones, as the window library
         // passes them. The normal matrix is the model's inverse transpose, which after that transpose is the inverse.
         var model = r.Transform.LocalToWorld;
-        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(model * _viewProj));
-        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Transpose(model));
-        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        // Most of a level stands at the origin (track pieces, scenery): its draws share one set of matrices.
+        if (!_modelSet || model != _setModel)
+        {
+            Rlgl.SetUniformMatrix(_p.Mvp, Matrix4x4.Transpose(model * _viewProj));
+            Rlgl.SetUniformMatrix(_p.Model, Matrix4x4.Transpose(model));
+            Rlgl.SetUniformMatrix(_p.Normal, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+            _setModel = model;
+            _modelSet = true;
+        }
         if (!Rlgl.EnableVertexArray(part.VaoId)) return;
         Rlgl.DrawVertexArrayElements(0, part.TriangleCount * 3, null);
         DrawCalls++;
@@ -359,9 +426,11 @@ internal sealed class Renderer3D : IDisposable
     private unsafe void DrawBatch()
     {
         if (!_batch.Build()) return;
-        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(_viewProj));
-        Rlgl.SetUniformMatrix(_locModel, Matrix4x4.Identity);
-        Rlgl.SetUniformMatrix(_locNormal, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(_p.Mvp, Matrix4x4.Transpose(_viewProj));
+        Rlgl.SetUniformMatrix(_p.Model, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(_p.Normal, Matrix4x4.Identity);
+        _setModel = Matrix4x4.Identity;
+        _modelSet = true;
         if (!Rlgl.EnableVertexArray(_batch.VaoId)) return;
         foreach (var (material, first, count) in _batch.Runs)
         {
@@ -378,7 +447,7 @@ internal sealed class Renderer3D : IDisposable
         if (c != _setColour)
         {
             var v = new Vector4(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A)) / 255f;
-            Rlgl.SetUniform(_locDiffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.SetUniform(_p.Diffuse, &v, (int)ShaderUniformDataType.Vec4, 1);
             _setColour = c;
         }
         var texture = mat.Texture != null ? _cache.Texture(mat.Texture).Id : _white.Id;
@@ -390,13 +459,13 @@ internal sealed class Renderer3D : IDisposable
         var unlit = mat.Unlit ? 1f : 0f;
         if (unlit != _setUnlit)
         {
-            Rlgl.SetUniform(_locUnlit, &unlit, (int)ShaderUniformDataType.Float, 1);
+            Rlgl.SetUniform(_p.Unlit, &unlit, (int)ShaderUniformDataType.Float, 1);
             _setUnlit = unlit;
         }
         if (mat.Emission != _setEmission)
         {
             var e = new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B);
-            Rlgl.SetUniform(_locEmission, &e, (int)ShaderUniformDataType.Vec3, 1);
+            Rlgl.SetUniform(_p.Emission, &e, (int)ShaderUniformDataType.Vec3, 1);
             _setEmission = mat.Emission;
         }
     }
@@ -499,6 +568,7 @@ internal sealed class Renderer3D : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
-        Raylib.UnloadShader(_shader);
+        _textured.Dispose();
+        _plain.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Coaster.Runtime.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
@@ -92,36 +93,65 @@ internal sealed class SmallMeshBatch : IDisposable
 
     public uint VaoId => _mesh.VaoId;
 
+    /// <summary>What a mesh brings to the batch that does not move with it, worked out once per version of the mesh.</summary>
+    private sealed class Prepared
+    {
+        public int Version = -1;
+        public Color[] Colours = [];
+        public ushort[] Indices = [];
+    }
+
+    private readonly ConditionalWeakTable<Coaster.Runtime.Rendering.Mesh, Prepared> _prepared = new();
+
+    /// <summary>
+    /// Works out what the mesh brings to the batch, if not yet done for its version. Asked for every small mesh of
+    /// the scene each frame, in view or not, so that a coin coming into view for the first time allocates nothing.
+    /// </summary>
+    public void Prepare(Coaster.Runtime.Rendering.Mesh mesh) => PreparedOf(mesh);
+
+    private Prepared PreparedOf(Coaster.Runtime.Rendering.Mesh mesh)
+    {
+        var p = _prepared.GetOrCreateValue(mesh);
+        if (p.Version == mesh.Version && p.Colours.Length == mesh.Vertices.Length) return p;
+        var colours = mesh.Colors;
+        p.Colours = new Color[mesh.Vertices.Length];
+        for (var i = 0; i < p.Colours.Length; i++)
+        {
+            var k = colours != null ? colours[i] : Coaster.Runtime.Rendering.Color.White;
+            p.Colours[i] = new Color(GpuCache.ToByte(k.R), GpuCache.ToByte(k.G), GpuCache.ToByte(k.B), GpuCache.ToByte(k.A));
+        }
+        // Re-wound as the cache winds them: the view's Z mirror turns the game's front faces into OpenGL's back ones.
+        var idx = mesh.Indices;
+        p.Indices = new ushort[idx.Length];
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            p.Indices[t] = (ushort)idx[t];
+            p.Indices[t + 1] = (ushort)idx[t + 2];
+            p.Indices[t + 2] = (ushort)idx[t + 1];
+        }
+        p.Version = mesh.Version;
+        return p;
+    }
+
     private void Append(Coaster.Runtime.Rendering.Mesh mesh, Matrix4x4 model)
     {
+        var prepared = PreparedOf(mesh);
         // Normals go through the inverse transpose, so a stretched model keeps them square to its faces.
         var normalMatrix = Matrix4x4.Invert(model, out var inverse) ? Matrix4x4.Transpose(inverse) : model;
         var first = _vertexCount;
         var v = mesh.Vertices;
         var n = mesh.Normals;
-        var uv = mesh.Uvs;
-        var colours = mesh.Colors;
         for (var i = 0; i < v.Length; i++)
         {
             _positions[first + i] = Vector3.Transform(v[i], model);
             _normals[first + i] = Vector3.Normalize(Vector3.TransformNormal(n[i], normalMatrix));
-            _uvs[first + i] = uv[i];
-            if (colours != null)
-            {
-                var k = colours[i];
-                _colours[first + i] = new Color(GpuCache.ToByte(k.R), GpuCache.ToByte(k.G), GpuCache.ToByte(k.B), GpuCache.ToByte(k.A));
-            }
-            else _colours[first + i] = Color.White;
         }
+        mesh.Uvs.AsSpan(0, v.Length).CopyTo(_uvs.AsSpan(first));
+        prepared.Colours.AsSpan().CopyTo(_colours.AsSpan(first));
         _vertexCount += v.Length;
-        // Re-wound as the cache winds them: the view's Z mirror turns the game's front faces into OpenGL's back ones.
-        var idx = mesh.Indices;
-        for (var t = 0; t < idx.Length; t += 3)
-        {
-            _indices[_indexCount++] = (ushort)(first + idx[t]);
-            _indices[_indexCount++] = (ushort)(first + idx[t + 2]);
-            _indices[_indexCount++] = (ushort)(first + idx[t + 1]);
-        }
+        var idx = prepared.Indices;
+        var offset = (ushort)first;
+        for (var t = 0; t < idx.Length; t++) _indices[_indexCount++] = (ushort)(offset + idx[t]);
     }
 
     public void Dispose()

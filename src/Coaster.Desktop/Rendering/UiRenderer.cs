@@ -287,7 +287,7 @@ internal sealed class UiRenderer
         {
             var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(text[i], style);
             if (g.Texture is { } tex)
-                DrawQuad(tex.Texture, Shrunk(new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height), pivot, shrink), 0, 0, 1, 1, tint, pivot, rotation);
+                DrawQuad(tex.Texture, Shrunk(new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height), pivot, shrink), g.U0, g.V0, g.U1, g.V1, tint, pivot, rotation);
             x += g.Advance;
         }
         return true;
@@ -341,10 +341,29 @@ internal sealed class UiRenderer
         var labels = world.Gui.Labels;
         for (var i = 0; i < labels.Count; i++)
         {
-            var (pos, text) = labels[i];
+            var (pos, text, number) = labels[i];
             var style = new TextStyle(18f, false, 1f, SkiaSharp.SKColors.White, new SkiaSharp.SKColor(0, 0, 0, 200), HAlign.Left, VAlign.Top, false);
-            DrawTextAt(text, style, new Rectangle(pos.X, pos.Y, 0, 0), 255, pos, 0f);
+            if (number is { } n && _text.Usable && DrawCounted(text, n, style, pos)) continue;
+            DrawTextAt(number is { } m ? text + m.ToString(System.Globalization.CultureInfo.InvariantCulture) : text, style, new Rectangle(pos.X, pos.Y, 0, 0), 255, pos, 0f);
         }
+    }
+
+    /// <summary>A label's text and then its number, from cached pieces: no string is made for the number. False when the text cannot be drawn in pieces.</summary>
+    private bool DrawCounted(string text, long number, TextStyle style, Vector2 pos)
+    {
+        var from = _text.WordEnd(text);
+        Span<char> digits = stackalloc char[20];
+        if (from < 0 || !number.TryFormat(digits, out var count, default, System.Globalization.CultureInfo.InvariantCulture)) return false;
+        var x = pos.X;
+        var tint = new RlColor((byte)255, (byte)255, (byte)255, (byte)255);
+        for (var i = from > 0 ? -1 : from; i < text.Length + count; i = i < 0 ? from : i + 1)
+        {
+            var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(i < text.Length ? text[i] : digits[i - text.Length], style);
+            if (g.Texture is { } tex)
+                DrawQuad(tex.Texture, new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(pos.Y + tex.OffsetY), tex.Width, tex.Height), g.U0, g.V0, g.U1, g.V1, tint, pos, 0f);
+            x += g.Advance;
+        }
+        return true;
     }
 
     private void DrawAdOverlay(World world, int width, int height)

@@ -18,6 +18,9 @@ internal sealed class TextTexture
 internal sealed class Glyph
 {
     public TextTexture? Texture;
+
+    /// <summary>Where the character lies in its texture (a style's characters share one strip), 0..1.</summary>
+    public float U0, V0, U1 = 1f, V1 = 1f;
     public float Advance;
     public float LineHeight;
     public long LastUsed;
@@ -40,17 +43,22 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     private const string Composable = "0123456789:.,/-+% x";
 
+    /// <summary>Transparent pixels between the characters of a strip, wider than bilinear filtering reaches.</summary>
+    private const int StripGap = 2;
+
     private static readonly string[] Singles = Composable.Select(c => c.ToString()).ToArray();
 
     private readonly record struct GlyphKey(char Char, TextStyle Style);
 
     private readonly Dictionary<Key, TextTexture?> _cache = new();
     private readonly Dictionary<GlyphKey, Glyph> _glyphs = new();
+    private readonly Dictionary<TextStyle, Texture2D> _strips = new();
     private readonly List<Key> _evict = new();
     private readonly List<GlyphKey> _evictGlyphs = new();
     private readonly HashSet<TextStyle> _liveStyles = new();
     private readonly Dictionary<TextStyle, Dictionary<string, Glyph>> _prefixes = new();
     private readonly List<string> _evictPrefixes = new();
+    private readonly List<TextStyle> _emptyStyles = new();
     private readonly FontTable? _fonts;
     private readonly TextLayout? _layout;
     private long _frame;
@@ -102,6 +110,20 @@ internal sealed class TextRenderer : IDisposable
         return from;
     }
 
+    /// <summary>
+    /// Where the run of digits and signs at the end of a fixed word starts (the text's length when there is none),
+    /// so the word can be one cached piece; -1 when the word must be shaped whole (see <see cref="ComposableFrom"/>).
+    /// </summary>
+    public int WordEnd(string text)
+    {
+        if (_layout == null) return -1;
+        var from = text.Length;
+        while (from > 0 && Composable.IndexOf(text[from - 1], StringComparison.Ordinal) >= 0) from--;
+        for (var i = 0; i < from; i++)
+            if (text[i] is '\n' or '\r' || text[i] >= '\u0590') return -1;
+        return from;
+    }
+
     /// <summary>The first <paramref name="length"/> characters of a text as one cached piece, looked up without a new string.</summary>
     public Glyph PrefixOf(string text, int length, TextStyle style)
     {
@@ -126,27 +148,57 @@ internal sealed class TextRenderer : IDisposable
         var key = new GlyphKey(c, plain);
         if (!_glyphs.TryGetValue(key, out var glyph))
         {
-            // The first digit of a style brings all ten: a count or clock ticking on then finds them ready.
-            if (char.IsAsciiDigit(c))
-            {
-                for (var d = '0'; d <= '9'; d++)
-                    if (!_glyphs.ContainsKey(new GlyphKey(d, plain))) _glyphs[new GlyphKey(d, plain)] = NewGlyph(d, plain);
-            }
-            else
-            {
-                _glyphs[key] = NewGlyph(c, plain);
-            }
-            glyph = _glyphs[key];
+            // The first character of a style brings them all, in one strip: a count or clock ticking on then finds
+            // them ready, and a number of several digits is drawn from one texture (a software driver pays for
+            // every change of texture).
+            if (!_strips.ContainsKey(plain)) BuildStrip(plain);
+            if (!_glyphs.TryGetValue(key, out glyph)) _glyphs[key] = glyph = new Glyph { LastUsed = _frame };
         }
         glyph.LastUsed = _frame;
         return glyph;
     }
 
-    private Glyph NewGlyph(char c, TextStyle plain)
+    /// <summary>Every composable character of a style, side by side in one texture with a gap that filtering cannot bleed across.</summary>
+    private void BuildStrip(TextStyle plain)
     {
-        var single = Singles[Composable.IndexOf(c, StringComparison.Ordinal)];
-        var (_, advance, height) = _layout!.Fit(single, plain, 0, 0);
-        return new Glyph { Texture = c == ' ' ? null : Build(single, plain, 0, 0), Advance = advance, LineHeight = height, LastUsed = _frame };
+        var images = new TextImage?[Composable.Length];
+        var width = 0;
+        var height = 1;
+        for (var i = 0; i < Composable.Length; i++)
+        {
+            if (Composable[i] == ' ') continue;
+            images[i] = _layout!.Render(Singles[i], plain, 0, 0);
+            if (images[i] is not { } img) continue;
+            width += img.Width + StripGap;
+            height = Math.Max(height, img.Height);
+        }
+        width = Math.Max(1, width);
+        var rgba = new byte[width * height * 4];
+        var x = 0;
+        var places = new int[Composable.Length];
+        for (var i = 0; i < Composable.Length; i++)
+        {
+            if (images[i] is not { } img) continue;
+            places[i] = x;
+            for (var row = 0; row < img.Height; row++)
+                Array.Copy(img.Rgba, row * img.Width * 4, rgba, (row * width + x) * 4, img.Width * 4);
+            x += img.Width + StripGap;
+        }
+        var strip = Upload(rgba, width, height);
+        _strips[plain] = strip;
+        for (var i = 0; i < Composable.Length; i++)
+        {
+            var (_, advance, lineHeight) = _layout!.Fit(Singles[i], plain, 0, 0);
+            var glyph = new Glyph { Advance = advance, LineHeight = lineHeight, LastUsed = _frame };
+            if (images[i] is { } img)
+            {
+                glyph.Texture = new TextTexture { Texture = strip, OffsetX = img.OffsetX, OffsetY = img.OffsetY, Width = img.Width, Height = img.Height, LastUsed = _frame };
+                glyph.U0 = places[i] / (float)width;
+                glyph.U1 = (places[i] + img.Width) / (float)width;
+                glyph.V1 = img.Height / (float)height;
+            }
+            _glyphs[new GlyphKey(Composable[i], plain)] = glyph;
+        }
     }
 
         private TextTexture? Build(string text, TextStyle style, int boxW, int boxH)
@@ -197,10 +249,11 @@ internal sealed class TextRenderer : IDisposable
             if (!_liveStyles.Contains(k.Style)) _evictGlyphs.Add(k);
         foreach (var k in _evictGlyphs)
         {
-            if (_glyphs[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
             _glyphs.Remove(k);
+            if (_strips.Remove(k.Style, out var strip)) Raylib.UnloadTexture(strip);
         }
-        foreach (var byText in _prefixes.Values)
+        _emptyStyles.Clear();
+        foreach (var (style, byText) in _prefixes)
         {
             _evictPrefixes.Clear();
             foreach (var (k, g) in byText)
@@ -210,10 +263,25 @@ internal sealed class TextRenderer : IDisposable
                 if (byText[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
                 byText.Remove(k);
             }
+            if (byText.Count == 0) _emptyStyles.Add(style);
         }
+        // A text that grows or shrinks in a tween passes through many sizes, each a style of its own: a style
+        // with no words left goes too, or the table of styles would only ever grow.
+        foreach (var style in _emptyStyles) _prefixes.Remove(style);
     }
 
     public int CachedCount => _cache.Count;
+
+    /// <summary>Text textures held now: whole texts, a style's strip of characters and fixed words before numbers.</summary>
+    public int LiveTextures
+    {
+        get
+        {
+            var n = _cache.Count + _strips.Count;
+            foreach (var byText in _prefixes.Values) n += byText.Count;
+            return n;
+        }
+    }
 
     public static SKColor ToSk(Coaster.Runtime.Rendering.Color c) =>
         new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
@@ -224,9 +292,9 @@ internal sealed class TextRenderer : IDisposable
         foreach (var v in _cache.Values)
             if (v != null) Raylib.UnloadTexture(v.Texture);
         _cache.Clear();
-        foreach (var g in _glyphs.Values)
-            if (g.Texture != null) Raylib.UnloadTexture(g.Texture.Texture);
         _glyphs.Clear();
+        foreach (var strip in _strips.Values) Raylib.UnloadTexture(strip);
+        _strips.Clear();
         foreach (var byText in _prefixes.Values)
             foreach (var g in byText.Values)
                 if (g.Texture != null) Raylib.UnloadTexture(g.Texture.Texture);

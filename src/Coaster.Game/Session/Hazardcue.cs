@@ -115,12 +115,18 @@ public sealed class Hazardcue : Behaviour
             nearest = MathF.Min(nearest, d - front);
         }
         if (_group.Count == 0) return Hazardorder.None;
-        _group.RemoveAll(g => g.In > nearest + 25f);
+        // Loops rather than a capturing predicate and LINQ: this runs every frame and must not allocate.
+        var keepTo = 0;
+        for (var i = 0; i < _group.Count; i++)
+            if (!(_group[i].In > nearest + 25f)) _group[keepTo++] = _group[i];
+        _group.RemoveRange(keepTo, _group.Count - keepTo);
         Hazardahead = MathF.Max(0f, nearest);
 
         var gravity = World.Physics.Gravity;
         // The rail is read on past the hazard, so a faster pass is never offered into a curve that will not hold it.
-        var reach = _group.Max(g => g.Out) + 40f;
+        var furthest = _group[0].Out;
+        for (var i = 1; i < _group.Count; i++) furthest = MathF.Max(furthest, _group[i].Out);
+        var reach = furthest + 40f;
         TrackAhead.Scan(network, piece, s, reach, 1f, gravity, rails.GripOf(0), _ahead);
         if (_ahead.Count < 2) return Hazardorder.None;
         var now = World.Clock.Time;
@@ -175,7 +181,7 @@ public sealed class Hazardcue : Behaviour
     internal (float In, float Out, bool Clear)? Lookat(float v, float room)
     {
         if (_group.Count == 0 || _ahead.Count < 2) return null;
-        var first = _group.MinBy(x => x.In);
+        var first = Nearest();
         return (Seconds(v, first.In), Seconds(v, first.Out), Passes(v, World.Clock.Time, room));
     }
 
@@ -196,9 +202,18 @@ public sealed class Hazardcue : Behaviour
         return true;
     }
 
+    /// <summary>The group's hazard the train reaches first (the first of equals).</summary>
+    private (Hazardclock Clock, float In, float Out) Nearest()
+    {
+        var first = _group[0];
+        for (var i = 1; i < _group.Count; i++)
+            if (_group[i].In < first.In) first = _group[i];
+        return first;
+    }
+
     private void Note(float v)
     {
-        var first = _group.MinBy(x => x.In);
+        var first = Nearest();
         Window = (Seconds(v, first.In), Seconds(v, first.Out));
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Coaster.Game.Localisation;
 using Coaster.Game.Ride;
 using Coaster.Game.State;
@@ -35,6 +34,29 @@ public sealed class Ridecues : Behaviour
     /// <summary>Shortest stretch looked at, so a slow train still sees what is just ahead.</summary>
     public float Minahead = 25f;
 
+    /// <summary>A speed warning lets go once this many times the speed now would still be safe at its point.</summary>
+    public float Releasemargin = 1.2f;
+
+    /// <summary>Seconds left, after the train is through a timed hazard, that a warning for a point beyond it may wait for.</summary>
+    public float Afterhazard = 1.5f;
+
+    /// <summary>Seconds ahead, at the speed now, within which a danger point is always warned of.</summary>
+    public float Lastwarning = 3f;
+
+    /// <summary>Drag of the lead car above which a train with the lever let go counts as braking hard.</summary>
+    public float Brakingdrag = 0.3f;
+
+    /// <summary>Seconds a speed warning stays up after its point was last found on the rail ahead.</summary>
+    public float Unseenhold = 1f;
+
+    /// <summary>
+    /// A "push up" order ends once the train is going at least <see cref="Climbgoing"/> m/s and its own push would
+    /// bring it to the top of the climb at <see cref="Climbspare"/> m/s or more.
+    /// </summary>
+    public float Climbgoing = 2f;
+    public float Climbspare = 3f;
+
+
     public GameObject? Cueset;
     public UiText? Speedvalue;
     public UiText? Speedunit;
@@ -56,15 +78,33 @@ public sealed class Ridecues : Behaviour
     // The danger point a warning stands for: it stays up until the train is past it or safely under its limit,
     // so a point found on some frames and missed on others does not make the banner flicker.
     private System.Numerics.Vector3? _latched;
+    private float _latchedLimit;
+    private float _latchedHeight;
+    private double _latchedSeen;
+    private System.Numerics.Vector3? _released;
+    private float _releasedSpeed;
+    private double _releasedWhen;
     private Speedcue _latchedCue;
+
+    // The top of the climb a "push up" order stands for: the order holds until the train is over it or carried
+    // there by its own momentum with room to spare, whatever the lever does meanwhile, so a player who answers
+    // it is not told the opposite a moment later, and one rolling back is told to keep the lever up.
+    private System.Numerics.Vector3? _climbTop;
+    private System.Numerics.Vector3? _climbDone;
+    private bool _stalled;
+    private bool _standing;
     private double _slowHeldUntil;
     private readonly List<AheadPoint> _ahead = new();
     private List<Changetrack> _switches = new();
+    private Rivalcue? _rival;
+    private Hazardcue? _hazard;
     private int _language = -1;
 
     protected override void Start()
     {
         _switches = World.FindObjectsOfType<Changetrack>(true);
+        _rival = World.FindObjectOfType<Rivalcue>(true);
+        _hazard = World.FindObjectOfType<Hazardcue>(true);
         ApplyTexts();
     }
 
@@ -81,7 +121,7 @@ public sealed class Ridecues : Behaviour
             return;
         }
         var speed = MathF.Abs(train!.Enginespeed);
-        if (Speedvalue != null) Speedvalue.Text = ((int)MathF.Round(speed * 3.6f)).ToString(CultureInfo.InvariantCulture);
+        if (Speedvalue != null) Speedvalue.Text = NumberText.Of((int)MathF.Round(speed * 3.6f));
         Evaluate(train, speed, out var cue, out var way);
         Show(cue, way);
     }
@@ -115,6 +155,7 @@ public sealed class Ridecues : Behaviour
         if (rails is not { IsOnRails: true } || train.Isstop || rails.LeadPiece is not { } piece)
         {
             _latched = null;
+            _climbTop = null;
             return;
         }
         var lead = rails.CarBody(0);
@@ -133,19 +174,44 @@ public sealed class Ridecues : Behaviour
         var net = Controlsdrag.Dragvalue > 0f ? MathF.Max(0f, train.Applyspeed - speed * speed / 300f) : 0f;
         Dangerahead = TrackAhead.FirstDanger(_ahead, speed, train.Maxspeed, g, fastHorizon, net);
         var now = World.Clock.Time;
+        // Easing the lever takes away its push and no more: where gravity alone still carries the train over
+        // the limit, only the brake will do.
+        var eased = float.IsPositiveInfinity(Dangerahead) ? float.PositiveInfinity : TrackAhead.FirstDanger(_ahead, speed, train.Maxspeed, g, fastHorizon);
+        // A point too fast only for the push, beyond a climb: letting the lever go brakes hard (the drag builds
+        // within a second and the push takes many seconds to come back), so a train answering the warning loses
+        // about half its speed and stalls on the climb, rolls back, is told to push, and meets the same warning
+        // again. The warning waits until even half the speed takes the train over the top, or until the point
+        // is so near that it must be given anyway.
+        if (_latched == null && !float.IsPositiveInfinity(Dangerahead) && float.IsPositiveInfinity(eased) &&
+            Dangerahead > speed * Lastwarning && Rise(Dangerahead) > speed * speed / (8f * g) + 0.5f)
+            Dangerahead = float.PositiveInfinity;
+        // A point past a hazard the hazard cue is timing the train through: braking now would put the train
+        // under the hazard at another time than the one it was told, so the warning waits until the tail is
+        // through it, while that still leaves time to brake.
+        if (_latched == null && !float.IsPositiveInfinity(Dangerahead) && _hazard is { IsDestroyed: false, Shown: not Hazardorder.None } hazard &&
+            speed > 1f && Dangerahead > hazard.Hazardahead && Dangerahead / speed > hazard.Window.Out + Afterhazard)
+            Dangerahead = float.PositiveInfinity;
+        // A point whose warning was answered is not warned of again while the train only gets slower towards it.
+        if (_released is { } gone && !float.IsPositiveInfinity(Dangerahead))
+        {
+            if (now - _releasedWhen < 6.0 && speed <= _releasedSpeed + 0.3f && System.Numerics.Vector3.DistanceSquared(gone, Pointat(Dangerahead).Position) < 400f)
+                Dangerahead = float.PositiveInfinity;
+            else _released = null;
+        }
         if (!float.IsPositiveInfinity(Dangerahead))
         {
-            // Easing the lever takes away its push and no more: where gravity alone still carries the train over
-            // the limit, only the brake will do.
-            var eased = TrackAhead.FirstDanger(_ahead, speed, train.Maxspeed, g, fastHorizon);
             var found = Speedcue.Toofast;
             if (!float.IsPositiveInfinity(eased) && eased <= Dangerahead + 2f) found = Speedcue.Brake;
-            var at = _ahead[Math.Min(_ahead.Count - 1, (int)Dangerahead)].Position;
+            var point = Pointat(Dangerahead);
+            var at = point.Position;
             if (_latched is not { } held || System.Numerics.Vector3.DistanceSquared(held, at) > 36f)
             {
                 if (_latched == null) Dangerpoints++;
                 _latched = at;
+                _latchedLimit = point.SafeSpeed;
+                _latchedHeight = point.Height;
             }
+            _latchedSeen = now;
             // A brake order, once given for a point, is not softened to "ease off" on the way to it.
             _latchedCue = _latchedCue == Speedcue.Brake ? Speedcue.Brake : found;
         }
@@ -155,11 +221,21 @@ public sealed class Ridecues : Behaviour
             var ahead = -1f;
             foreach (var p in _ahead)
                 if (System.Numerics.Vector3.DistanceSquared(p.Position, point) < 4f) { ahead = p.Distance; break; }
-            var margin = TrackAhead.FirstDanger(_ahead, speed * 1.2f, train.Maxspeed, g, fastHorizon, net);
+            // Judged at the point itself with the limit it was found with: a sharp point between two samples is
+            // missed on some frames, and must not let the warning go on those.
+            // A train being braked hard (the lever let go, its drag built up) keeps slowing for as long as the
+            // player takes to see the warning go: it is let go as soon as the speed now is safe, not with room.
+            var braking = Controlsdrag.Dragvalue <= 0f && lead.Drag > Brakingdrag;
+            var factor = braking ? 1f : Releasemargin;
+            var margin = TrackAhead.FirstDanger(_ahead, speed * factor, train.Maxspeed, g, fastHorizon, net);
+            var underLimit = ahead >= 0f && TrackAhead.SpeedAt(speed * factor, here - _latchedHeight, train.Maxspeed, g, net, ahead) <= _latchedLimit;
             // A point the lead car has passed still throws the cars behind it: the warning waits for the whole train.
             var behind = ahead < 0f && System.Numerics.Vector3.Distance(lead.Transform.Position, point) > Trainlength(rails) + 6f;
-            if (behind || (ahead >= 0f && float.IsPositiveInfinity(margin)))
+            // Or not found at all for a while: a sharp point between two samples that the rail no longer shows.
+            var unseen = now - _latchedSeen > Unseenhold;
+            if (behind || ((underLimit || unseen) && float.IsPositiveInfinity(margin)))
             {
+                (_released, _releasedSpeed, _releasedWhen) = (point, speed, now);
                 _latched = null;
                 _slowHeldUntil = now + 3.0;
             }
@@ -170,20 +246,77 @@ public sealed class Ridecues : Behaviour
 
         var peak = here;
         var steepest = 0f;
+        var top = _ahead[0].Position;
+        var topAt = 0f;
         foreach (var p in _ahead)
         {
             if (p.Distance > climbHorizon) break;
             if (p.Height <= peak) continue;
             peak = p.Height;
+            top = p.Position;
+            topAt = p.Distance;
             steepest = MathF.Max(steepest, p.Grade);
+        }
+        var rollingBack = speed < 0.6f || train.Direction.Z < -0.3f;
+        var carried = speed * speed / (2f * g);
+        if (_climbTop is { } climb)
+        {
+            // Still before the top (within a sample of it, or beyond the end of what is read ahead at this speed),
+            // and how far it, or anything higher now in view, still rises.
+            var before = Beyondscan(lead.Position, climb);
+            var rise = peak - here;
+            var to = before ? System.Numerics.Vector3.Distance(lead.Position, climb) : 0f;
+            foreach (var p in _ahead)
+            {
+                if (p.Distance > climbHorizon) break;
+                if (System.Numerics.Vector3.DistanceSquared(p.Position, climb) < 4f) { before = true; rise = MathF.Max(rise, p.Height - here); to = p.Distance; break; }
+            }
+            // A climb that goes on past the top first seen: the order is for the new top.
+            if (before && peak > climb.Y + 0.2f) (_climbTop, to) = (top, topAt);
+            // Done once over the top, or once carried there, so the order ends before the crest, not on it.
+            if (!before || (!rollingBack && Carriedover(train, speed, rise, to)))
+            {
+                _climbDone = _climbTop;
+                _climbTop = null;
+                // A train still standing keeps its order to push.
+                _standing |= _stalled;
+            }
+        }
+        if (_climbDone is { } done)
+        {
+            var still = false;
+            foreach (var p in _ahead)
+            {
+                if (p.Distance > climbHorizon) break;
+                if (System.Numerics.Vector3.DistanceSquared(p.Position, done) < 4f) { still = true; break; }
+            }
+            if (!still && !Beyondscan(lead.Position, done)) _climbDone = null;
         }
         // A climb the train's momentum will not carry it over and the lever does not push it up; not straight
         // after a speed warning has been answered, so the two never chase each other on one stretch.
-        if (cue == Speedcue.None && now >= _slowHeldUntil && peak - here > speed * speed / (2f * g) + 0.3f && push < g * steepest + 0.15f)
-            cue = Speedcue.Tooslow;
-        // A train at a standstill or rolling back is told what gets it going.
-        if (cue is Speedcue.None or Speedcue.Tooslow && (speed < 0.6f || train.Direction.Z < -0.3f) && Controlsdrag.Dragvalue < 0.5f)
+        var tooshort = peak - here > carried + 0.3f;
+        var weak = push < g * steepest + 0.15f;
+        // A climb answered once is not asked of again on the way up, unless the train comes to a stop on it.
+        if (_climbTop == null && cue == Speedcue.None && now >= _slowHeldUntil && tooshort &&
+            ((weak && _climbDone == null && !Carriedover(train, speed, peak - here, topAt)) || rollingBack))
+            _climbTop = top;
+        // A train at a standstill or rolling back is told what gets it going, and to keep at it until it is
+        // properly on its way again.
+        if (_climbTop == null) _stalled = false;
+        else if (rollingBack) _stalled = true;
+        else if (speed > Climbgoing) _stalled = false;
+        if (_climbTop != null && cue == Speedcue.None)
+            cue = _stalled ? Speedcue.Pushup : Speedcue.Tooslow;
+        else if (cue == Speedcue.None && ((rollingBack && Controlsdrag.Dragvalue < 0.5f) || (_standing && !(speed > Climbgoing))))
+        {
+            // Once told, a standing train keeps the order until it is on its way, wherever the lever is meanwhile.
             cue = Speedcue.Pushup;
+            _standing = true;
+        }
+        if (cue != Speedcue.Pushup || lead.IsKinematic) _standing = false;
+        // A train waiting for a rival at a crossing, or held where it stands (at the station, by a brake), is not
+        // told to get going.
+        if (cue is Speedcue.Tooslow or Speedcue.Pushup && (_rival is { IsDestroyed: false, Shown: true } || lead.IsKinematic)) cue = Speedcue.None;
 
         foreach (var change in _switches)
         {
@@ -199,6 +332,41 @@ public sealed class Ridecues : Behaviour
                 break;
             }
         }
+    }
+
+    // Whether the train, on its way up, is brought over a rise of <paramref name="rise"/> metres <paramref name="to"/>
+    // ahead with speed to spare by its momentum alone or by the push it has built, which stays for seconds after
+    // the lever eases.
+    private bool Carriedover(Engine train, float speed, float rise, float to)
+    {
+        var g = World.Physics.Gravity.Length();
+        if (speed * speed / (2f * g) > rise + 1f) return true;
+        var pushing = MathF.Max(0f, train.Applyspeed - speed * speed / 300f);
+        return speed > Climbgoing && TrackAhead.SpeedAt(speed, -rise, train.Maxspeed, g, pushing, MathF.Max(to, rise)) > Climbspare;
+    }
+
+    // How far the rail rises above the lead car before <paramref name="distance"/> ahead.
+    private float Rise(float distance)
+    {
+        var here = _ahead[0].Height;
+        var top = here;
+        foreach (var p in _ahead)
+        {
+            if (p.Distance > distance) break;
+            top = MathF.Max(top, p.Height);
+        }
+        return top - here;
+    }
+
+    // Whether a point lies farther from the lead car than the rail read ahead reaches: not yet in view, so not passed.
+    private bool Beyondscan(System.Numerics.Vector3 lead, System.Numerics.Vector3 point) =>
+        _ahead.Count > 0 && System.Numerics.Vector3.Distance(lead, point) > _ahead[^1].Distance - 2f;
+
+    // The scan point at a distance the danger search returned (the samples are a metre apart, from 0).
+    private AheadPoint Pointat(float distance)
+    {
+        var i = Math.Clamp((int)MathF.Round(distance), 0, _ahead.Count - 1);
+        return _ahead[i];
     }
 
     private static float Trainlength(RailTrain rails) =>

@@ -43,6 +43,66 @@ public sealed class Mesh
     /// <summary>The mesh's triangles in runs that lie together; one run for the whole mesh unless it was <see cref="SplitIntoChunks"/>.</summary>
     public IReadOnlyList<MeshChunk> Chunks => _chunks;
 
+    /// <summary>The side of the cubes the mesh was cut into by <see cref="SplitIntoChunks"/>; 0 for a mesh kept whole.</summary>
+    public float ChunkCell { get; private set; }
+
+    /// <summary>
+    /// A coarser version of this mesh, cut into the same cubes, drawn in place of a chunk whose cube lies farther
+    /// than <see cref="FarFrom"/> from the camera: far away, detail smaller than a pixel costs as much as any other.
+    /// </summary>
+    public Mesh? Far { get; private set; }
+
+    /// <summary>From how far (metres, to the centre of a chunk's cube) <see cref="Far"/> is drawn instead.</summary>
+    public float FarFrom { get; private set; }
+
+    private int[] _farOf = [];
+
+    /// <summary>The chunk of <see cref="Far"/> that stands for this mesh's chunk <paramref name="chunk"/>; -1 where the far version has nothing there.</summary>
+    public int FarChunkOf(int chunk) => (uint)chunk < (uint)_farOf.Length ? _farOf[chunk] : -1;
+
+    /// <summary>The centre of the cube chunk <paramref name="chunk"/> lies in (of its bounds, for a mesh kept whole), in the mesh's own space.</summary>
+    public Vector3 CellCentreOf(int chunk)
+    {
+        var c = _chunks[chunk];
+        if (ChunkCell <= 0f || c.IndexCount == 0) return (c.Min + c.Max) / 2f;
+        var key = CellOf(Indices, Vertices, c.FirstIndex / 3, ChunkCell);
+        return (new Vector3(key.X, key.Y, key.Z) + new Vector3(0.5f)) * ChunkCell;
+    }
+
+    /// <summary>
+    /// Gives this mesh a coarser version drawn from <paramref name="from"/> metres on. Both must be cut into the same
+    /// cubes (or both kept whole); otherwise the far version is not taken and this mesh is always drawn.
+    /// </summary>
+    public Mesh WithFar(Mesh far, float from)
+    {
+        ArgumentNullException.ThrowIfNull(far);
+        if (!(from >= 0f)) throw new ArgumentOutOfRangeException(nameof(from), "A distance cannot be negative.");
+        if (far.ChunkCell != ChunkCell) return this;
+        var byCell = new Dictionary<(int, int, int), int>();
+        for (var i = 0; i < far._chunks.Length; i++)
+            if (far._chunks[i].IndexCount > 0)
+                byCell[far.ChunkCell > 0f ? far.CellKey(i) : (0, 0, 0)] = i;
+        _farOf = new int[_chunks.Length];
+        for (var i = 0; i < _chunks.Length; i++)
+            _farOf[i] = _chunks[i].IndexCount > 0 && byCell.TryGetValue(ChunkCell > 0f ? CellKey(i) : (0, 0, 0), out var f) ? f : -1;
+        Far = far;
+        FarFrom = from;
+        return this;
+    }
+
+    private (int, int, int) CellKey(int chunk)
+    {
+        var k = CellOf(Indices, Vertices, _chunks[chunk].FirstIndex / 3, ChunkCell);
+        return (k.X, k.Y, k.Z);
+    }
+
+    /// <summary>The cube a triangle's centre falls in: how <see cref="SplitIntoChunks"/> groups them.</summary>
+    private static (int X, int Y, int Z) CellOf(int[] indices, Vector3[] vertices, int triangle, float cell)
+    {
+        var c = (vertices[indices[triangle * 3]] + vertices[indices[triangle * 3 + 1]] + vertices[indices[triangle * 3 + 2]]) / (3f * cell);
+        return ((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
+    }
+
     /// <summary>Call after changing the arrays in place.</summary>
     public void MarkChanged()
     {
@@ -69,8 +129,8 @@ public sealed class Mesh
         var keys = new (int X, int Y, int Z, int Triangle)[triangles];
         for (var t = 0; t < triangles; t++)
         {
-            var c = (Vertices[Indices[t * 3]] + Vertices[Indices[t * 3 + 1]] + Vertices[Indices[t * 3 + 2]]) / (3f * cell);
-            keys[t] = ((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z), t);
+            var (x, y, z) = CellOf(Indices, Vertices, t, cell);
+            keys[t] = (x, y, z, t);
         }
         Array.Sort(keys);
         var indices = new int[Indices.Length];
@@ -87,6 +147,7 @@ public sealed class Mesh
             start = t;
         }
         if (chunks.Count > 0) split._chunks = chunks.ToArray();
+        split.ChunkCell = cell;
         return split;
     }
 

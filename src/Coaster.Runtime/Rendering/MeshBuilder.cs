@@ -26,6 +26,14 @@ public sealed class MeshBuilder
 
     public int VertexCount => _v.Count;
 
+    /// <summary>
+    /// Round shapes added from now on get about half their sides (at least three): the same mesh built for being
+    /// seen from far away, where the full count is below a pixel.
+    /// </summary>
+    public bool Coarse { get; set; }
+
+    private int Fewer(int n, int least = 3) => Coarse ? Math.Max(Math.Min(n, least), (n + 1) / 2) : n;
+
     /// <summary>Colour given to the vertices added from now on; it multiplies the material's colour.</summary>
     public Color Tint
     {
@@ -77,6 +85,7 @@ public sealed class MeshBuilder
     /// <summary>An upright cylinder (a many-sided prism) from <paramref name="bottom"/> up by <paramref name="height"/>.</summary>
     public void Cylinder(Vector3 bottom, float radius, float height, int sides = 8)
     {
+        sides = Fewer(sides);
         var top = bottom + new Vector3(0, height, 0);
         for (var i = 0; i < sides; i++)
         {
@@ -93,6 +102,7 @@ public sealed class MeshBuilder
     /// <summary>A disc-like cylinder lying along <paramref name="axis"/> (coins, wheels).</summary>
     public void Disc(Vector3 centre, Vector3 axis, float radius, float thickness, int sides = 12)
     {
+        sides = Fewer(sides);
         axis = Vector3.Normalize(axis);
         var u = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
         var v = Vector3.Cross(axis, u);
@@ -196,6 +206,7 @@ public sealed class MeshBuilder
     /// </summary>
     public void Loft(IReadOnlyList<(Vector3 Centre, Vector3 HalfX, Vector3 HalfY)> sections, int sides, float squareness = 2f, bool capStart = true, bool capEnd = true)
     {
+        sides = Fewer(sides, 4);
         var rings = sections.Count;
         var first = _v.Count;
         var ring = new Vector3[rings * sides];
@@ -256,6 +267,7 @@ public sealed class MeshBuilder
     /// <summary>A round tube of the given radius swept along frames, offset by right/up; open ends.</summary>
     public void Tube(IReadOnlyList<PathFrame> frames, float right, float up, float radius, int sides = 6)
     {
+        sides = Fewer(sides);
         if (frames.Count < 2) return;
         var first = _v.Count;
         var travelled = 0f;
@@ -284,6 +296,7 @@ public sealed class MeshBuilder
     /// <summary>A round solid between two points, its radius going from <paramref name="r0"/> to <paramref name="r1"/> (0 makes a cone).</summary>
     public void Frustum(Vector3 a, Vector3 b, float r0, float r1, int sides = 8)
     {
+        sides = Fewer(sides);
         var axis = b - a;
         if (axis.LengthSquared() < 1e-10f) return;
         var dir = Vector3.Normalize(axis);
@@ -312,6 +325,8 @@ public sealed class MeshBuilder
     /// <summary>A low sphere (an ellipsoid when <paramref name="scale"/> is not uniform); a dome stops a little below its middle.</summary>
     public void Blob(Vector3 centre, Vector3 scale, int segments = 10, int rings = 6, bool dome = false)
     {
+        segments = Fewer(segments, 6);
+        rings = Fewer(rings, 3);
         var first = _v.Count;
         var span = dome ? MathF.PI * 0.6f : MathF.PI;
         for (var r = 0; r <= rings; r++)

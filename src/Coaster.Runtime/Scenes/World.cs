@@ -348,13 +348,22 @@ public sealed class World : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Like <see cref="FindObjectsOfType{T}(bool)"/>, into a list the caller keeps (cleared first): a look made every few frames allocates nothing.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
         foreach (var o in _objects)
         {
             if (!includeInactive && !o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
+            // By index: a foreach over the read-only view would box an enumerator per object.
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].IsDestroyed) into.Add(t);
         }
-        return list;
     }
 
     internal void DestroySceneObjects()

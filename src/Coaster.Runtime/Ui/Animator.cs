@@ -121,17 +121,20 @@ public sealed class Animator : Behaviour
     {
         var transitions = _controller!.Transitions;
         // Transitions from any state are looked at first, then those leaving the current state, each in the order given.
+        // Walked by index: this runs every frame, and a foreach over the read-only lists would box an enumerator each time.
         for (var pass = 0; pass < 2; pass++)
         {
-            foreach (var t in transitions)
+            for (var ti = 0; ti < transitions.Count; ti++)
             {
+                var t = transitions[ti];
                 if (pass == 0 ? t.From != null : t.From != CurrentStateName) continue;
                 if (!t.CanTransitionToSelf && t.To == CurrentStateName) continue;
                 if (t.Trigger != null && !_triggers.Contains(t.Trigger)) continue;
                 if (t.AfterClip && StateTime < (_controller.ClipOf(CurrentStateName ?? "")?.Length ?? 0f)) continue;
                 var ok = true;
-                foreach (var c in t.Conditions)
-                    if (!c.Holds(GetInteger(c.Parameter))) { ok = false; break; }
+                var conditions = t.Conditions;
+                for (var ci = 0; ci < conditions.Count; ci++)
+                    if (!conditions[ci].Holds(GetInteger(conditions[ci].Parameter))) { ok = false; break; }
                 if (ok) return t;
             }
         }

@@ -26,6 +26,7 @@ public sealed class FocusNavigator : Behaviour
     private readonly List<(Button Button, Vector2 Centre)> _candidates = new();
     private GameObject? _ring;
     private readonly RectTransform?[] _bars = new RectTransform?[8];
+    private readonly List<Button> _buttons = new();
     private Canvas? _ringCanvas;
     private Button? _logged;
 
@@ -58,7 +59,7 @@ public sealed class FocusNavigator : Behaviour
         if (ScreenKeys.Length > 0 && !_keyed) Focused = null;
         if (Focused == null && ScreenKeys.Length > 0)
         {
-            if (dir != Vector2.Zero && Array.Exists(ScreenKeys, k => input.GetKeyDown(k) && k is Key.Up or Key.Down or Key.Left or Key.Right)) dir = Vector2.Zero;
+            if (dir != Vector2.Zero && ScreenTakesArrow(input)) dir = Vector2.Zero;
             if (enter && Array.IndexOf(ScreenKeys, Key.Enter) >= 0) enter = false;
         }
         if (dir == Vector2.Zero && !tab && !enter)
@@ -94,6 +95,17 @@ public sealed class FocusNavigator : Behaviour
         if (Focused != null && Focused != _logged) World.Services.Log.Info("Focus on " + Focused.GameObject.Name);
         _logged = Focused;
         UpdateRing();
+    }
+
+    /// <summary>
+    /// Whether an arrow pressed now is one of the screen's own keys. A loop, not a lambda over the input: a lambda
+    /// capturing a local of <see cref="Update"/> would allocate its closure every frame.
+    /// </summary>
+    private bool ScreenTakesArrow(InputState input)
+    {
+        foreach (var k in ScreenKeys)
+            if (input.GetKeyDown(k) && k is Key.Up or Key.Down or Key.Left or Key.Right) return true;
+        return false;
     }
 
     protected internal override void OnDisable()
@@ -195,7 +207,8 @@ public sealed class FocusNavigator : Behaviour
     private void Collect()
     {
         _candidates.Clear();
-        foreach (var button in World.FindObjectsOfType<Button>())
+        World.FindObjectsOfType(_buttons);
+        foreach (var button in _buttons)
         {
             if (!Usable(button)) continue;
             var rect = button.GetComponent<RectTransform>();

@@ -20,7 +20,14 @@ public sealed class CueDriverTests(ITestOutputHelper output)
     private const double Reaction = 0.4;
     private const float Cruise = 0.6f;
 
-    private sealed record Seen(double At, int Speed, bool Fast, bool Slow, bool Left, bool Right, Hazardorder Hazard, int HazardSpeed, bool Rival = false);
+    internal sealed record Seen(double At, int Speed, bool Fast, bool Slow, bool Left, bool Right, Hazardorder Hazard, int HazardSpeed, bool Rival = false);
+
+    /// <summary>One change of what the HUD told the player, with where the train was and what it did.</summary>
+    public sealed record Cue(double At, float Distance, float Speed, float Lever, Speedcue Order, Hazardorder Hazard, bool Rival)
+    {
+        public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0,6:0.0} s  d {1,5:0}  v {2,5:0.0} m/s  lever {3:0.00}  {4}{5}{6}",
+            At, Distance, Speed, Lever, Order, Hazard == Hazardorder.None ? "" : " hazard " + Hazard, Rival ? " rival" : "");
+    }
 
     public static TheoryData<int, int> AuthoredLevels()
     {
@@ -33,10 +40,12 @@ public sealed class CueDriverTests(ITestOutputHelper output)
     [MemberData(nameof(AuthoredLevels))]
     public void A_player_following_the_cues_finishes_the_level_in_time(int theme, int level)
     {
-        var (end, run) = Ride(theme, level, hazardCue: true);
+        var (end, run, trace) = Ride(theme, level, hazardCue: true);
         output.WriteLine($"{theme}-{level}: {end} at {run.World.Clock.Time:0} s of {run.Limit}, reached {run.FarthestDistance:0}");
+        foreach (var cue in trace) output.WriteLine(cue.ToString());
         Assert.Equal(RunEnd.Completed, end);
         Assert.True(run.World.Clock.Time < run.Limit, $"{run.World.Clock.Time:0} s of {run.Limit}");
+        Assert.Empty(Cuetrace.Loops(trace));
     }
 
     /// <summary>The same player with the hazard cue hidden from them: timed hazards catch them in most levels that have any.</summary>
@@ -50,15 +59,16 @@ public sealed class CueDriverTests(ITestOutputHelper output)
         {
             var (theme, level) = ((int)row[0], (int)row[1]);
             total++;
-            var (end, run) = Ride(theme, level, hazardCue: false);
+            var (end, run, _) = Ride(theme, level, hazardCue: false);
             if (end == RunEnd.Crashed) crashed.Add($"{theme}-{level} at {run.FarthestDistance:0}");
         }
         output.WriteLine($"crashed in {crashed.Count} of {total}: {string.Join(", ", crashed)}");
         Assert.True(crashed.Count * 2 >= total, $"crashed in {crashed.Count} of {total}");
     }
 
-    private (RunEnd End, LevelRun Run) Ride(int theme, int level, bool hazardCue)
+    private (RunEnd End, LevelRun Run, List<Cue> Trace) Ride(int theme, int level, bool hazardCue)
     {
+        var trace = new List<Cue>();
         var run = new LevelRun(theme, level);
         var cues = run.World.FindObjectOfType<Ridecues>()!;
         Assert.NotNull(cues);
@@ -98,11 +108,17 @@ public sealed class CueDriverTests(ITestOutputHelper output)
             if (acting is { Fast: true } && !(seen.LastOrDefault()?.Fast ?? false)) warnings++;
             if (Environment.GetEnvironmentVariable("CUETRACE") == "1" && run.Rails.IsOnRails && host.World.Clock.FrameCount % 10 == 0)
                 output.WriteLine($"t={now:0.0} d={run.Rails.Distance:0} v={run.Rails.Speed:0.0} hz={hazards?.Shown}/{hazards?.Passspeed:0.0}/{hazards?.Hazardahead:0} fast={Showing(cues.Fastwarning)} slow={Showing(cues.Slowwarning)} danger={cues.Dangerahead:0} lever={run.Pilot.Lever:0.00} apply={Coaster.Game.Ride.Engine.Obj!.Applyspeed:0.00} drag={run.Rails.CarBody(0).Drag:0.00}");
+            var said = Showing(cues.Brakewarning) ? Speedcue.Brake : Showing(cues.Fastwarning) ? Speedcue.Toofast
+                : Showing(cues.Pushwarning) ? Speedcue.Pushup : Showing(cues.Slowwarning) ? Speedcue.Tooslow : Speedcue.None;
+            var rivalShown = Showing(rival.Rivalwarning);
+            if (trace.Count == 0 ? said != Speedcue.None || order != Hazardorder.None || rivalShown
+                : trace[^1].Order != said || trace[^1].Hazard != order || trace[^1].Rival != rivalShown)
+                trace.Add(new Cue(now, run.Rails.Distance, run.Rails.Speed, run.Pilot.Lever, said, order, rivalShown));
             host.Key(Key.Left, acting?.Left ?? false);
             host.Key(Key.Right, acting?.Right ?? false);
         };
 
-        return (run.Run(), run);
+        return (run.Run(), run, trace);
     }
 
     private static bool Showing(GameObject? cue) => cue is { ActiveInHierarchy: true };

@@ -20,13 +20,13 @@ internal sealed record MonkeyReport(
     int Quits,
     IReadOnlyList<string> Exceptions,
     IReadOnlyList<string> Stuck,
-    IReadOnlyList<(double Minute, int Objects, long ManagedBytes, long ResidentBytes)> Samples,
+    IReadOnlyList<(double Minute, string Scene, int Objects, long ManagedBytes, long ResidentBytes)> Samples,
     IReadOnlyList<int> MenuObjects)
 {
     public override string ToString() =>
         $"frames {Frames}, events {Events}, scene changes {SceneChanges}, quits {Quits}, exceptions {Exceptions.Count}, stuck {Stuck.Count}\n" +
         "visits: " + string.Join(", ", Visits.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key} {v.Value}")) + "\n" +
-        string.Join("\n", Samples.Select(s => $"minute {s.Minute:0}: {s.Objects} live objects, {s.ManagedBytes / 1024} KiB managed, {s.ResidentBytes / (1024 * 1024)} MiB resident"));
+        string.Join("\n", Samples.Select(s => $"minute {s.Minute:0}: {s.Objects} live objects in {s.Scene}, {s.ManagedBytes / 1024} KiB managed, {s.ResidentBytes / (1024 * 1024)} MiB resident"));
 }
 
 /// <summary>
@@ -69,7 +69,7 @@ internal static class MonkeyRun
         var visits = new Dictionary<string, int>(StringComparer.Ordinal);
         var exceptions = new List<string>();
         var stuck = new List<string>();
-        var samples = new List<(double, int, long, long)>();
+        var samples = new List<(double, string, int, long, long)>();
         var menuObjects = new List<int>();
         var changes = 0;
         var lastChange = 0.0;
@@ -112,8 +112,8 @@ internal static class MonkeyRun
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 GC.WaitForPendingFinalizers();
                 var managed = GC.GetTotalMemory(true);
-                using (var self = System.Diagnostics.Process.GetCurrentProcess()) samples.Add((now / 60, world.AllObjects.Count, managed, self.WorkingSet64));
-                progress?.Invoke($"minute {now / 60:0}: {world.AllObjects.Count} objects in {world.Scenes.ActiveSceneName}, {managed / 1024} KiB managed, {samples[^1].Item4 / (1024 * 1024)} MiB resident");
+                using (var self = System.Diagnostics.Process.GetCurrentProcess()) samples.Add((now / 60, world.Scenes.ActiveSceneName ?? "", world.AllObjects.Count, managed, self.WorkingSet64));
+                progress?.Invoke($"minute {now / 60:0}: {world.AllObjects.Count} objects in {world.Scenes.ActiveSceneName}, {managed / 1024} KiB managed, {samples[^1].Item5 / (1024 * 1024)} MiB resident, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled");
                 nextSample = now + 60;
             }
             if (device.QuitRequested)

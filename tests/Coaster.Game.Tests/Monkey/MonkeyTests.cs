@@ -42,15 +42,25 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         var last = report.MenuObjects.Skip(report.MenuObjects.Count * 2 / 3).Max();
         Assert.True(last <= first + 20, $"live objects at the menu grew from {first} to {last}");
 
-        // The managed heap stays flat and the resident size bounded: the largest figures of the run's last
-        // third against those of its first (past the first minute, when the scenes are first built). The
-        // resident size may still settle by about a fifth as the runtime recompiles hot code.
+        // The managed heap stays flat and the resident size bounded (past the first minute, when the scenes
+        // are first built). The heap is compared scene by scene, the later half of a scene's samples against
+        // the earlier: a level holds more than the menu, and the monkey may first reach one late in the run.
+        // The resident size, the largest of the run's last third against its first, may still settle by
+        // about a fifth as the runtime compiles the code the monkey reaches for the first time.
         var samples = report.Samples.Where(s => s.Minute >= 1).ToList();
         Assert.True(samples.Count >= 3, "too few samples to compare");
+        var compared = 0;
+        foreach (var scene in samples.GroupBy(s => s.Scene).Where(g => g.Count() >= 2))
+        {
+            var inScene = scene.ToList();
+            var managedEarly = inScene.Take(inScene.Count / 2).Max(s => s.ManagedBytes);
+            var managedLate = inScene.Skip(inScene.Count / 2).Max(s => s.ManagedBytes);
+            Assert.True(managedLate <= managedEarly * 1.15, $"the managed heap in {scene.Key} grew from {managedEarly / 1024} KiB to {managedLate / 1024} KiB");
+            compared++;
+        }
+        Assert.True(compared > 0, "no scene was sampled twice");
         var early = samples.Take(Math.Max(1, samples.Count / 3)).ToList();
         var late = samples.Skip(samples.Count * 2 / 3).ToList();
-        var (managedEarly, managedLate) = (early.Max(s => s.ManagedBytes), late.Max(s => s.ManagedBytes));
-        Assert.True(managedLate <= managedEarly * 1.15, $"the managed heap grew from {managedEarly / 1024} KiB to {managedLate / 1024} KiB");
         var (residentEarly, residentLate) = (early.Max(s => s.ResidentBytes), late.Max(s => s.ResidentBytes));
         Assert.True(residentLate <= residentEarly * 1.25, $"the resident size grew from {residentEarly >> 20} MiB to {residentLate >> 20} MiB");
     }

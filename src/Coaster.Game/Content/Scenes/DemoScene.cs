@@ -366,7 +366,7 @@ public sealed class DemoHud : Behaviour
     protected override void OnDestroy() => World.Clock.TimeScale = 1f;
 
     protected override void OnGUI(ImmediateGui gui) =>
-        gui.Label(new Vector2(12f, World.Input.ScreenSize.Y - 34f), "frame " + World.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
+        gui.Label(new Vector2(12f, World.Input.ScreenSize.Y - 34f), "frame ", World.Clock.FrameCount);
 
     private void ApplySpeed(float v)
     {

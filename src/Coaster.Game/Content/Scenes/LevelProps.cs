@@ -16,30 +16,41 @@ public static class LevelProps
     {
         foreach (var name in data.Props.Distinct())
         {
+            var salt = 500 + data.Seed * 31 + SceneryData.PropNames.ToList().IndexOf(name) * 7;
             var solid = new MeshBuilder();
             var glow = new MeshBuilder();
-            var salt = 500 + data.Seed * 31 + SceneryData.PropNames.ToList().IndexOf(name) * 7;
-            switch (name)
-            {
-                case "windmills": Windmills(solid, centre, clear, salt); break;
-                case "lanterns": Lanterns(glow, centre, clear, salt); break;
-                case "arches": Arches(solid, glow, centre, clear, salt); break;
-                case "spires": Spires(solid, glow, centre, clear, salt); break;
-                case "balloons": Balloons(solid, centre, clear, salt); break;
-                case "obelisks": Obelisks(solid, glow, centre, clear, salt); break;
-                case "braziers": Braziers(solid, glow, centre, clear, salt); break;
-                case "crystals": Crystals(glow, centre, clear, salt); break;
-                case "ribs": Ribs(solid, centre, clear, salt); break;
-                case "chains": Chains(solid, centre, clear, salt); break;
-                default: continue;
-            }
+            if (!Fill(name, solid, glow, centre, clear, salt)) continue;
+            // The same pieces with fewer sides, drawn where they stand far from the camera.
+            var solidFar = new MeshBuilder { Coarse = true };
+            var glowFar = new MeshBuilder { Coarse = true };
+            Fill(name, solidFar, glowFar, centre, clear, salt);
             var title = char.ToUpperInvariant(name[0]) + name[1..];
             if (solid.VertexCount > 0)
-                Render(new GameObject(scenery.World, title, scenery.Transform), solid.Build(title), new Material(title, Color.White));
+                Render(new GameObject(scenery.World, title, scenery.Transform), solid.Build(title), solidFar.Build(title + "Far"), new Material(title, Color.White));
             if (glow.VertexCount > 0)
-                Render(new GameObject(scenery.World, title + "Glow", scenery.Transform), glow.Build(title + "Glow"),
+                Render(new GameObject(scenery.World, title + "Glow", scenery.Transform), glow.Build(title + "Glow"), glowFar.Build(title + "GlowFar"),
                     new Material(title + "Glow", Color.White) { Unlit = true });
         }
+    }
+
+    /// <summary>Adds one kind of set piece to the two builders; false for a name that is not one.</summary>
+    private static bool Fill(string name, MeshBuilder solid, MeshBuilder glow, Vector3 centre, float clear, int salt)
+    {
+        switch (name)
+        {
+            case "windmills": Windmills(solid, centre, clear, salt); break;
+            case "lanterns": Lanterns(glow, centre, clear, salt); break;
+            case "arches": Arches(solid, glow, centre, clear, salt); break;
+            case "spires": Spires(solid, glow, centre, clear, salt); break;
+            case "balloons": Balloons(solid, centre, clear, salt); break;
+            case "obelisks": Obelisks(solid, glow, centre, clear, salt); break;
+            case "braziers": Braziers(solid, glow, centre, clear, salt); break;
+            case "crystals": Crystals(glow, centre, clear, salt); break;
+            case "ribs": Ribs(solid, centre, clear, salt); break;
+            case "chains": Chains(solid, centre, clear, salt); break;
+            default: return false;
+        }
+        return true;
     }
 
     private static float Rand(int i, int salt) => Textures.Hash(i, salt, 57);
@@ -236,10 +247,10 @@ public static class LevelProps
         }
     }
 
-    private static void Render(GameObject go, Mesh mesh, Material material, float chunk = ChunkSizes.Scenery)
+    private static void Render(GameObject go, Mesh mesh, Mesh far, Material material)
     {
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh.SplitIntoChunks(chunk);
+        r.Mesh = mesh.SplitIntoChunks(ChunkSizes.Scenery).WithFar(far.SplitIntoChunks(ChunkSizes.Scenery), ChunkSizes.FarScenery);
         r.Material = material;
     }
 }

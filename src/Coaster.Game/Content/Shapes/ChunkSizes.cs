@@ -10,6 +10,15 @@ public static class ChunkSizes
     /// <summary>Rails, spine, ties, supports: thin and dense, cut into cubes of this side (metres).</summary>
     public const float Track = 32f;
 
+    /// <summary>
+    /// From how far (metres, to the centre of a track chunk's cube) the track is drawn in its coarse version. Half a
+    /// cube's diagonal nearer than that, a rail is still only about three pixels wide at 1280x720.
+    /// </summary>
+    public const float FarTrack = 90f;
+
+    /// <summary>From how far (metres, to the centre of a scenery chunk's cube) set pieces are drawn with fewer sides.</summary>
+    public const float FarScenery = 180f;
+
     /// <summary>Cloud banks, islands, pillars and set pieces: large, seen from far, spread round the level.</summary>
     public const float Scenery = 90f;
 

@@ -132,6 +132,9 @@ public static class LevelCheck
         };
         foreach (var h in careful.Hazards.Where(h => !h.Reaches))
             errors.Add($"{h.Name} never reaches into the cars' way");
+        // Measured by the boxes themselves, not by the band the hazard's clock watches: a car there is hit.
+        foreach (var h in careful.Hazards.Where(h => h.Reaches && !(h.Closest < 0f)))
+            errors.Add($"{h.Name}'s box never overlaps a car's box on the rails: {LevelCheckTable.Approach(h.Closest)}");
         if (!report.Winnable)
             errors.Add(careful.Crashed ? $"the careful driver crashes at {careful.LeftAt:0}" : $"the careful driver does not finish: {careful.Rides} of {level.Rides} rides in {careful.Limit:0} s");
         else if (!report.LeavesSlack)

@@ -49,8 +49,9 @@ public static class LevelCheckTable
             yield return string.Format(C, "    {0} at {1:0}: trigger {2:0} long, {3:0.0} s from its start to the switch at the careful speed; left alone: {4}",
                 s.Name, s.At, s.TriggerLength, s.WarningSeconds, s.LeadsIntoGap ? string.Format(C, "off the spur's end at {0:0}", s.EndAt ?? 0) : "STAYS ON THE ROUTE");
         foreach (var h in r.Hazards)
-            yield return string.Format(C, "    {0,-22} at {1,5:0}: cycle {2:0.0} s, {3:0.0} m of rail in its reach, in the cars' way {4}; at {5:0} m/s {6:0}% of arrival times crash, {7:0}% pass; the careful driver {8}",
-                h.Name, h.At, h.Cycle, h.Zone, h.Reaches ? "yes" : "NEVER", h.Speed, 100f * h.CrashShare, 100f * (1f - h.CrashShare), r.Careful.Completed && !r.Careful.Crashed ? "passes it" : "does not pass the level");
+            yield return string.Format(C, "    {0,-22} at {1,5:0}: cycle {2:0.0} s, {3:0.0} m of rail in its reach, in the cars' way {4}; box to box with a car on the rails {9}, clear of it {10:0}% of the time; at {5:0} m/s {6:0}% of arrival times crash, {7:0}% pass; the careful driver {8}",
+                h.Name, h.At, h.Cycle, h.Zone, h.Reaches ? "yes" : "NEVER", h.Speed, 100f * h.CrashShare, 100f * (1f - h.CrashShare), r.Careful.Completed && !r.Careful.Crashed ? "passes it" : "does not pass the level",
+                Approach(h.Closest), 100f * h.Clearshare);
         foreach (var e in r.Errors) yield return "    ! " + e;
     }
 
@@ -74,6 +75,10 @@ public static class LevelCheckTable
         var e = r.Elements.FirstOrDefault(x => at >= x.Element.From - 25f && at < x.Element.To + 10f);
         return e == null ? "straight" : e.Element.Kind;
     }
+
+    /// <summary>A box-to-box closest approach as the check prints it.</summary>
+    public static string Approach(float closest) =>
+        float.IsPositiveInfinity(closest) ? "never over the rails" : closest < 0f ? string.Format(C, "overlaps {0:0.00} m", -closest) : string.Format(C, "NO OVERLAP, {0:0.00} m apart", closest);
 
     private static string Short(string name) => name.Length <= 6 ? name : name[..5] + name[^1];
 

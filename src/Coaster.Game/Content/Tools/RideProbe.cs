@@ -50,7 +50,10 @@ public sealed record RideOutcome
 /// (the physics' own pose of it, watched every frame), and the share of arrival times over one of its cycles at
 /// <see cref="Speed"/> that would meet it in the way, counting the whole train.
 /// </summary>
-public sealed record HazardResult(string Name, float At, float Cycle, bool Reaches, float CrashShare, float Speed, float Zone);
+/// <see cref="Closest"/> is the physics' box-to-box measure of how near the volume came to a car's box on the
+/// rails while switched on (negative: an overlap that deep).
+/// <see cref="Clearshare"/> the share of the ride's frames it touched no car box there.
+public sealed record HazardResult(string Name, float At, float Cycle, bool Reaches, float CrashShare, float Speed, float Zone, float Closest = float.PositiveInfinity, float Clearshare = float.NaN);
 
 /// <summary>
 /// Plays a level headless with the scripted driver and watches where the lead car is on the main line:
@@ -75,6 +78,8 @@ public sealed class RideProbe
     private readonly float[] _top;
     private readonly double[] _switchEntered;
     private readonly float[] _switchSeconds;
+    private readonly HazardReach _boxes = new();
+    private List<Hazardclock> _clocks = new();
 
     public Autopilot Pilot { get; }
 
@@ -174,13 +179,16 @@ public sealed class RideProbe
                 }
                 share = hits / (float)samples;
             }
-            results.Add(new HazardResult(clock.GameObject.Name, at, clock.Period, clock.Everblocked, share, speed, zone));
+            results.Add(new HazardResult(clock.GameObject.Name, at, clock.Period, clock.Everblocked, share, speed, zone, _boxes.Closest(clock), _boxes.Clearshare(clock)));
         }
         return results;
     }
 
     private void Watch()
     {
+        // The hazards are laid out after the HUD: look until they are there.
+        if (_clocks.Count == 0 && _world.Clock.FrameCount % 25 == 0) _clocks = _world.FindObjectsOfType<Hazardclock>(true);
+        _boxes.Watch(_world, _clocks);
         var train = Engine.Obj;
         if (train == null || train.Myrigidbody.Count == 0) return;
         if (_rails == null && train.GetComponent<RailTrain>() is { } rails)

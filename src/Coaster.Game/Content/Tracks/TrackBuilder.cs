@@ -404,6 +404,14 @@ public static class TrackBuilder
         spine.Tube(rings, Gauge, -0.08f, 0.08f, 6);
         spine.Tint = mats.Look.Spine;
         spine.Tube(rings, 0f, -0.5f, 0.2f, 6);
+        // The same track as seen from afar: rails and spine with fewer sides, every other tie, no braces. Past the
+        // switch distance a rail is a few pixels wide and the difference does not show.
+        var far = new MeshBuilder { Tint = mats.Look.Rail };
+        far.Tube(rings, -Gauge, -0.08f, 0.08f, 3);
+        far.Tube(rings, Gauge, -0.08f, 0.08f, 3);
+        far.Tint = mats.Look.Spine;
+        far.Tube(rings, 0f, -0.5f, 0.2f, 4);
+        far.Tint = mats.Look.Tie;
         // Cross ties every metre and a half: a flat bar under both rails, braced down to the spine.
         var travelled = 0f;
         var tie = 0;
@@ -416,11 +424,13 @@ public static class TrackBuilder
             var f = frames[i];
             var fw = f.Forward;
             spine.Box(f.At(0, -0.2f), f.Right * (Gauge + 0.1f), f.Up * 0.05f, fw * 0.1f);
+            if (tie % 2 == 0) far.Box(f.At(0, -0.2f), f.Right * (Gauge + 0.1f), f.Up * 0.05f, fw * 0.1f);
             if (tie++ % 4 != 0) continue;
             spine.Box(f.At(-Gauge * 0.5f, -0.34f), Vector3.Normalize(f.Right * 0.5f + f.Up * 0.35f) * 0.34f, Vector3.Normalize(-f.Right * 0.35f + f.Up * 0.5f) * 0.04f, fw * 0.07f);
             spine.Box(f.At(Gauge * 0.5f, -0.34f), Vector3.Normalize(f.Right * 0.5f - f.Up * 0.35f) * 0.34f, Vector3.Normalize(f.Right * 0.35f + f.Up * 0.5f) * 0.04f, fw * 0.07f);
         }
-        Render(Child(go, "Rails"), spine.Build(name + "Rails"), mats.Tinted);
+        var rails = Render(Child(go, "Rails"), spine.Build(name + "Rails"), mats.Tinted);
+        rails.Mesh = rails.Mesh!.WithFar(far.Build(name + "RailsFar").SplitIntoChunks(Shapes.ChunkSizes.Track), Shapes.ChunkSizes.FarTrack);
 
         // The deck the ground probe finds: a strip just under the rail tops, as wide as the ties. A ray
         // exactly through an edge shared by two triangles can slip between them, so a second strip lies
@@ -492,6 +502,16 @@ public static class TrackBuilder
     {
         if (samples.Count < 2) return;
         var mb = new MeshBuilder();
+        SupportShapes(mb, samples, mats, groundY, bareEnd);
+        if (mb.VertexCount == 0) return;
+        var far = new MeshBuilder { Coarse = true };
+        SupportShapes(far, samples, mats, groundY, bareEnd);
+        var r = Render(parent, mb.Build(parent.Name), mats.Tinted);
+        r.Mesh = r.Mesh!.WithFar(far.Build(parent.Name + "Far").SplitIntoChunks(Shapes.ChunkSizes.Track), Shapes.ChunkSizes.FarTrack);
+    }
+
+    private static void SupportShapes(MeshBuilder mb, List<TrackSample> samples, Materials mats, float groundY, float bareEnd)
+    {
         var last = samples[^1].S;
         for (var s = samples[0].S + 6f; s < last - bareEnd; s += 14f)
         {
@@ -507,7 +527,6 @@ public static class TrackBuilder
             mb.Frustum(top - Vector3.UnitY * 0.25f, top + Vector3.UnitY * 0.05f, 0.34f, 0.34f, 6);
             mb.Frustum(foot, foot + Vector3.UnitY * 0.6f, 0.75f, 0.5f, 6);
         }
-        if (mb.VertexCount > 0) Render(parent, mb.Build(parent.Name), mats.Tinted);
     }
 
     private static GameObject TriggerVolume(GameObject parent, string tag, string name, TrackSample at, Vector3 size, float up, Materials? mats, Vector3 offset = default)

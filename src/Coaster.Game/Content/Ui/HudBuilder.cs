@@ -322,8 +322,9 @@ public static class HudBuilder
         cues.Slowwarning = CueBanner(set, "Slowwarning", Orange, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(380, 64));
         cues.Brakewarning = CueBanner(set, "Brakewarning", Red, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(440, 64));
         cues.Pushwarning = CueBanner(set, "Pushwarning", Orange, new Vector2(0.5f, 0), new Vector2(0, 136), new Vector2(440, 64));
-        cues.Switchleft = CueBanner(set, "Switchleft", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(400, 60));
-        cues.Switchright = CueBanner(set, "Switchright", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(400, 60));
+        // Narrow enough to stay clear of the wide banners in the middle (brake, rival, hazard) on a 4:3 window.
+        cues.Switchleft = CueBanner(set, "Switchleft", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(340, 60));
+        cues.Switchright = CueBanner(set, "Switchright", Blue, new Vector2(0, 0), new Vector2(32, 190), new Vector2(340, 60));
         // The arrow stands at the side the bar must go, whatever the language's writing direction.
         CueArrow(cues.Switchleft, "<", 0f);
         CueArrow(cues.Switchright, ">", 1f);
@@ -378,7 +379,8 @@ public static class HudBuilder
             Place(dot, anchor, ringAt + (ringSize * (Vector2.One - anchor * 2f)) / 2f, new Vector2(44, 44), anchor);
             help.Add(Hidden(dot));
         }
-        Add("Drag", new Vector2(1, 0), new Vector2(-184, 330), new Vector2(-18, 18), new Vector2(136, 420));
+        // Above the tutorials' lever cards, which stand in the same corner for the same lever.
+        Add("Drag", new Vector2(1, 0), new Vector2(-184, 404), new Vector2(-18, 18), new Vector2(136, 420));
         Add("CamViewChange", new Vector2(1, 0.5f), new Vector2(-140, 76), new Vector2(-10, 190), new Vector2(100, 100));
         Add("PauseHlp", new Vector2(0, 1), new Vector2(130, -130), new Vector2(10, -10), new Vector2(92, 92));
         Add("PressStop", new Vector2(1, 0), new Vector2(-184, 200), new Vector2(-182, 30), new Vector2(140, 140));

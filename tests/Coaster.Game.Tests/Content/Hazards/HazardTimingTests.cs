@@ -12,8 +12,13 @@ namespace Coaster.Game.Tests.Content.Hazards;
 /// own learned schedule, then the train holds that speed; the crash (or not) is the physics' own.
 /// </summary>
 [Collection("GameStatics")]
-public sealed class HazardTimingTests(ITestOutputHelper output)
+public sealed class HazardTimingTests(ITestOutputHelper output) : IDisposable
 {
+    // The probe rides the changed level in place of the file for the rest of the run: the file's comes back, so
+    // the tests after these ride Heaven 5 as it is.
+    public void Dispose() =>
+        LevelCatalog.Use(LevelData.Parse(File.ReadAllText(ContentPaths.PathOf(LevelCatalog.RelativePath(1, 5)))));
+
     private const float At = 391.9f;
 
     public static TheoryData<string, bool> Cases()

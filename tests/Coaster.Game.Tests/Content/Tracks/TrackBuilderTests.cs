@@ -167,4 +167,26 @@ public sealed class TrackBuilderTests
         // Where the probe under the lead car sits: the car's origin rides above the rails, the probe half a unit under it.
         return (s.Position + up * (TrackBuilder.RideHeight - 0.5f), -up);
     }
+
+    [Fact]
+    public void The_far_track_has_rails_in_every_cube_the_near_track_has_them_with_fewer_triangles()
+    {
+        var built = BuildFixture(out _);
+        var rails = built.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.GameObject.Name == "Rails").ToList();
+        Assert.NotEmpty(rails);
+        foreach (var r in rails)
+        {
+            var near = r.Mesh!;
+            var far = near.Far;
+            Assert.NotNull(far);
+            Assert.True(far.TriangleCount < near.TriangleCount * 0.6f, $"{far.TriangleCount} far against {near.TriangleCount} near");
+            for (var i = 0; i < near.Chunks.Count; i++)
+            {
+                // A cube the far version leaves empty may hold only a sliver of the near one (a tie or a brace the
+                // far track drops, a ring reaching over the cube's face), never a stretch of rail.
+                if (near.FarChunkOf(i) >= 0) continue;
+                Assert.True(near.Chunks[i].IndexCount / 3 <= 36, $"{r.Transform.Parent!.GameObject.Name}: cube {i} has {near.Chunks[i].IndexCount / 3} near triangles and no far ones");
+            }
+        }
+    }
 }
