@@ -78,7 +78,7 @@ public static class TextGroups
     /// <summary>Texts of the level HUD's driving cues, which their component reads itself.</summary>
     public static readonly IReadOnlyList<string> CueKeys =
     [
-        "CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight", "CueHazardHold", "CueHazardSlow", "CueHazardFast",
+        "CueSpeedUnit", "CueTooFast", "CueTooSlow", "CueSwitchLeft", "CueSwitchRight", "CueHazardHold", "CueHazardSlow", "CueHazardFast", "CueHazardWait", "CueHazardGo",
         "CueBrake", "CuePushUp",
     ];
 

@@ -9,8 +9,10 @@ namespace Coaster.Game.Ride;
 /// The schedule of one "Obstacle" volume of a timed hazard: when it stands in the space a car takes over the
 /// rails. It watches the volume every frame (whether it is switched on and whether it reaches into the cars'
 /// cross-section) and, since every hazard repeats on its own cycle, tells for any stretch of time ahead
-/// whether the way will be blocked by reading the same stretch one or two cycles back. Watching rather
-/// than replaying the kind's timetable keeps the answer right when a cycler slips a frame.
+/// whether the way will be blocked by reading the same stretch one or two cycles back. The hazards run their
+/// rhythm from the moment they are laid out, so the clock starts from a cycle worked out from the kind's own
+/// timetable (<see cref="Timetable"/>): the schedule is known at once, after a continue too. From then on
+/// what it watches replaces what it worked out, which keeps the answer right when a cycler slips a frame.
 /// </summary>
 public sealed class Hazardclock : Behaviour
 {
@@ -22,6 +24,12 @@ public sealed class Hazardclock : Behaviour
 
     /// <summary>Seconds of the hazard's cycle.</summary>
     public float Period = 5f;
+
+    /// <summary>
+    /// The kind's own rhythm: for a time since the hazard was laid out, whether the volume is switched on, and
+    /// its pose then (null: the pose it was built in, and then every "on" moment counts as in the way).
+    /// </summary>
+    public Func<float, (bool On, System.Numerics.Matrix4x4? Pose)>? Timetable;
 
     /// <summary>The rail piece the volume stands over, and where along it the volume's reach begins and ends.</summary>
     public RailPiece? Piece { get; private set; }
@@ -53,16 +61,46 @@ public sealed class Hazardclock : Behaviour
 
     protected override void Start()
     {
-        // Two cycles of history at the finest frame rate a player has.
-        var size = (int)MathF.Ceiling(2.2f * Period * 120f) + 8;
+        // Two cycles of history at the finest frame rate a player has, and the worked-out one before them.
+        var size = (int)MathF.Ceiling(3.2f * Period * 120f) + 8;
         _times = new double[size];
         _blocked = new bool[size];
+        if (Timetable != null) _seedAt = World.Clock.Time;
+    }
+
+    private double _seedAt = double.NaN;
+
+    /// <summary>
+    /// Writes the cycle before the hazard was laid out into the history from the timetable, as though it had
+    /// been watched: the same phases come round again from the start.
+    /// </summary>
+    private void Seed()
+    {
+        var origin = _seedAt;
+        _seedAt = double.NaN;
+        if (Timetable == null || Obstacle?.GetComponent<BoxCollider>() is not { } box) return;
+        // Where along the rail the volume reaches, from the pose it was built in (a moving one is read along its way below).
+        ReachesAt(Obstacle.Transform.LocalToWorld, box);
+        const float step = 1f / 120f;
+        var n = (int)MathF.Ceiling(Period / step);
+        for (var k = 0; k < n; k++)
+        {
+            var tau = k * step;
+            var (on, pose) = Timetable(tau);
+            var blocked = on && (pose is not { } m || ReachesAt(m, box));
+            _times[_head] = origin - Period + tau;
+            _blocked[_head] = blocked;
+            _head = (_head + 1) % _times.Length;
+            if (_count < _times.Length) _count++;
+        }
+        _watchedFrom = origin - Period - 0.06;
     }
 
     protected override void Update()
     {
         if (_times.Length == 0 || Obstacle == null || Obstacle.IsDestroyed) return;
         MeasureBand();
+        if (!double.IsNaN(_seedAt)) Seed();
         var now = World.Clock.Time;
         if (_count > 0 && now <= _times[Last]) return;
         Blocking = Reaches();
@@ -131,7 +169,12 @@ public sealed class Hazardclock : Behaviour
     {
         var go = Obstacle!;
         if (!go.ActiveInHierarchy || go.GetComponent<BoxCollider>() is not { Enabled: true } box) return false;
-        var m = go.Transform.LocalToWorld;
+        return ReachesAt(go.Transform.LocalToWorld, box);
+    }
+
+    /// <summary>Whether the volume, standing at <paramref name="m"/>, reaches into a car's cross-section over the rail.</summary>
+    private bool ReachesAt(System.Numerics.Matrix4x4 m, BoxCollider box)
+    {
         var centre = Vector3.Transform(box.Center, m);
         if (Piece == null)
         {

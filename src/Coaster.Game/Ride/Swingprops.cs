@@ -23,6 +23,23 @@ public abstract class Swingprop : Behaviour
     /// <summary>Turns about the axis (degrees) rather than sliding along it (units).</summary>
     protected abstract bool Rotates { get; }
 
+    /// <summary>For the hazard's timetable: the axis it moves along or about, and whether it turns.</summary>
+    internal (Vector3 Axis, bool Turns) Motion => (Axis, Rotates);
+
+    /// <summary>
+    /// How far along (units) or about (degrees) its axis it stands, <paramref name="running"/> seconds after it set
+    /// off; <paramref name="reverses"/>: it set off with a reversal due (its <see cref="case1"/> was 1).
+    /// </summary>
+    internal float Travel(float running, bool reverses)
+    {
+        if (!reverses) return speed * running;
+        var cycle = Ltime + Rtime;
+        var turns = MathF.Floor(running / cycle);
+        var into = running - turns * cycle;
+        var drift = turns * (Ltime - Rtime);
+        return speed * (drift + (into < Ltime ? into : Ltime - (into - Ltime)));
+    }
+
     // When the running phase is due to end. The next phase is timed from there rather than from the frame
     // that notices the change, so the rhythm does not slip a frame every half cycle.
     private double _phaseEnd = double.NaN;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Tools;
 using Coaster.Game.Session;
 using Coaster.Runtime.Input;
 using Coaster.Runtime.Scenes;
@@ -81,19 +80,12 @@ public sealed class CueDriverTests(ITestOutputHelper output)
         run.Pilot.Policy = _ =>
         {
             // A rival warning comes first: wait. Then a hazard order: the speed the cue names, lever right back
-            // above it, all the way up below it, then held there.
+            // above it, all the way up below it, then held there; right back to wait until the banner says go.
             var hazard = hazardCue ? acting?.Hazard ?? Hazardorder.None : Hazardorder.None;
             if (acting is { Rival: true }) return 0f;
             if (acting is { Fast: true }) return 0f;
-            if (hazard != Hazardorder.None)
-            {
-                var v = acting!.Speed / 3.6f;
-                var target = acting.HazardSpeed / 3.6f;
-                // The lever right back brakes hard once the drag builds, so near the speed named it is only eased.
-                if (hazard == Hazardorder.Slowdown && v > target + 2f) return 0f;
-                if (hazard == Hazardorder.Speedup && v < target) return 1f;
-                return v > target + 2f ? 0f : v > target ? 0.1f : Autopilot.Hold(v, target);
-            }
+            // The lever the order asks for, toward the speed the banner names, as read off the HUD.
+            if (hazard != Hazardorder.None) return Hazardcue.Lever(hazard, acting!.Speed / 3.6f, acting.HazardSpeed / 3.6f);
             return acting is { Slow: true } ? 1f : Cruise;
         };
         var hazards = run.World.FindObjectOfType<Hazardcue>();
@@ -107,7 +99,7 @@ public sealed class CueDriverTests(ITestOutputHelper output)
             while (seen.Count > 0 && seen.Peek().At <= now - Reaction) acting = seen.Dequeue();
             if (acting is { Fast: true } && !(seen.LastOrDefault()?.Fast ?? false)) warnings++;
             if (Environment.GetEnvironmentVariable("CUETRACE") == "1" && run.Rails.IsOnRails && host.World.Clock.FrameCount % 10 == 0)
-                output.WriteLine($"t={now:0.0} d={run.Rails.Distance:0} v={run.Rails.Speed:0.0} hz={hazards?.Shown}/{hazards?.Passspeed:0.0}/{hazards?.Hazardahead:0} fast={Showing(cues.Fastwarning)} slow={Showing(cues.Slowwarning)} danger={cues.Dangerahead:0} lever={run.Pilot.Lever:0.00} apply={Coaster.Game.Ride.Engine.Obj!.Applyspeed:0.00} drag={run.Rails.CarBody(0).Drag:0.00}");
+                output.WriteLine($"{theme}-{level} t={now:0.0} d={run.Rails.Distance:0} v={run.Rails.Speed:0.0} hz={hazards?.Shown}/{hazards?.Passspeed:0.0}/{hazards?.Hazardahead:0} fast={Showing(cues.Fastwarning)} slow={Showing(cues.Slowwarning)} danger={cues.Dangerahead:0} lever={run.Pilot.Lever:0.00} apply={Coaster.Game.Ride.Engine.Obj!.Applyspeed:0.00} drag={run.Rails.CarBody(0).Drag:0.00}");
             var said = Showing(cues.Brakewarning) ? Speedcue.Brake : Showing(cues.Fastwarning) ? Speedcue.Toofast
                 : Showing(cues.Pushwarning) ? Speedcue.Pushup : Showing(cues.Slowwarning) ? Speedcue.Tooslow : Speedcue.None;
             var rivalShown = Showing(rival.Rivalwarning);

@@ -20,7 +20,7 @@ public sealed class GoldenReplayTests
     /// Re-pin only for an intended change of behaviour: run this test, copy the hash its failure prints
     /// here, and say in the commit message what changed and why.
     /// </summary>
-    private const ulong PinnedHash = 0xC149C6A460149019UL;
+    private const ulong PinnedHash = 0xB73F7037C2453787UL;
 
     [Fact]
     public void The_careful_autopilot_replays_the_level_step_for_step_to_the_pinned_hash()

@@ -24,9 +24,9 @@ public sealed class PassengerTests
     private HeadlessHost _host = null!;
     private Autopilot _pilot = null!;
 
-    // A level of two rides with a save point part-way round the first.
+    // A level of two rides with a save point part-way round the first (its timed hazards, if any, the careful driver times).
     private static (int World, int Level) TwoRidesWithSavePoint() => LevelCatalog.Available().First(l =>
-        LevelCatalog.Load(l.World, l.Number) is { Rides: 2 } d && d.Items.Any(i => i.Kind == "Savepointnew") && d.Hazards.All(h => !h.IsObstacle) && d.Rivals.Count == 0);
+        LevelCatalog.Load(l.World, l.Number) is { Rides: 2 } d && d.Items.Any(i => i.Kind == "Savepointnew") && d.Rivals.Count == 0);
 
     private void Load((int World, int Level) level)
     {

@@ -1,5 +1,4 @@
 using Coaster.Game.Content.Data;
-using Coaster.Game.Content.Tools;
 using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.Tests.Content;
@@ -77,7 +76,8 @@ public sealed class RivalCrossingTests(ITestOutputHelper output)
     {
         var run = new LevelRun(world, number);
         var cue = run.World.FindObjectOfType<Rivalcue>()!;
-        if (!heed) run.Pilot.Policy = p => Autopilot.Hold(p.Speed, p.TargetSpeed);
+        // Not waiting: the careful driver still times the hazards from their cue, but never looks at the rival warning.
+        if (!heed) run.Pilot.Policy = p => p.Careful();
         run.Host.RunFrames(2);
         if (cue.Crossings.Count == 0) return new Meeting(0, false, false, false, Crashcause.None, false, 0);
         Rivalcue.Crossing? first = null;

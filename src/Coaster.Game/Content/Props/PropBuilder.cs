@@ -80,6 +80,7 @@ public static class PropBuilder
             var clock = go.AddComponent<Hazardclock>();
             clock.Obstacle = box.GameObject;
             clock.Period = CycleOf(h, box.GameObject);
+            clock.Timetable = Hazardtimetable.For(h, box.GameObject);
         }
     }
 
@@ -95,7 +96,7 @@ public static class PropBuilder
             "RoundCutter" => 8f,
             "Monkey" => 10.35f,
             // Each arrow flies across and, next time, back: a cycle is two flights.
-            "ArrowStopRun" => volume.Transform.Parent?.GameObject.Name == "Arrow2" ? 5.4f : 5f,
+            "ArrowStopRun" => 2f * Hazardtimetable.Arrow(volume.Transform.Parent?.GameObject.Name == "Arrow2").Every,
             _ => times,
         };
     }

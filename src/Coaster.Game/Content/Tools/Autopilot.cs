@@ -48,29 +48,41 @@ public sealed class Autopilot : Behaviour
     public RailTrain? Rails => Engine.Obj?.GetComponent<RailTrain>();
     public float Speed => Train?.Enginespeed ?? 0f;
 
-    /// <summary>Lever that holds a speed: full below it, easing off toward it, nothing above it.</summary>
     /// <summary>
-    /// The careful policy: holds <see cref="TargetSpeed"/>. Ahead of a hazard it reads the hazard cue: told to slow
-    /// down or speed up it brakes or pushes to the speed the cue names and then keeps that speed; told to hold,
-    /// it keeps the speed it was keeping.
+    /// The careful policy: holds <see cref="TargetSpeed"/>. Ahead of a hazard it does what the hazard cue says, as a
+    /// player reading it would (a moment late): the lever the order asks for, toward the speed it names.
     /// </summary>
     public float Careful()
     {
-        var cue = Coaster.Game.Session.Hazardcue.Obj;
-        var order = cue is { IsDestroyed: false } ? cue.Shown : Coaster.Game.Session.Hazardorder.None;
-        if (order == Coaster.Game.Session.Hazardorder.None) _keep = null;
-        else if (order != Coaster.Game.Session.Hazardorder.Hold || _keep == null) _keep = cue!.Passspeed;
-        var target = _keep ?? TargetSpeed;
-        if (_keep != null && Speed > target + 0.5f) return 0f;
-        return Hold(Speed, target);
+        var cue = Hazardcue.Obj;
+        var now = World.Clock.Time;
+        _seen.Enqueue((now, cue is { IsDestroyed: false } ? cue.Shown : Hazardorder.None, cue?.Passspeed ?? 0f, Speed));
+        while (_seen.Count > 1 && _seen.Peek().At <= now - Hazardcue.Reaction) _acting = _seen.Dequeue();
+        if (_acting.Order == Hazardorder.None) return Hold(Speed, TargetSpeed);
+        // Timing a hazard, it may ride faster than it otherwise would: a "too fast" warning comes first then.
+        if (Speed > 2f && Toofast) return 0f;
+        // The speedometer is read with the banner, a moment late.
+        return Hazardcue.Lever(_acting.Order, _acting.Read, _acting.Speed);
     }
 
-    private float? _keep;
+    private bool Toofast
+    {
+        get
+        {
+            _speedcues ??= World.FindObjectOfType<Ridecues>();
+            return _speedcues is { IsDestroyed: false } c && (c.Fastwarning is { ActiveInHierarchy: true } || c.Brakewarning is { ActiveInHierarchy: true });
+        }
+    }
+
+    private Ridecues? _speedcues;
+    private readonly Queue<(double At, Hazardorder Order, float Speed, float Read)> _seen = new();
+    private (double At, Hazardorder Order, float Speed, float Read) _acting;
     private int _reading;
 
     /// <summary>Frames the driver spends reading the obstacle hint before pressing its button.</summary>
     public int ReadingFrames = 120;
 
+    /// <summary>Lever that holds a speed: full well below it, easing off toward it, a touch just above it, nothing above that.</summary>
     public static float Hold(float speed, float target) =>
         speed < target - 3f ? 1f : speed < target ? 0.25f + 0.75f * (target - speed) / 3f : speed < target + 2f ? 0.15f : 0f;
 
@@ -90,7 +102,7 @@ public sealed class Autopilot : Behaviour
             if (++_reading >= ReadingFrames) shown.ObstacleHelpFunc();
             return;
         }
-        if (Coaster.Game.Session.Helplevel.Obj is not { IsDestroyed: false } help) return;
+        if (Helplevel.Obj is not { IsDestroyed: false } help) return;
         float? answer = help.Accelobj is { ActiveSelf: true } ? 1f : help.Deaccelobj is { ActiveSelf: true } ? 0f : null;
         if (answer is not { } value || UIcontrol.Obj is not { Verticalset: { } set } ||
             set.GetComponent<Controlsdrag>() is not { Lever: { } lever }) return;

@@ -173,7 +173,7 @@ public static class LevelCheck
     {
         var probe = new RideProbe(level, train);
         var letGo = false;
-        probe.Pilot.Policy = p => letGo ? 0f : Autopilot.Hold(p.Speed, p.TargetSpeed);
+        probe.Pilot.Policy = p => letGo || p.RivalWarned ? 0f : p.Careful();
         probe.RunUntil(p => p.OnRails && p.Time > 8 && p.S >= climbAt && p.S < climbAt + 20f, 240);
         letGo = true;
         probe.ResetReach();

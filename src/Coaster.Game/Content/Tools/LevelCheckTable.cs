@@ -49,9 +49,9 @@ public static class LevelCheckTable
             yield return string.Format(C, "    {0} at {1:0}: trigger {2:0} long, {3:0.0} s from its start to the switch at the careful speed; left alone: {4}",
                 s.Name, s.At, s.TriggerLength, s.WarningSeconds, s.LeadsIntoGap ? string.Format(C, "off the spur's end at {0:0}", s.EndAt ?? 0) : "STAYS ON THE ROUTE");
         foreach (var h in r.Hazards)
-            yield return string.Format(C, "    {0,-22} at {1,5:0}: cycle {2:0.0} s, {3:0.0} m of rail in its reach, in the cars' way {4}; box to box with a car on the rails {9}, clear of it {10:0}% of the time; at {5:0} m/s {6:0}% of arrival times crash, {7:0}% pass; the careful driver {8}",
+            yield return string.Format(C, "    {0,-22} at {1,5:0}: cycle {2:0.0} s, {3:0.0} m of rail in its reach, in the cars' way {4}; box to box with a car on the rails {11}, clear of it {12:0}% of the time; at {5:0} m/s {6:0}% of arrival times crash, {7:0}% pass (longest safe window {9:0.0} s); cue {10} before it; the careful driver {8}",
                 h.Name, h.At, h.Cycle, h.Zone, h.Reaches ? "yes" : "NEVER", h.Speed, 100f * h.CrashShare, 100f * (1f - h.CrashShare), r.Careful.Completed && !r.Careful.Crashed ? "passes it" : "does not pass the level",
-                Approach(h.Closest), 100f * h.Clearshare);
+                h.Window, float.IsNaN(h.Lead) ? "never" : string.Format(C, "{0:0.0} s", h.Lead), Approach(h.Closest), 100f * h.Clearshare);
         foreach (var e in r.Errors) yield return "    ! " + e;
     }
 

@@ -53,7 +53,14 @@ public sealed record RideOutcome
 /// <see cref="Closest"/> is the physics' box-to-box measure of how near the volume came to a car's box on the
 /// rails while switched on (negative: an overlap that deep).
 /// <see cref="Clearshare"/> the share of the ride's frames it touched no car box there.
-public sealed record HazardResult(string Name, float At, float Cycle, bool Reaches, float CrashShare, float Speed, float Zone, float Closest = float.PositiveInfinity, float Clearshare = float.NaN);
+public sealed record HazardResult(string Name, float At, float Cycle, bool Reaches, float CrashShare, float Speed, float Zone, float Closest = float.PositiveInfinity, float Clearshare = float.NaN)
+{
+    /// <summary>The longest run of arrival times in a cycle that pass, at the careful speed (seconds).</summary>
+    public float Window { get; init; } = float.NaN;
+
+    /// <summary>The shortest time from the hazard cue's first word of it to the train reaching it, over the ride (seconds).</summary>
+    public float Lead { get; init; } = float.NaN;
+}
 
 /// <summary>
 /// Plays a level headless with the scripted driver and watches where the lead car is on the main line:
@@ -166,26 +173,63 @@ public sealed class RideProbe
             var at = clock.Piece is { } piece && float.IsFinite(clock.From) ? Nearest(piece.FrameAt((clock.From + clock.To) / 2f).Position, 0f, _main[^1].S).S : float.NaN;
             var zone = float.IsFinite(clock.From) ? clock.To - clock.From : 0f;
             var share = float.NaN;
+            var window = 0f;
             if (clock.Known && clock.Everblocked)
             {
                 var exposure = (zone + length) / speed;
                 var now = _world.Clock.Time;
                 var hits = 0;
                 const int samples = 200;
+                var blocked = new bool[samples];
                 for (var k = 0; k < samples; k++)
                 {
                     var t0 = now - clock.Period + k * clock.Period / samples;
-                    if (clock.Blockedbetween(t0 - clock.Period, t0 - clock.Period + exposure)) hits++;
+                    blocked[k] = clock.Blockedbetween(t0 - clock.Period, t0 - clock.Period + exposure);
+                    if (blocked[k]) hits++;
                 }
                 share = hits / (float)samples;
+                // The longest run of passing arrivals, round the cycle's end.
+                var run = 0;
+                for (var k = 0; k < 2 * samples && hits < samples; k++)
+                {
+                    run = blocked[k % samples] ? 0 : run + 1;
+                    window = MathF.Max(window, MathF.Min(run, samples) * clock.Period / samples);
+                }
             }
-            results.Add(new HazardResult(clock.GameObject.Name, at, clock.Period, clock.Everblocked, share, speed, zone, _boxes.Closest(clock), _boxes.Clearshare(clock)));
+            results.Add(new HazardResult(clock.GameObject.Name, at, clock.Period, clock.Everblocked, share, speed, zone, _boxes.Closest(clock), _boxes.Clearshare(clock))
+            {
+                Window = window,
+                Lead = _leads.TryGetValue(clock, out var lead) ? lead : float.NaN,
+            });
         }
         return results;
     }
 
+    private readonly Dictionary<Hazardclock, float> _leads = new();
+    private Hazardclock? _cued;
+    private double _cuedAt;
+
+    /// <summary>Keeps, for each hazard, the shortest time from the cue's first word of it to the train reaching it.</summary>
+    private void WatchCue()
+    {
+        var cue = Hazardcue.Obj;
+        var nearest = cue is { IsDestroyed: false } ? cue.Nearest : null;
+        if (nearest != _cued)
+        {
+            _cued = nearest;
+            _cuedAt = _world.Clock.Time;
+        }
+        if (nearest == null || cue!.Hazardahead > 0.5f || _leads.ContainsKey(nearest) && _arrived == nearest) return;
+        var lead = (float)(_world.Clock.Time - _cuedAt);
+        _leads[nearest] = _leads.TryGetValue(nearest, out var was) ? MathF.Min(was, lead) : lead;
+        _arrived = nearest;
+    }
+
+    private Hazardclock? _arrived;
+
     private void Watch()
     {
+        WatchCue();
         // The hazards are laid out after the HUD: look until they are there.
         if (_clocks.Count == 0 && _world.Clock.FrameCount % 25 == 0) _clocks = _world.FindObjectsOfType<Hazardclock>(true);
         _boxes.Watch(_world, _clocks);

@@ -46,7 +46,9 @@ public sealed class HazardTimingTests(ITestOutputHelper output) : IDisposable
         {
             if (chosen == null && cue.Shown != Hazardorder.None && cue.Hazardahead is > 20f and < 70f)
                 chosen = inThePath ? Choose(cue, kind, p.Speed) : p.Speed;
-            if (!inThePath || chosen is not { } u) return p.Careful();
+            if (!inThePath) return p.Careful();
+            // Until the speed is chosen, a steady careful speed, so the choice starts from the speed it assumes.
+            if (chosen is not { } u) return Autopilot.Hold(p.Speed, 11f);
             return p.Speed > u + 0.5f ? 0f : Autopilot.Hold(p.Speed, u);
         };
         probe.RunUntil(p => chosen != null && p.S > At + 40f, 200);

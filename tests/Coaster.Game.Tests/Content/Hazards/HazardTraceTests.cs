@@ -39,7 +39,7 @@ public sealed class HazardTraceTests(ITestOutputHelper output)
                     output.WriteLine($"   speeds 4..12.5 at {din:0}: {speeds}");
                 }
             return false;
-        }, 200);
+        }, double.Parse(Environment.GetEnvironmentVariable("COASTER_SECONDS") ?? "200", System.Globalization.CultureInfo.InvariantCulture));
         output.WriteLine(probe.Outcome().ToString());
         foreach (var c in clocks) output.WriteLine($"{c.GameObject.Name} band {c.Carband} zone {c.From:0.0}-{c.To:0.0} ever {c.Everblocked}");
     }
