@@ -57,12 +57,29 @@ public sealed partial class PhysicsWorld
             if (!_touchPairsNext.ContainsKey(key)) _touchPairsNext[key] = Ordered(a, b);
             if (_touchPairs.ContainsKey(key) || a.Body == null) continue;
             var p1 = a.Body.J.Position;
-            if ((cd.UsageMask & ContactData.MaskContact0) != 0) AddJitterContact(key, cd.Contact0, p1, a);
-            if ((cd.UsageMask & ContactData.MaskContact1) != 0) AddJitterContact(key, cd.Contact1, p1, a);
-            if ((cd.UsageMask & ContactData.MaskContact2) != 0) AddJitterContact(key, cd.Contact2, p1, a);
-            if ((cd.UsageMask & ContactData.MaskContact3) != 0) AddJitterContact(key, cd.Contact3, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0) QueueJitterContact(key, cd, 0, cd.Contact0, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact1) != 0) QueueJitterContact(key, cd, 1, cd.Contact1, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact2) != 0) QueueJitterContact(key, cd, 2, cd.Contact2, p1, a);
+            if ((cd.UsageMask & ContactData.MaskContact3) != 0) QueueJitterContact(key, cd, 3, cd.Contact3, p1, a);
         }
+
+        // Jitter stores its contacts in the order the broadphase met the pairs, which follows a hash seeded
+        // anew by every process; a collider made of many shapes (a track's triangles) would list its points
+        // in a different order each run, and a behaviour reading the first point would see another one.
+        _jitterScratch.Sort(static (x, y) =>
+        {
+            var c = x.Key1.CompareTo(y.Key1);
+            if (c == 0) c = x.Key2.CompareTo(y.Key2);
+            return c != 0 ? c : x.Slot.CompareTo(y.Slot);
+        });
+        foreach (var q in _jitterScratch) AddContact(q.Pair, q.Point);
+        _jitterScratch.Clear();
     }
+
+    /// <summary>One solver contact point waiting to be handed on, with the shape pair and slot it came from.</summary>
+    private readonly record struct QueuedContact(long Pair, ulong Key1, ulong Key2, int Slot, ContactPoint Point);
+
+    private readonly List<QueuedContact> _jitterScratch = new();
 
     private void DetectContacts()
     {
@@ -189,10 +206,11 @@ public sealed partial class PhysicsWorld
         return new ContactPoint(point, OrientNormal(normal.ToN(), point, receiver));
     }
 
-    private void AddJitterContact(long key, in ContactData.Contact c, JVector body1Position, Collider body1Collider)
+    private void QueueJitterContact(long key, in ContactData cd, int slot, in ContactData.Contact c, JVector body1Position, Collider body1Collider)
     {
         var point = (c.RelativePosition1 + body1Position).ToN();
-        AddContact(key, new ContactPoint(point, OrientNormal(c.Normal.ToN(), point, body1Collider)));
+        _jitterScratch.Add(new QueuedContact(key, cd.Key.Key1, cd.Key.Key2, slot,
+            new ContactPoint(point, OrientNormal(c.Normal.ToN(), point, body1Collider))));
     }
 
     /// <summary>Stored normals point away from the lower-id collider's partner, toward the lower-id collider.</summary>

@@ -37,7 +37,7 @@ internal sealed class PhysicsBody
 
 /// <summary>
 /// The physics of the world: bodies, colliders, triggers, ray casts, joints and trains on rails, with
-/// Jitter2 inside (single-threaded, so runs repeat bit for bit). Game code talks to <see cref="Rigidbody"/>,
+/// Jitter2 inside (single-threaded, in its deterministic solve mode, so runs repeat bit for bit). Game code talks to <see cref="Rigidbody"/>,
 /// the collider components, the joint components, <see cref="RailPiece"/> and <see cref="RailTrain"/>;
 /// the world only adds queries and the layer collision switches.
 /// <para>
@@ -79,6 +79,10 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = JVector.Zero,
             AllowDeactivation = true,
             SubstepCount = 1,
+            // The broadphase hands pairs over in the order of a hash set seeded anew by every process, and the
+            // regular solver takes contacts in the order they were made: two runs of one wreck parted at the
+            // first touch. This mode solves in an order of its own making, whatever the pairs' order.
+            SolveMode = Jitter2.SolveMode.Deterministic,
         };
         jw.BroadPhaseFilter = new LayerFilter(this);
         jw.DynamicTree.Filter = CanEverCollide;

@@ -10,6 +10,7 @@ using Coaster.Game.Ride;
 using Coaster.Game.Session;
 using Coaster.Game.State;
 using Coaster.Runtime.Hosting;
+using Coaster.Runtime.Physics;
 using Coaster.Runtime.Physics.Rails;
 using Coaster.Runtime.Scenes;
 
@@ -142,6 +143,70 @@ public sealed class PassengerTests
         Charactercontrollernew.obj!.Allpassengerscrashed();
         Assert.True(Charactercontrollernew.obj.Iscrashed);
         Assert.Equal(before, seated.Select(f => f.Allrigids[0].Position).ToList());
+    }
+
+    /// <summary>Every body's pose before every frame, from the full lever's start to 3 s after the crash.</summary>
+    private List<ulong> CrashRun(Action<World>? before = null)
+    {
+        RideFixture.ResetStatics();
+        Menupage.Engineselected = 0;
+        _world = new World();
+        before?.Invoke(_world);
+        GameScenes.RegisterAll(_world);
+        _world.Services.Storage.SetInt(StoredKeys.IngameHelp, 10);
+        _world.Services.Storage.SetInt(StoredKeys.TicketCount, 5);
+        var level = TwoRidesWithSavePoint();
+        _world.Scenes.LoadScene(LevelStart.Select(level.World, level.Level));
+        _pilot = new GameObject(_world, "Autopilot").AddComponent<Autopilot>();
+        _host = new HeadlessHost(_world, 0.02f);
+        _pilot.Policy = _ => 1f;
+        var frames = new List<ulong>();
+        var world = _world;
+        _host.BeforeFrame = (_, _) =>
+        {
+            var hash = 14695981039346656037UL;
+            foreach (var rb in world.FindObjectsOfType<Rigidbody>(true))
+            {
+                var p = rb.Position;
+                var q = rb.Rotation;
+                foreach (var f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
+                    hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+            }
+            frames.Add(hash);
+        };
+        Assert.True(_host.RunUntil(() => Engine.Obj!.Iscrashed, 400 * 50), "full lever never crashed");
+        _host.RunSeconds(3f);
+        _host.BeforeFrame = null;
+        // The riders are loose ragdolls by now, so their flight is in the frames compared.
+        Assert.Contains(Figures, f => f.Transform.Parent == null && f.Allrigids.Count > 0 && !f.Allrigids[0].IsKinematic);
+        return frames;
+    }
+
+    [Fact]
+    public void A_crash_plays_out_alike_frame_for_frame_whatever_the_physics_held_before_the_level()
+    {
+        var fresh = CrashRun();
+        // A world that made and dropped colliders before the level numbers its broadphase differently: it
+        // stands in for another process, whose hash seed puts the broadphase pairs in another order.
+        var used = CrashRun(w =>
+        {
+            var keep = new GameObject(w, "Faraway");
+            keep.Transform.Position = new Vector3(5000f, -400f, 5000f);
+            keep.AddComponent<BoxCollider>();
+            w.DontDestroyOnLoad(keep);
+            for (var i = 0; i < 5; i++)
+            {
+                var gone = new GameObject(w, "Gone" + i);
+                gone.Transform.Position = new Vector3(5000f + 3f * i, -390f, 5000f);
+                gone.AddComponent<SphereCollider>();
+                gone.AddComponent<Rigidbody>();
+                w.Frame(0.02f);
+                w.DestroyImmediate(gone);
+            }
+        });
+        var same = fresh.Zip(used).TakeWhile(p => p.First == p.Second).Count();
+        Assert.True(same == fresh.Count && fresh.Count == used.Count,
+            $"the two crashes part at frame {same} of {fresh.Count}");
     }
 
     [Fact]
