@@ -153,7 +153,7 @@ public sealed class Hazardcue : Behaviour
         var now = World.Clock.Time;
         var cap = train.Maxspeed;
         _start = new Drive(speed, train.Applyspeed, lead.Drag, Controlsdrag.Dragvalue, rails.CarCount, train.Speed / 10f);
-        var first = Nearestclock();
+        var first = Firstofgroup().Clock;
         if (first != _for) { _for = first; _went = false; }
 
         // Once inside, there is no choosing: hold on.
@@ -170,7 +170,6 @@ public sealed class Hazardcue : Behaviour
         switch (Shown)
         {
             case Hazardorder.Wait:
-                if (Passes(Hazardorder.Go, _gotarget, 0f, now, Room)) { _went = true; Passspeed = _gotarget; return Hazardorder.Go; }
                 if (Waitfor(now, half) != null) return Hazardorder.Wait;
                 break;
             case Hazardorder.Go or Hazardorder.Slowdown or Hazardorder.Speedup or Hazardorder.Hold:
@@ -255,15 +254,6 @@ public sealed class Hazardcue : Behaviour
     // Steps of the ride worked out (at 30 a second) that the player's reading of the speed lags.
     private const int Late = 12;
     private readonly float[] _seen = new float[Late + 1];
-
-    private Hazardclock? Nearestclock()
-    {
-        Hazardclock? best = null;
-        var nearest = float.PositiveInfinity;
-        foreach (var g in _group)
-            if (g.In < nearest) { nearest = g.In; best = g.Clock; }
-        return best;
-    }
 
     /// <summary>The shortest wait (seconds with the lever back) after which going on passes, if any does.</summary>
     private float? Waitfor(double now, float room)
@@ -404,11 +394,8 @@ public sealed class Hazardcue : Behaviour
     /// <summary>Keeps the nearest hazard's window for the ride last worked out.</summary>
     private void Note()
     {
-        var first = float.PositiveInfinity;
-        var last = 0f;
-        foreach (var g in _group)
-            if (g.In < first) { first = g.In; last = g.Out; }
-        Window = (Timeat(first), Timeat(last));
+        var first = Firstofgroup();
+        Window = (Timeat(first.In), Timeat(first.Out));
     }
 
     /// <summary>
