@@ -124,6 +124,7 @@ internal static class Host
         var renderer = new Renderer3D(cache, text);
         releases.Add("renderer", renderer.Dispose);
         var ui = new UiRenderer(cache, text);
+        releases.Add("UI", ui.Dispose);
         var clicks = ClickCatcher.Attach();
         log.Info(clicks != null ? "Input: quick clicks seen" : "Input: quick clicks as the window library reports them");
         var input = new InputMapper { Virtual = script?.Pointer, Clicks = clicks };

@@ -13,12 +13,16 @@ namespace Coaster.Desktop.Rendering;
 /// Draws every active canvas on top of the scene, then the immediate-mode labels and the advertising overlay.
 /// Canvas units become pixels by the canvas's scale factor; the UI's origin is bottom left, Raylib's top left.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
+    /// <summary>Side of the disc texture plain shapes are cut from, in texels.</summary>
+    internal const int DiscSize = 128;
+
     private readonly List<Graphic> _drawList = new();
     private readonly GpuCache _cache;
     private readonly TextRenderer _text;
     private readonly Texture2D _white;
+    private readonly Texture2D _disc;
     private readonly Vector2[] _poly = new Vector2[128];
 
     public UiRenderer(GpuCache cache, TextRenderer text)
@@ -26,7 +30,41 @@ internal sealed class UiRenderer
         _cache = cache;
         _text = text;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _disc = TextRenderer.Upload(Disc(DiscSize), DiscSize, DiscSize);
+        Raylib.SetTextureWrap(_disc, TextureWrap.Clamp);
     }
+
+    /// <summary>
+    /// A white disc filling a square texture, its alpha the share of each texel inside the circle (4x4 samples):
+    /// its quarters are the corners of every plain shape, its middle their sides and inside.
+    /// </summary>
+    internal static byte[] Disc(int size)
+    {
+        var rgba = new byte[size * size * 4];
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var inside = 0;
+                for (var sy = 0; sy < 4; sy++)
+                {
+                    for (var sx = 0; sx < 4; sx++)
+                    {
+                        var dx = x + (sx + 0.5f) / 4f - r;
+                        var dy = y + (sy + 0.5f) / 4f - r;
+                        if (dx * dx + dy * dy <= r * r) inside++;
+                    }
+                }
+                var i = (y * size + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+                rgba[i + 3] = (byte)((inside * 255 + 8) / 16);
+            }
+        }
+        return rgba;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_disc);
 
     /// <summary>Whether colour blending is on for what the batch holds now.</summary>
     private bool _blending = true;
@@ -75,14 +113,22 @@ internal sealed class UiRenderer
         var dst = ToScreen(rect.DrawnRect, scale, screenHeight);
         if (dst.Width <= 0 || dst.Height <= 0) return;
         var tex = img.Sprite?.Texture != null ? _cache.Texture(img.Sprite.Texture) : _white;
-        // A solid backdrop (no picture, full colour) needs no blending: the rasteriser then skips reading what lies under it.
-        Blend(!(tex.Id == _white.Id && color.A >= 0.999f));
+        var plain = tex.Id == _white.Id;
+        var radius = MathF.Min(img.CornerRadius * scale, MathF.Min(dst.Width, dst.Height) / 2f);
+        if (radius < 1f) radius = 0f;
+        // A solid square backdrop (no picture, full colour) needs no blending: the rasteriser then skips reading
+        // what lies under it. Round corners are soft-edged and blend.
+        Blend(!(plain && radius == 0f && color.A >= 0.999f));
         var tint = Renderer3D.ToRl(color);
         var rotation = rect.AccumulatedRotation;
         var pivot = new Vector2(dst.X + dst.Width * rect.Pivot.X, dst.Y + dst.Height * (1f - rect.Pivot.Y));
-        var radius = MathF.Min(img.CornerRadius * scale, MathF.Min(dst.Width, dst.Height) / 2f);
         var fill = img.FillAmount;
         if (img.FillMethod != FillMethod.None && fill <= 0f) return;
+        if (plain && (img.FillMethod is FillMethod.None or FillMethod.Horizontal or FillMethod.Vertical || fill >= 1f))
+        {
+            DrawSlices(dst, radius, FillClip(img, dst, fill), tint, pivot, rotation);
+            return;
+        }
 
         switch (img.FillMethod)
         {
@@ -109,6 +155,95 @@ internal sealed class UiRenderer
         }
         if (radius >= 1f) DrawRounded(tex, dst, radius, tint, pivot, rotation);
         else DrawQuad(tex, dst, 0f, 0f, 1f, 1f, tint, pivot, rotation);
+    }
+
+    /// <summary>The part of an image's box its horizontal or vertical fill shows (all of it otherwise).</summary>
+    private static Rectangle FillClip(Image img, Rectangle dst, float fill)
+    {
+        if (fill >= 1f) return dst;
+        switch (img.FillMethod)
+        {
+            case FillMethod.Horizontal:
+            {
+                var w = dst.Width * fill;
+                return new Rectangle(img.FillOrigin == 1 ? dst.X + dst.Width - w : dst.X, dst.Y, w, dst.Height);
+            }
+            case FillMethod.Vertical:
+            {
+                var h = dst.Height * fill;
+                return new Rectangle(dst.X, img.FillOrigin == 1 ? dst.Y : dst.Y + dst.Height - h, dst.Width, h);
+            }
+            default:
+                return dst;
+        }
+    }
+
+    /// <summary>One screen-aligned piece of a plain shape and the part of the disc texture it shows.</summary>
+    internal readonly record struct Slice(Rectangle Box, float U0, float V0, float U1, float V1);
+
+    /// <summary>
+    /// Cuts a plain shape with round corners into up to nine screen-aligned pieces of the disc texture (the
+    /// corners from its quarters, the sides and the inside from its middle), clipped to <paramref name="clip"/>,
+    /// and returns how many it wrote.
+    /// </summary>
+    internal static int CutSlices(Rectangle r, float radius, Rectangle clip, Span<Slice> into)
+    {
+        Span<float> xs = [r.X, r.X + radius, r.X + r.Width - radius, r.X + r.Width];
+        Span<float> ys = [r.Y, r.Y + radius, r.Y + r.Height - radius, r.Y + r.Height];
+        ReadOnlySpan<float> ts = [0f, 0.5f, 0.5f, 1f];
+        var n = 0;
+        for (var j = 0; j < 3; j++)
+        {
+            var y0 = MathF.Max(ys[j], clip.Y);
+            var y1 = MathF.Min(ys[j + 1], clip.Y + clip.Height);
+            if (y1 <= y0) continue;
+            var v0 = Along(ys[j], ys[j + 1], ts[j], ts[j + 1], y0);
+            var v1 = Along(ys[j], ys[j + 1], ts[j], ts[j + 1], y1);
+            for (var i = 0; i < 3; i++)
+            {
+                var x0 = MathF.Max(xs[i], clip.X);
+                var x1 = MathF.Min(xs[i + 1], clip.X + clip.Width);
+                if (x1 <= x0) continue;
+                into[n++] = new Slice(new Rectangle(x0, y0, x1 - x0, y1 - y0),
+                    Along(xs[i], xs[i + 1], ts[i], ts[i + 1], x0), v0, Along(xs[i], xs[i + 1], ts[i], ts[i + 1], x1), v1);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Where <paramref name="x"/> falls between texture coordinates <paramref name="ta"/> and <paramref name="tb"/> along a slice from <paramref name="a"/> to <paramref name="b"/>.</summary>
+    private static float Along(float a, float b, float ta, float tb, float x) => b - a <= 1e-6f ? ta : ta + (tb - ta) * (x - a) / (b - a);
+
+    /// <summary>
+    /// A plain shape as its slices of the disc texture. A software rasteriser draws a few screen-aligned quads far
+    /// faster than a fan of slivers, and the edges come out smooth. Every plain shape uses the same texture, so a
+    /// run of them is one draw.
+    /// </summary>
+    private void DrawSlices(Rectangle r, float radius, Rectangle clip, RlColor tint, Vector2 pivot, float rotation)
+    {
+        Span<Slice> slices = stackalloc Slice[9];
+        var n = CutSlices(r, radius, clip, slices);
+        if (n == 0) return;
+        Rlgl.SetTexture(_disc.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        foreach (var s in slices[..n])
+        {
+            var b = s.Box;
+            Corner(new Vector2(b.X, b.Y), s.U0, s.V0);
+            Corner(new Vector2(b.X, b.Y + b.Height), s.U0, s.V1);
+            Corner(new Vector2(b.X + b.Width, b.Y + b.Height), s.U1, s.V1);
+            Corner(new Vector2(b.X + b.Width, b.Y), s.U1, s.V0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Corner(Vector2 p, float u, float v)
+        {
+            Rlgl.TexCoord2f(u, v);
+            var q = Rotate(p, pivot, rotation);
+            Rlgl.Vertex2f(q.X, q.Y);
+        }
     }
 
     private void Blend(bool on)
