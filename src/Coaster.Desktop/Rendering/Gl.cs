@@ -5,7 +5,7 @@ namespace Coaster.Desktop.Rendering;
 /// <summary>
 /// The few OpenGL calls the window library does not offer: one clear of colour, depth and stencil together
 /// (a 24/8 depth buffer cleared without its stencil bits is a masked per-pixel loop in a software driver),
-/// and the pipeline-statistics query that counts fragment-shader invocations for --bench.
+/// a flush that starts the rasteriser mid-frame, and the pipeline-statistics query that counts fragment-shader invocations for --bench.
 /// </summary>
 internal static partial class Gl
 {
@@ -18,6 +18,9 @@ internal static partial class Gl
 
     [LibraryImport(Lib, EntryPoint = "glClear")]
     public static partial void Clear(uint mask);
+
+    [LibraryImport(Lib, EntryPoint = "glFlush")]
+    public static partial void Flush();
 
     [LibraryImport(Lib, EntryPoint = "glClearColor")]
     public static partial void ClearColor(float r, float g, float b, float a);

@@ -230,6 +230,9 @@ internal sealed class Renderer3D : IDisposable
         BeginParts(_textured);
         // The small meshes first: they are the train, its riders and what stands by the rails, close to the camera.
         DrawBatch();
+        // Hand what is queued to the rasteriser now: a software driver draws nothing until a flush, so the
+        // train and riders near the camera are drawn while the rest of the frame is still being sent.
+        Gl.Flush();
         // Then the untextured chunks, most of a level, with a program that samples no texture (a software
         // rasteriser pays for every sample of every fragment), then the few textured ones.
         BeginParts(_plain);
