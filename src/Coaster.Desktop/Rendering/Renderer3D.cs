@@ -344,7 +344,7 @@ internal sealed class Renderer3D : IDisposable
         if (!_frustum.Touches(bounds.Min, bounds.Max, model, CullMargin, out var centre)) return;
         if (batched && parts.Length == 1)
         {
-            _batch.Add(r);
+            _batch.Add(r, SmallMeshBatch.Choose(mesh, centre, camPos));
             return;
         }
         if (parts.Length == 1)

@@ -25,17 +25,27 @@ internal sealed class SmallMeshBatch : IDisposable
     private readonly Vector2[] _uvs = new Vector2[Capacity];
     private readonly Color[] _colours = new Color[Capacity];
     private readonly ushort[] _indices = new ushort[Capacity / 3 * 3];
-    private readonly List<MeshRenderer> _items = new();
+    private readonly List<(MeshRenderer Renderer, Coaster.Runtime.Rendering.Mesh Mesh)> _items = new();
     private readonly List<(Material Material, int FirstIndex, int IndexCount)> _runs = new();
     private RlMesh _mesh;
     private bool _uploaded;
     private int _vertexCount;
     private int _indexCount;
 
-    private static readonly Comparison<MeshRenderer> ByMaterial = static (a, b) =>
-        System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Material!).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Material!));
+    private static readonly Comparison<(MeshRenderer Renderer, Coaster.Runtime.Rendering.Mesh Mesh)> ByMaterial = static (a, b) =>
+        RuntimeHelpers.GetHashCode(a.Renderer.Material!).CompareTo(RuntimeHelpers.GetHashCode(b.Renderer.Material!));
 
     public static bool Takes(Coaster.Runtime.Rendering.Mesh mesh) => mesh.TriangleCount <= MaxTriangles && mesh.Chunks.Count == 1;
+
+    /// <summary>
+    /// The version of <paramref name="mesh"/> to draw with its bounds' centre at <paramref name="centre"/> (world space):
+    /// its far one past <see cref="Coaster.Runtime.Rendering.Mesh.FarFrom"/> from the camera, when it has one the batch takes.
+    /// </summary>
+    public static Coaster.Runtime.Rendering.Mesh Choose(Coaster.Runtime.Rendering.Mesh mesh, Vector3 centre, Vector3 camPos)
+    {
+        var far = mesh.Far;
+        return far != null && Takes(far) && Vector3.DistanceSquared(centre, camPos) > mesh.FarFrom * mesh.FarFrom ? far : mesh;
+    }
 
     public int Count => _items.Count;
 
@@ -46,7 +56,8 @@ internal sealed class SmallMeshBatch : IDisposable
 
     public void Clear() => _items.Clear();
 
-    public void Add(MeshRenderer r) => _items.Add(r);
+    /// <summary>Queues the renderer drawn with <paramref name="mesh"/>: its own mesh or that mesh's far version.</summary>
+    public void Add(MeshRenderer r, Coaster.Runtime.Rendering.Mesh mesh) => _items.Add((r, mesh));
 
     /// <summary>Carries the queued meshes into world space, grouped by material, and uploads them. False when nothing fits.</summary>
     public unsafe bool Build()
@@ -58,9 +69,8 @@ internal sealed class SmallMeshBatch : IDisposable
         _items.Sort(ByMaterial);
         Material? current = null;
         var runStart = 0;
-        foreach (var r in _items)
+        foreach (var (r, mesh) in _items)
         {
-            var mesh = r.Mesh!;
             if (_vertexCount + mesh.Vertices.Length > Capacity || _indexCount + mesh.Indices.Length > _indices.Length) break;
             if (!ReferenceEquals(r.Material, current))
             {
@@ -107,7 +117,12 @@ internal sealed class SmallMeshBatch : IDisposable
     /// Works out what the mesh brings to the batch, if not yet done for its version. Asked for every small mesh of
     /// the scene each frame, in view or not, so that a coin coming into view for the first time allocates nothing.
     /// </summary>
-    public void Prepare(Coaster.Runtime.Rendering.Mesh mesh) => PreparedOf(mesh);
+    public void Prepare(Coaster.Runtime.Rendering.Mesh mesh)
+    {
+        PreparedOf(mesh);
+        // The far version too, so that a rider moving away switches to it without allocating.
+        if (mesh.Far != null && Takes(mesh.Far)) PreparedOf(mesh.Far);
+    }
 
     private Prepared PreparedOf(Coaster.Runtime.Rendering.Mesh mesh)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Coaster.Game.Content.Shapes;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Physics;
 using Coaster.Runtime.Rendering;
@@ -57,17 +58,20 @@ public static class FigureBuilder
         var scale = 0.92f + 0.08f * (variant % 3);
 
         var hips = Part(root, "Hips", new Vector3(0, HipLift, 0), 60f);
-        var torso = new MeshBuilder();
-        torso.Frustum(new Vector3(0, -0.05f, 0), new Vector3(0, 0.55f * scale, 0), 0.16f, 0.19f, 8);
-        torso.Blob(new Vector3(0, 0.58f * scale, 0), new Vector3(0.2f, 0.09f, 0.14f), 8, 4);
-        var body = Render(hips, torso.Build("Torso"), shirt);
+        var body = Render(hips, NearFar.Build("Torso", ChunkSizes.FarTorso, mb =>
+        {
+            mb.Frustum(new Vector3(0, -0.05f, 0), new Vector3(0, 0.55f * scale, 0), 0.16f, 0.19f, 8);
+            mb.Blob(new Vector3(0, 0.58f * scale, 0), new Vector3(0.2f, 0.09f, 0.14f), 8, 4);
+        }), shirt);
         var head = new GameObject(world, "Head", hips.Transform);
-        var hm = new MeshBuilder();
-        hm.Frustum(new Vector3(0, 0.6f * scale, 0), new Vector3(0, 0.72f * scale, 0), 0.06f, 0.06f, 6);
-        hm.Blob(new Vector3(0, 0.86f * scale, 0), new Vector3(0.13f, 0.15f, 0.14f), 10, 6);
-        hm.Tint = variant % 2 == 0 ? new Color(0.3f, 0.2f, 0.12f) : new Color(0.85f, 0.65f, 0.3f);
-        hm.Blob(new Vector3(0, 0.93f * scale, -0.02f), new Vector3(0.14f, 0.09f, 0.15f), 8, 4, dome: true);
-        Render(head, hm.Build("Head"), skin);
+        var hair = variant % 2 == 0 ? new Color(0.3f, 0.2f, 0.12f) : new Color(0.85f, 0.65f, 0.3f);
+        Render(head, NearFar.Build("Head", ChunkSizes.FarHead, mb =>
+        {
+            mb.Frustum(new Vector3(0, 0.6f * scale, 0), new Vector3(0, 0.72f * scale, 0), 0.06f, 0.06f, 6);
+            mb.Blob(new Vector3(0, 0.86f * scale, 0), new Vector3(0.13f, 0.15f, 0.14f), 10, 6);
+            mb.Tint = hair;
+            mb.Blob(new Vector3(0, 0.93f * scale, -0.02f), new Vector3(0.14f, 0.09f, 0.15f), 8, 4, dome: true);
+        }), skin);
         var capsule = hips.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.17f;
         capsule.Height = 1.1f * scale;
@@ -116,12 +120,14 @@ public static class FigureBuilder
         var go = new GameObject(hips.World, name, hips.Transform) { Layer = GameLayers.Passenger };
         go.Transform.LocalPosition = at;
         var leg = name.StartsWith("Leg", StringComparison.Ordinal);
-        var mb = new MeshBuilder();
-        mb.Tint = upper;
-        mb.Frustum(Vector3.Zero, new Vector3(0, -length * 0.85f, 0), radius, radius * 0.85f, 6);
-        mb.Tint = end;
-        mb.Blob(new Vector3(0, -length * 0.92f, leg ? 0.06f : 0f), leg ? new Vector3(0.08f, 0.06f, 0.13f) : new Vector3(0.06f), 6, 4);
-        Render(go, mb.Build(name), tinted);
+        // Thin limbs lose less to fewer sides than the torso: their far version comes in sooner, in step with their width.
+        Render(go, NearFar.Build(name, ChunkSizes.FarLimbPerRadius * radius, mb =>
+        {
+            mb.Tint = upper;
+            mb.Frustum(Vector3.Zero, new Vector3(0, -length * 0.85f, 0), radius, radius * 0.85f, 6);
+            mb.Tint = end;
+            mb.Blob(new Vector3(0, -length * 0.92f, leg ? 0.06f : 0f), leg ? new Vector3(0.08f, 0.06f, 0.13f) : new Vector3(0.06f), 6, 4);
+        }), tinted);
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = radius;
         capsule.Height = length;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Coaster.Game.Content.Data;
+using Coaster.Game.Content.Shapes;
 using Coaster.Game.Content.Tracks;
 using Coaster.Game.Ride;
 using Coaster.Runtime.Audio;
@@ -61,6 +62,12 @@ public static class TrainBuilder
         var body = new Material(train.Name + " body", Color.FromHex(train.Body));
         var trim = new Material(train.Name + " trim", Color.FromHex(train.Trim));
         var dark = new Material("Wheel", Color.White);
+        // One wheel mesh for all of the train's wheels: each is drawn where its own body carries it.
+        var wheel = NearFar.Build("Wheel", ChunkSizes.FarWheel, mb =>
+        {
+            mb.Tint = new Color(0.16f, 0.16f, 0.18f);
+            mb.Disc(Vector3.Zero, Vector3.UnitX, 0.15f, 0.1f, 8);
+        });
 
         Rigidbody? previous = null;
         GameObject? previousJoint = null;
@@ -88,7 +95,7 @@ public static class TrainBuilder
                 foreach (var (side, x) in (ReadOnlySpan<(string, float)>)[("L", -TrackBuilder.Gauge), ("R", TrackBuilder.Gauge)])
                 {
                     foreach (var (end, z) in (ReadOnlySpan<(string, float)>)[("f", 0.9f), ("b", -0.9f)])
-                        Wheel(car, name + i + side + end, new Vector3(x, y, z), rb, dark);
+                        Wheel(car, name + i + side + end, new Vector3(x, y, z), rb, wheel, dark);
                 }
             }
 
@@ -139,7 +146,7 @@ public static class TrainBuilder
         go.Transform.LocalRotation = MathUtil.LookRotation(lookAt - at, Vector3.UnitY);
     }
 
-    private static void Wheel(GameObject car, string name, Vector3 at, Rigidbody carBody, Material look)
+    private static void Wheel(GameObject car, string name, Vector3 at, Rigidbody carBody, Mesh mesh, Material look)
     {
         var go = new GameObject(car.World, name, car.Transform) { Layer = GameLayers.Wheel };
         go.Transform.LocalPosition = at;
@@ -149,11 +156,9 @@ public static class TrainBuilder
         sphere.Radius = 0.15f;
         var fix = go.AddComponent<FixedJoint>();
         fix.ConnectedBody = carBody;
-        var mb = new MeshBuilder();
-        mb.Tint = new Color(0.16f, 0.16f, 0.18f);
-        mb.Disc(Vector3.Zero, Vector3.UnitX, 0.15f, 0.1f, 8);
-        go.AddComponent<MeshRenderer>().Mesh = mb.Build("Wheel");
-        go.GetComponent<MeshRenderer>()!.Material = look;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = look;
     }
 
     /// <summary>One ring of a lofted body: where along the car, how wide and tall, how high its middle.</summary>
@@ -166,11 +171,21 @@ public static class TrainBuilder
     /// </summary>
     internal static void CarMeshes(GameObject car, TrainData train, bool lead, Material body, Material trim)
     {
-        var shell = new MeshBuilder();
+        var (shell, stripe, chassis) = (new MeshBuilder(), new MeshBuilder(), new MeshBuilder());
+        CarShapes(shell, stripe, chassis, train, lead);
+        var (farShell, farStripe, farChassis) = (new MeshBuilder { Coarse = true }, new MeshBuilder { Coarse = true }, new MeshBuilder { Coarse = true });
+        CarShapes(farShell, farStripe, farChassis, train, lead);
+        AddRenderer(car, "Shell", shell.Build(train.Name + " shell").WithFar(farShell.Build(train.Name + " shellFar"), ChunkSizes.FarShell), body);
+        AddRenderer(car, "Trim", stripe.Build(train.Name + " trim").WithFar(farStripe.Build(train.Name + " trimFar"), ChunkSizes.FarTrim), trim);
+        AddRenderer(car, "Chassis", chassis.Build("Chassis").WithFar(farChassis.Build("ChassisFar"), ChunkSizes.FarChassis), new Material("Chassis", Color.White));
+    }
+
+    /// <summary>The car's three meshes into the three builders: run once as seen near and once coarse.</summary>
+    private static void CarShapes(MeshBuilder shell, MeshBuilder stripe, MeshBuilder chassis, TrainData train, bool lead)
+    {
         const float hl = CarLength / 2;
         shell.Loft([Ring(-hl, 0.66f, 0.34f, 0.05f), Ring(-hl + 0.1f, 0.75f, 0.4f, 0.05f), Ring(hl - 0.1f, 0.75f, 0.4f, 0.05f), Ring(hl, 0.66f, 0.34f, 0.05f)], 20, 4f);
 
-        var stripe = new MeshBuilder();
         // Band along both flanks, a rim round the top, and the bench with its padded back.
         stripe.Loft([Ring(-hl + 0.04f, 0.765f, 0.07f, 0.2f), Ring(hl - 0.04f, 0.765f, 0.07f, 0.2f)], 12, 6f);
         foreach (var x in (float[])[-0.72f, 0.72f])
@@ -183,7 +198,6 @@ public static class TrainBuilder
         stripe.Frustum(new Vector3(0.6f, 0.45f, 0.95f), new Vector3(0.6f, 0.8f, 0.95f), 0.04f, 0.04f, 5);
         stripe.Frustum(new Vector3(-0.62f, 0.8f, 0.95f), new Vector3(0.62f, 0.8f, 0.95f), 0.045f, 0.045f, 6);
 
-        var chassis = new MeshBuilder();
         chassis.Tint = new Color(0.22f, 0.22f, 0.25f);
         chassis.Box(new Vector3(0, -0.42f, 0), new Vector3(1.2f, 0.16f, CarLength - 0.3f));
         foreach (var x in (float[])[-0.74f, 0.74f])
@@ -199,14 +213,14 @@ public static class TrainBuilder
         {
             // Tail fins on every car.
             foreach (var x in (float[])[-1f, 1f])
-                stripe.Loft([Ring(-hl + 0.15f, 0.04f, 0.001f, 0.1f) with { Item1 = new Vector3(x * 0.78f, 0.1f, -hl + 0.15f), Item2 = new Vector3(0.03f, 0, 0), Item3 = new Vector3(0, 0.3f, 0) },
-                    (new Vector3(x * 0.95f, -0.05f, -hl - 0.05f), new Vector3(0.03f, 0, 0), new Vector3(0, 0.12f, 0))], 6, 3f);
+                AllSides(stripe, mb => mb.Loft([Ring(-hl + 0.15f, 0.04f, 0.001f, 0.1f) with { Item1 = new Vector3(x * 0.78f, 0.1f, -hl + 0.15f), Item2 = new Vector3(0.03f, 0, 0), Item3 = new Vector3(0, 0.3f, 0) },
+                    (new Vector3(x * 0.95f, -0.05f, -hl - 0.05f), new Vector3(0.03f, 0, 0), new Vector3(0, 0.12f, 0))], 6, 3f));
         }
         if (train.Shape == "dragon")
         {
             // A ridge of spikes down the back.
             for (var k = 0; k < 3; k++)
-                stripe.Frustum(new Vector3(0, 0.42f, -0.6f - k * 0.25f), new Vector3(0, 0.85f - k * 0.08f, -0.75f - k * 0.25f), 0.12f, 0f, 6);
+                Cone(stripe, new Vector3(0, 0.42f, -0.6f - k * 0.25f), new Vector3(0, 0.85f - k * 0.08f, -0.75f - k * 0.25f), 0.12f);
         }
 
         if (lead)
@@ -225,8 +239,12 @@ public static class TrainBuilder
                     break;
                 case "mine":
                     shell.Loft([Ring(1.15f, 0.7f, 0.6f, 0.25f), Ring(1.3f, 0.72f, 0.62f, 0.25f), Ring(1.8f, 0.72f, 0.62f, 0.25f), Ring(1.9f, 0.66f, 0.56f, 0.25f)], 16, 6f);
-                    stripe.Frustum(new Vector3(0, 0.85f, 1.55f), new Vector3(0, 1.55f, 1.55f), 0.14f, 0.24f, 8);
-                    stripe.Frustum(new Vector3(0, 1.55f, 1.55f), new Vector3(0, 1.62f, 1.55f), 0.27f, 0.27f, 8);
+                    // The stack is wide and stands up high: four-sided, it would turn into a box from far.
+                    AllSides(stripe, mb =>
+                    {
+                        mb.Frustum(new Vector3(0, 0.85f, 1.55f), new Vector3(0, 1.55f, 1.55f), 0.14f, 0.24f, 8);
+                        mb.Frustum(new Vector3(0, 1.55f, 1.55f), new Vector3(0, 1.62f, 1.55f), 0.27f, 0.27f, 8);
+                    });
                     stripe.Blob(new Vector3(0, 0.55f, 1.92f), new Vector3(0.17f, 0.17f, 0.08f), 10, 5);
                     stripe.Box(new Vector3(0, -0.25f, 2.0f), new Vector3(1.3f, 0.12f, 0.25f));
                     break;
@@ -234,15 +252,15 @@ public static class TrainBuilder
                     shell.Loft([Ring(1.1f, 0.62f, 0.42f, 0.12f), Ring(1.5f, 0.46f, 0.38f, 0.42f), Ring(1.85f, 0.42f, 0.34f, 0.68f), Ring(2.2f, 0.38f, 0.26f, 0.72f), Ring(2.5f, 0.24f, 0.14f, 0.64f), Ring(2.6f, 0.08f, 0.06f, 0.6f)], 16, 2.4f);
                     foreach (var x in (float[])[-1f, 1f])
                     {
-                        stripe.Frustum(new Vector3(x * 0.2f, 0.95f, 1.9f), new Vector3(x * 0.34f, 1.5f, 1.55f), 0.09f, 0f, 6);
+                        Cone(stripe, new Vector3(x * 0.2f, 0.95f, 1.9f), new Vector3(x * 0.34f, 1.5f, 1.55f), 0.09f);
                         stripe.Blob(new Vector3(x * 0.3f, 0.86f, 2.15f), new Vector3(0.08f), 8, 5);
                     }
-                    stripe.Frustum(new Vector3(0, 1.0f, 1.6f), new Vector3(0, 1.25f, 1.3f), 0.1f, 0f, 6);
+                    Cone(stripe, new Vector3(0, 1.0f, 1.6f), new Vector3(0, 1.25f, 1.3f), 0.1f);
                     break;
                 case "rocket":
                     shell.Loft([Ring(1.15f, 0.72f, 0.4f, 0.05f), Ring(1.7f, 0.6f, 0.37f, 0.05f), Ring(2.2f, 0.38f, 0.25f, 0.05f), Ring(2.6f, 0.15f, 0.11f, 0.05f), Ring(2.75f, 0.02f, 0.02f, 0.05f)], 20, 2.2f);
                     stripe.Loft([Ring(2.1f, 0.44f, 0.29f, 0.05f), Ring(2.22f, 0.38f, 0.26f, 0.05f)], 20, 2.2f);
-                    stripe.Loft([(new Vector3(0, 0.45f, 0.4f), new Vector3(0.03f, 0, 0), new Vector3(0, 0.02f, 0)), (new Vector3(0, 0.9f, -0.3f), new Vector3(0.03f, 0, 0), new Vector3(0, 0.2f, 0))], 6, 3f);
+                    AllSides(stripe, mb => mb.Loft([(new Vector3(0, 0.45f, 0.4f), new Vector3(0.03f, 0, 0), new Vector3(0, 0.02f, 0)), (new Vector3(0, 0.9f, -0.3f), new Vector3(0.03f, 0, 0), new Vector3(0, 0.2f, 0))], 6, 3f));
                     break;
                 default:
                     shell.Loft([Ring(1.15f, 0.75f, 0.45f, 0.1f), Ring(1.55f, 0.74f, 0.43f, 0.13f), Ring(1.82f, 0.66f, 0.34f, 0.1f), Ring(1.94f, 0.45f, 0.2f, 0.06f)], 20, 3.5f);
@@ -251,9 +269,21 @@ public static class TrainBuilder
                     break;
             }
         }
-        AddRenderer(car, "Shell", shell.Build(train.Name + " shell"), body);
-        AddRenderer(car, "Trim", stripe.Build(train.Name + " trim"), trim);
-        AddRenderer(car, "Chassis", chassis.Build("Chassis"), new Material("Chassis", Color.White));
+    }
+
+    /// <summary>A spike or horn.</summary>
+    private static void Cone(MeshBuilder mb, Vector3 from, Vector3 tip, float radius) => AllSides(mb, b => b.Frustum(from, tip, radius, 0f, 6));
+
+    /// <summary>
+    /// Spikes, horns, fins and the mine cart's stack keep all their sides in the far version too: thin and pointed, with fewer their tips
+    /// shrink or turn visibly as the car does, and they are only a few triangles.
+    /// </summary>
+    private static void AllSides(MeshBuilder mb, Action<MeshBuilder> shape)
+    {
+        var coarse = mb.Coarse;
+        mb.Coarse = false;
+        shape(mb);
+        mb.Coarse = coarse;
     }
 
     private static void Headlamps(MeshBuilder mb, float z, float y, float x, float radius)
