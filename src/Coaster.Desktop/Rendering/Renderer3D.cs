@@ -499,13 +499,14 @@ internal sealed class Renderer3D : IDisposable
             var trp = tr.TransformPoint(new Vector3(x1, y0, 0));
             var br = tr.TransformPoint(new Vector3(x1, y1, 0));
             var bl = tr.TransformPoint(new Vector3(x0, y1, 0));
-            Rlgl.SetTexture(tex.Texture.Id);
+            var at = _text.Place(tex);
+            Rlgl.SetTexture(at.TextureId);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, GpuCache.ToByte(t.Color.A));
-            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
-            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
-            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
-            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(trp.X, trp.Y, trp.Z);
+            Rlgl.TexCoord2f(at.U0, at.V0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+            Rlgl.TexCoord2f(at.U0, at.V1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+            Rlgl.TexCoord2f(at.U1, at.V1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+            Rlgl.TexCoord2f(at.U1, at.V0); Rlgl.Vertex3f(trp.X, trp.Y, trp.Z);
             Rlgl.End();
             Rlgl.SetTexture(0);
         }

@@ -22,7 +22,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly GpuCache _cache;
     private readonly TextRenderer _text;
     private readonly Texture2D _white;
-    private readonly Texture2D _disc;
+    private readonly TextTexture _disc;
     private readonly Vector2[] _poly = new Vector2[128];
 
     public UiRenderer(GpuCache cache, TextRenderer text)
@@ -30,8 +30,27 @@ internal sealed class UiRenderer : IDisposable
         _cache = cache;
         _text = text;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _disc = TextRenderer.Upload(Disc(DiscSize), DiscSize, DiscSize);
-        Raylib.SetTextureWrap(_disc, TextureWrap.Clamp);
+        // On the texts' sheet, so shapes and the texts on them are drawn from one texture; with a copy of its
+        // edge round it, so filtering at the edge of a shape reads the disc's own rim.
+        var disc = Extruded(Disc(DiscSize), DiscSize);
+        _disc = text.Pin(disc, DiscSize + 2, DiscSize + 2) ?? new TextTexture { Pixels = disc, Width = DiscSize + 2, Height = DiscSize + 2 };
+    }
+
+    /// <summary>A square picture with a border one texel wide that repeats its edge texels.</summary>
+    internal static byte[] Extruded(byte[] rgba, int size)
+    {
+        var n = size + 2;
+        var result = new byte[n * n * 4];
+        for (var y = 0; y < n; y++)
+        {
+            var sy = Math.Clamp(y - 1, 0, size - 1);
+            for (var x = 0; x < n; x++)
+            {
+                var sx = Math.Clamp(x - 1, 0, size - 1);
+                Array.Copy(rgba, (sy * size + sx) * 4, result, (y * n + x) * 4, 4);
+            }
+        }
+        return result;
     }
 
     /// <summary>
@@ -64,7 +83,10 @@ internal sealed class UiRenderer : IDisposable
         return rgba;
     }
 
-    public void Dispose() => Raylib.UnloadTexture(_disc);
+    public void Dispose()
+    {
+        if (_disc.Own is { } own) Raylib.UnloadTexture(own);
+    }
 
     /// <summary>Whether colour blending is on for what the batch holds now.</summary>
     private bool _blending = true;
@@ -137,7 +159,7 @@ internal sealed class UiRenderer : IDisposable
                 var w = dst.Width * fill;
                 var x = img.FillOrigin == 1 ? dst.X + dst.Width - w : dst.X;
                 var u0 = (x - dst.X) / dst.Width;
-                DrawQuad(tex, new Rectangle(x, dst.Y, w, dst.Height), u0, 0f, u0 + fill, 1f, tint, pivot, rotation);
+                DrawQuad(tex.Id, new Rectangle(x, dst.Y, w, dst.Height), u0, 0f, u0 + fill, 1f, tint, pivot, rotation);
                 return;
             }
             case FillMethod.Vertical when fill < 1f:
@@ -145,7 +167,7 @@ internal sealed class UiRenderer : IDisposable
                 var h = dst.Height * fill;
                 var y = img.FillOrigin == 1 ? dst.Y : dst.Y + dst.Height - h;
                 var v0 = (y - dst.Y) / dst.Height;
-                DrawQuad(tex, new Rectangle(dst.X, y, dst.Width, h), 0f, v0, 1f, v0 + fill, tint, pivot, rotation);
+                DrawQuad(tex.Id, new Rectangle(dst.X, y, dst.Width, h), 0f, v0, 1f, v0 + fill, tint, pivot, rotation);
                 return;
             }
             case FillMethod.Radial360 when fill < 1f:
@@ -154,7 +176,7 @@ internal sealed class UiRenderer : IDisposable
                 return;
         }
         if (radius >= 1f) DrawRounded(tex, dst, radius, tint, pivot, rotation);
-        else DrawQuad(tex, dst, 0f, 0f, 1f, 1f, tint, pivot, rotation);
+        else DrawQuad(tex.Id, dst, 0f, 0f, 1f, 1f, tint, pivot, rotation);
     }
 
     /// <summary>The part of an image's box its horizontal or vertical fill shows (all of it otherwise).</summary>
@@ -224,16 +246,20 @@ internal sealed class UiRenderer : IDisposable
         Span<Slice> slices = stackalloc Slice[9];
         var n = CutSlices(r, radius, clip, slices);
         if (n == 0) return;
-        Rlgl.SetTexture(_disc.Id);
+        // The disc inside its copied edge.
+        const float edge = 1f / (DiscSize + 2);
+        var disc = _text.Place(_disc).Part(edge, edge, 1f - edge, 1f - edge);
+        Rlgl.SetTexture(disc.TextureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         foreach (var s in slices[..n])
         {
             var b = s.Box;
-            Corner(new Vector2(b.X, b.Y), s.U0, s.V0);
-            Corner(new Vector2(b.X, b.Y + b.Height), s.U0, s.V1);
-            Corner(new Vector2(b.X + b.Width, b.Y + b.Height), s.U1, s.V1);
-            Corner(new Vector2(b.X + b.Width, b.Y), s.U1, s.V0);
+            var uv = disc.Part(s.U0, s.V0, s.U1, s.V1);
+            Corner(new Vector2(b.X, b.Y), uv.U0, uv.V0);
+            Corner(new Vector2(b.X, b.Y + b.Height), uv.U0, uv.V1);
+            Corner(new Vector2(b.X + b.Width, b.Y + b.Height), uv.U1, uv.V1);
+            Corner(new Vector2(b.X + b.Width, b.Y), uv.U1, uv.V0);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -265,13 +291,13 @@ internal sealed class UiRenderer : IDisposable
         return pivot + new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
     }
 
-    private static void DrawQuad(Texture2D tex, Rectangle r, float u0, float v0, float u1, float v1, RlColor tint, Vector2 pivot, float rotation)
+    private static void DrawQuad(uint texture, Rectangle r, float u0, float v0, float u1, float v1, RlColor tint, Vector2 pivot, float rotation)
     {
         var a = Rotate(new Vector2(r.X, r.Y), pivot, rotation);
         var b = Rotate(new Vector2(r.X, r.Y + r.Height), pivot, rotation);
         var c = Rotate(new Vector2(r.X + r.Width, r.Y + r.Height), pivot, rotation);
         var d = Rotate(new Vector2(r.X + r.Width, r.Y), pivot, rotation);
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
@@ -393,7 +419,8 @@ internal sealed class UiRenderer : IDisposable
         var tex = _text.Get(text, style, (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
         if (tex == null) return;
         var r = new Rectangle(MathF.Round(box.X + tex.OffsetX), MathF.Round(box.Y + tex.OffsetY), tex.Width, tex.Height);
-        DrawQuad(tex.Texture, Shrunk(r, pivot, shrink), 0, 0, 1, 1, new RlColor((byte)255, (byte)255, (byte)255, alpha), pivot, rotation);
+        var at = _text.Place(tex);
+        DrawQuad(at.TextureId, Shrunk(r, pivot, shrink), at.U0, at.V0, at.U1, at.V1, new RlColor((byte)255, (byte)255, (byte)255, alpha), pivot, rotation);
     }
 
     /// <summary>A rectangle scaled by <paramref name="shrink"/> about <paramref name="pivot"/>.</summary>
@@ -422,7 +449,10 @@ internal sealed class UiRenderer : IDisposable
         {
             var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(text[i], style);
             if (g.Texture is { } tex)
-                DrawQuad(tex.Texture, Shrunk(new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height), pivot, shrink), g.U0, g.V0, g.U1, g.V1, tint, pivot, rotation);
+            {
+                var at = _text.Place(g.Sheet ?? tex).Part(g.U0, g.V0, g.U1, g.V1);
+                DrawQuad(at.TextureId, Shrunk(new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height), pivot, shrink), at.U0, at.V0, at.U1, at.V1, tint, pivot, rotation);
+            }
             x += g.Advance;
         }
         return true;
@@ -495,7 +525,10 @@ internal sealed class UiRenderer : IDisposable
         {
             var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(i < text.Length ? text[i] : digits[i - text.Length], style);
             if (g.Texture is { } tex)
-                DrawQuad(tex.Texture, new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(pos.Y + tex.OffsetY), tex.Width, tex.Height), g.U0, g.V0, g.U1, g.V1, tint, pos, 0f);
+            {
+                var at = _text.Place(g.Sheet ?? tex).Part(g.U0, g.V0, g.U1, g.V1);
+                DrawQuad(at.TextureId, new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(pos.Y + tex.OffsetY), tex.Width, tex.Height), at.U0, at.V0, at.U1, at.V1, tint, pos, 0f);
+            }
             x += g.Advance;
         }
         return true;

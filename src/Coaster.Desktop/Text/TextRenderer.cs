@@ -3,21 +3,35 @@ using SkiaSharp;
 
 namespace Coaster.Desktop.Text;
 
-/// <summary>A text ready to draw: its texture and where the texture's top-left sits from the box's top-left (pixels).</summary>
+/// <summary>
+/// A text ready to draw: its picture and where the picture's top-left sits from the box's top-left (pixels).
+/// It is drawn from the shared sheet (see <see cref="TextRenderer.Place"/>), or from a texture of its own when
+/// the sheet has no room.
+/// </summary>
 internal sealed class TextTexture
 {
-    public Texture2D Texture;
+    /// <summary>The picture, kept so it can be put on the sheet again after the sheet starts over.</summary>
+    public byte[] Pixels = [];
     public float OffsetX;
     public float OffsetY;
     public int Width;
     public int Height;
     public long LastUsed;
+
+    internal TextRenderer.Placed Placed;
+    internal int Generation = -1;
+    internal Texture2D? Own;
+    internal bool Pinned;
 }
 
 /// <summary>A character of a composed text: its texture (null for a space), how far it moves the pen, and the line's height.</summary>
 internal sealed class Glyph
 {
+    /// <summary>The character's size and offsets (and its picture, unless it is cut from <see cref="Sheet"/>).</summary>
     public TextTexture? Texture;
+
+    /// <summary>The strip of its style the character is cut from; null for a piece with a picture of its own.</summary>
+    public TextTexture? Sheet;
 
     /// <summary>Where the character lies in its texture (a style's characters share one strip), 0..1.</summary>
     public float U0, V0, U1 = 1f, V1 = 1f;
@@ -34,6 +48,25 @@ internal sealed class Glyph
 internal sealed class TextRenderer : IDisposable
 {
     private const int KeepFrames = 300;
+
+    /// <summary>Side of the shared sheet every text is drawn from (a software driver pays for every change of texture).</summary>
+    private const int SheetSize = 1024;
+
+    /// <summary>At most one fresh start of the sheet in this many frames: past that, a text that finds no room gets its own texture.</summary>
+    private const int ResetEvery = 60;
+
+    /// <summary>Where on a texture a picture is, in texture coordinates.</summary>
+    internal readonly record struct Placed(uint TextureId, float U0, float V0, float U1, float V1)
+    {
+        /// <summary>A part of the picture, given in the picture's own 0..1 coordinates.</summary>
+        public Placed Part(float u0, float v0, float u1, float v1) =>
+            new(TextureId, U0 + (U1 - U0) * u0, V0 + (V1 - V0) * v0, U0 + (U1 - U0) * u1, V0 + (V1 - V0) * v1);
+    }
+
+    private readonly TextAtlas _sheet = new(SheetSize, SheetSize);
+    private Texture2D _sheetTexture;
+    private bool _sheetMade;
+    private long _lastReset = -ResetEvery;
 
     private readonly record struct Key(string Text, TextStyle Style, int BoxW, int BoxH);
 
@@ -52,7 +85,7 @@ internal sealed class TextRenderer : IDisposable
 
     private readonly Dictionary<Key, TextTexture?> _cache = new();
     private readonly Dictionary<GlyphKey, Glyph> _glyphs = new();
-    private readonly Dictionary<TextStyle, Texture2D> _strips = new();
+    private readonly Dictionary<TextStyle, TextTexture> _strips = new();
     private readonly List<Key> _evict = new();
     private readonly List<GlyphKey> _evictGlyphs = new();
     private readonly HashSet<TextStyle> _liveStyles = new();
@@ -184,7 +217,7 @@ internal sealed class TextRenderer : IDisposable
                 Array.Copy(img.Rgba, row * img.Width * 4, rgba, (row * width + x) * 4, img.Width * 4);
             x += img.Width + StripGap;
         }
-        var strip = Upload(rgba, width, height);
+        var strip = new TextTexture { Pixels = rgba, Width = width, Height = height, LastUsed = _frame };
         _strips[plain] = strip;
         for (var i = 0; i < Composable.Length; i++)
         {
@@ -192,7 +225,8 @@ internal sealed class TextRenderer : IDisposable
             var glyph = new Glyph { Advance = advance, LineHeight = lineHeight, LastUsed = _frame };
             if (images[i] is { } img)
             {
-                glyph.Texture = new TextTexture { Texture = strip, OffsetX = img.OffsetX, OffsetY = img.OffsetY, Width = img.Width, Height = img.Height, LastUsed = _frame };
+                glyph.Texture = new TextTexture { OffsetX = img.OffsetX, OffsetY = img.OffsetY, Width = img.Width, Height = img.Height, LastUsed = _frame };
+                glyph.Sheet = strip;
                 glyph.U0 = places[i] / (float)width;
                 glyph.U1 = (places[i] + img.Width) / (float)width;
                 glyph.V1 = img.Height / (float)height;
@@ -207,13 +241,79 @@ internal sealed class TextRenderer : IDisposable
         if (img == null) return null;
         return new TextTexture
         {
-            Texture = Upload(img.Rgba, img.Width, img.Height),
+            Pixels = img.Rgba,
             OffsetX = img.OffsetX,
             OffsetY = img.OffsetY,
             Width = img.Width,
             Height = img.Height,
             LastUsed = _frame,
         };
+    }
+
+    /// <summary>
+    /// Keeps a picture on the sheet for good, for shapes drawn between texts: drawn from the same texture, a run
+    /// of shapes and texts is one draw. Null when the sheet cannot hold it.
+    /// </summary>
+    public TextTexture? Pin(byte[] rgba, int width, int height)
+    {
+        var t = new TextTexture { Pixels = rgba, Width = width, Height = height };
+        if (!_sheet.Pin(width + 2, height + 2, out var x, out var y)) return null;
+        Put(t, x, y);
+        t.Pinned = true;
+        return t;
+    }
+
+    /// <summary>Where to draw a text's picture from: its place on the sheet (found now if it has none), else a texture of its own.</summary>
+    public Placed Place(TextTexture t)
+    {
+        if (t.Pinned || t.Generation == _sheet.Generation) return t.Placed;
+        if (t.Own is { } own) return new Placed(own.Id, 0f, 0f, 1f, 1f);
+        if (TryPut(t)) return t.Placed;
+        if (_frame - _lastReset >= ResetEvery)
+        {
+            // The sheet is full of pictures placed over time, many no longer drawn: start it over, and the ones
+            // still drawn find a place again as they come.
+            _sheet.Reset();
+            _lastReset = _frame;
+            if (TryPut(t)) return t.Placed;
+        }
+        t.Own = Upload(t.Pixels, t.Width, t.Height);
+        return new Placed(t.Own.Value.Id, 0f, 0f, 1f, 1f);
+    }
+
+    private bool TryPut(TextTexture t)
+    {
+        if (!_sheet.TryPlace(t.Width + 2, t.Height + 2, out var x, out var y)) return false;
+        Put(t, x, y);
+        return true;
+    }
+
+    /// <summary>Writes a picture with a clear border one texel wide at (x, y) on the sheet, so filtering at its edge reads nothing of a neighbour.</summary>
+    private unsafe void Put(TextTexture t, int x, int y)
+    {
+        if (!_sheetMade)
+        {
+            var blank = Raylib.GenImageColor(SheetSize, SheetSize, new Color(0, 0, 0, 0));
+            _sheetTexture = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+            Raylib.SetTextureFilter(_sheetTexture, TextureFilter.Bilinear);
+            _sheetMade = true;
+        }
+        int w = t.Width + 2, h = t.Height + 2;
+        var padded = new byte[w * h * 4];
+        for (var row = 0; row < t.Height; row++)
+            Array.Copy(t.Pixels, row * t.Width * 4, padded, ((row + 1) * w + 1) * 4, t.Width * 4);
+        // What is queued may still read the sheet as it was: it goes out first.
+        Rlgl.DrawRenderBatchActive();
+        fixed (byte* p = padded) Raylib.UpdateTextureRec(_sheetTexture, new Rectangle(x, y, w, h), p);
+        t.Placed = new Placed(_sheetTexture.Id, (x + 1) / (float)SheetSize, (y + 1) / (float)SheetSize, (x + 1 + t.Width) / (float)SheetSize, (y + 1 + t.Height) / (float)SheetSize);
+        t.Generation = _sheet.Generation;
+    }
+
+    private static void Release(TextTexture t)
+    {
+        if (t.Own is { } own) Raylib.UnloadTexture(own);
+        t.Own = null;
     }
 
     internal static unsafe Texture2D Upload(byte[] rgba, int width, int height)
@@ -237,7 +337,7 @@ internal sealed class TextRenderer : IDisposable
             if (v == null || _frame - v.LastUsed > KeepFrames) _evict.Add(k);
         foreach (var k in _evict)
         {
-            if (_cache[k] is { } t) Raylib.UnloadTexture(t.Texture);
+            if (_cache[k] is { } t) Release(t);
             _cache.Remove(k);
         }
         // A style's glyphs go together: the digit a clock has not shown for a while is still wanted.
@@ -250,7 +350,7 @@ internal sealed class TextRenderer : IDisposable
         foreach (var k in _evictGlyphs)
         {
             _glyphs.Remove(k);
-            if (_strips.Remove(k.Style, out var strip)) Raylib.UnloadTexture(strip);
+            if (_strips.Remove(k.Style, out var strip)) Release(strip);
         }
         _emptyStyles.Clear();
         foreach (var (style, byText) in _prefixes)
@@ -260,7 +360,7 @@ internal sealed class TextRenderer : IDisposable
                 if (_frame - g.LastUsed > KeepFrames) _evictPrefixes.Add(k);
             foreach (var k in _evictPrefixes)
             {
-                if (byText[k].Texture is { } t) Raylib.UnloadTexture(t.Texture);
+                if (byText[k].Texture is { } t) Release(t);
                 byText.Remove(k);
             }
             if (byText.Count == 0) _emptyStyles.Add(style);
@@ -290,15 +390,17 @@ internal sealed class TextRenderer : IDisposable
     public void Dispose()
     {
         foreach (var v in _cache.Values)
-            if (v != null) Raylib.UnloadTexture(v.Texture);
+            if (v != null) Release(v);
         _cache.Clear();
         _glyphs.Clear();
-        foreach (var strip in _strips.Values) Raylib.UnloadTexture(strip);
+        foreach (var strip in _strips.Values) Release(strip);
         _strips.Clear();
         foreach (var byText in _prefixes.Values)
             foreach (var g in byText.Values)
-                if (g.Texture != null) Raylib.UnloadTexture(g.Texture.Texture);
+                if (g.Texture != null) Release(g.Texture);
         _prefixes.Clear();
+        if (_sheetMade) Raylib.UnloadTexture(_sheetTexture);
+        _sheetMade = false;
         _layout?.Dispose();
         _fonts?.Dispose();
     }
