@@ -26,6 +26,7 @@ public sealed class LoadingScript : Behaviour
     public int temp;
     public int temp1;
     public bool onlyOnce;
+    private int _shownPercent = -1;
 
     protected override void Start()
     {
@@ -38,7 +39,10 @@ public sealed class LoadingScript : Behaviour
     {
         if (fillBar != null) fillBar.FillAmount = v;
         temp = (int)(v * 100f);
-        if (loadingPercentage != null) loadingPercentage.Text = temp.ToString(CultureInfo.InvariantCulture) + "%";
+        // Written when the count changes, not every frame: a new text each frame is garbage for nothing.
+        if (loadingPercentage == null || temp == _shownPercent) return;
+        _shownPercent = temp;
+        loadingPercentage.Text = temp.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
     public void truckRunning(float v)

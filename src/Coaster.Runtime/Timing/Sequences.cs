@@ -74,15 +74,22 @@ public sealed class SequenceRunner
         _running.RemoveAll(c => c.Owner == owner);
     }
 
+    // The pass walks a copy, as a sequence may start or stop others while it runs; kept so a frame allocates nothing.
+    private readonly List<Coroutine> _pass = new();
+
     internal void RunDue()
     {
-        foreach (var co in _running.ToArray())
+        _pass.Clear();
+        _pass.AddRange(_running);
+        for (var i = 0; i < _pass.Count; i++)
         {
+            var co = _pass[i];
             if (co.IsDone) continue;
             if (co.Owner.IsDestroyed) { co.IsDone = true; continue; }
             if (!Ready(co)) continue;
             Advance(co);
         }
+        _pass.Clear();
         _running.RemoveAll(c => c.IsDone);
     }
 

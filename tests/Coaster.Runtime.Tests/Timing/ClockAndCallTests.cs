@@ -156,6 +156,49 @@ public class ClockAndCallTests
         Assert.Equal(0, world.Sequences.RunningCount);
     }
 
+    [Fact]
+    public void A_sequence_stopped_by_another_in_the_same_pass_takes_no_further_step()
+    {
+        var (_, p, host) = Setup();
+        var steps = new List<string>();
+        Coroutine? victim = null;
+        IEnumerator Stopper()
+        {
+            yield return null;
+            steps.Add("stopper");
+            p.StopCoroutine(victim!);
+        }
+        IEnumerator Victim()
+        {
+            while (true)
+            {
+                yield return null;
+                steps.Add("victim");
+            }
+        }
+        p.StartCoroutine(Stopper());
+        victim = p.StartCoroutine(Victim());
+        for (var i = 0; i < 5; i++) host.Frame();
+        Assert.Equal(["stopper"], steps);
+    }
+
+    [Fact]
+    public void Waiting_sequences_allocate_nothing_from_frame_to_frame()
+    {
+        var (world, p, host) = Setup();
+        IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(100f);
+        }
+        for (var i = 0; i < 3; i++) p.StartCoroutine(Wait());
+        host.Frame();
+        world.Sequences.RunDue();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) world.Sequences.RunDue();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, world.Sequences.RunningCount);
+    }
+
     private sealed class RepeatStarter : Behaviour
     {
         public Probe? Target;
