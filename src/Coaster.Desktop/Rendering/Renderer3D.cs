@@ -336,8 +336,9 @@ internal sealed class Renderer3D : IDisposable
         // while must not be uploaded again when the ride comes back round.
         var mesh = r.Mesh!;
         var parts = _cache.Mesh(mesh);
-        // The far version is asked for every frame too, so it stays uploaded while the near one is drawn.
-        if (mesh.Far != null) _cache.Mesh(mesh.Far);
+        // The far version is asked for every frame too, so it stays uploaded while the near one is drawn; a
+        // batched mesh's far version is carried by the batch and needs no buffers of its own.
+        if (mesh.Far != null && !batched) _cache.Mesh(mesh.Far);
         if (batched) _batch.Prepare(mesh);
         var model = r.Transform.LocalToWorld;
         var bounds = mesh.Bounds;
