@@ -72,7 +72,6 @@ internal sealed class Renderer3D : IDisposable
         }
         """;
 
-    /// <summary>One chunk of a renderer's mesh to draw, with its distance from the camera (squared).</summary>
     /// <summary>The fragment program for untextured materials: the same light and fog, without a texture sample.</summary>
     internal const string PlainFragmentShader = """
         #version 330

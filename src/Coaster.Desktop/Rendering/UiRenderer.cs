@@ -154,20 +154,13 @@ internal sealed class UiRenderer : IDisposable
 
         switch (img.FillMethod)
         {
-            case FillMethod.Horizontal when fill < 1f:
+            case FillMethod.Horizontal or FillMethod.Vertical when fill < 1f:
             {
-                var w = dst.Width * fill;
-                var x = img.FillOrigin == 1 ? dst.X + dst.Width - w : dst.X;
-                var u0 = (x - dst.X) / dst.Width;
-                DrawQuad(tex.Id, new Rectangle(x, dst.Y, w, dst.Height), u0, 0f, u0 + fill, 1f, tint, pivot, rotation);
-                return;
-            }
-            case FillMethod.Vertical when fill < 1f:
-            {
-                var h = dst.Height * fill;
-                var y = img.FillOrigin == 1 ? dst.Y : dst.Y + dst.Height - h;
-                var v0 = (y - dst.Y) / dst.Height;
-                DrawQuad(tex.Id, new Rectangle(dst.X, y, dst.Width, h), 0f, v0, 1f, v0 + fill, tint, pivot, rotation);
+                // The picture cut where the fill ends, not squeezed into it.
+                var clip = FillClip(img, dst, fill);
+                var u0 = (clip.X - dst.X) / dst.Width;
+                var v0 = (clip.Y - dst.Y) / dst.Height;
+                DrawQuad(tex.Id, clip, u0, v0, u0 + clip.Width / dst.Width, v0 + clip.Height / dst.Height, tint, pivot, rotation);
                 return;
             }
             case FillMethod.Radial360 when fill < 1f:
@@ -448,14 +441,19 @@ internal sealed class UiRenderer : IDisposable
         for (var i = from > 0 ? -1 : 0; i < text.Length; i = i < 0 ? from : i + 1)
         {
             var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(text[i], style);
-            if (g.Texture is { } tex)
-            {
-                var at = _text.Place(g.Sheet ?? tex).Part(g.U0, g.V0, g.U1, g.V1);
-                DrawQuad(at.TextureId, Shrunk(new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height), pivot, shrink), at.U0, at.V0, at.U1, at.V1, tint, pivot, rotation);
-            }
+            DrawPiece(g, x, y, tint, pivot, rotation, shrink);
             x += g.Advance;
         }
         return true;
+    }
+
+    /// <summary>One piece of a composed text (a character, or the word before a number) with its pen at (x, y).</summary>
+    private void DrawPiece(Glyph g, float x, float y, RlColor tint, Vector2 pivot, float rotation, float shrink = 1f)
+    {
+        if (g.Texture is not { } tex) return;
+        var at = _text.Place(g.Sheet ?? tex).Part(g.U0, g.V0, g.U1, g.V1);
+        var r = new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(y + tex.OffsetY), tex.Width, tex.Height);
+        DrawQuad(at.TextureId, Shrunk(r, pivot, shrink), at.U0, at.V0, at.U1, at.V1, tint, pivot, rotation);
     }
 
     /// <summary>The width and height of a composed text: its word (if <paramref name="from"/> is past 0) and its characters from there.</summary>
@@ -524,11 +522,7 @@ internal sealed class UiRenderer : IDisposable
         for (var i = from > 0 ? -1 : from; i < text.Length + count; i = i < 0 ? from : i + 1)
         {
             var g = i < 0 ? _text.PrefixOf(text, from, style) : _text.GlyphOf(i < text.Length ? text[i] : digits[i - text.Length], style);
-            if (g.Texture is { } tex)
-            {
-                var at = _text.Place(g.Sheet ?? tex).Part(g.U0, g.V0, g.U1, g.V1);
-                DrawQuad(at.TextureId, new Rectangle(MathF.Round(x + tex.OffsetX), MathF.Round(pos.Y + tex.OffsetY), tex.Width, tex.Height), at.U0, at.V0, at.U1, at.V1, tint, pos, 0f);
-            }
+            DrawPiece(g, x, pos.Y, tint, pos, 0f);
             x += g.Advance;
         }
         return true;

@@ -132,15 +132,11 @@ internal sealed class TextRenderer : IDisposable
     /// </summary>
     public int ComposableFrom(string text)
     {
-        if (_layout == null || text.Length == 0) return -1;
-        var from = text.Length;
-        while (from > 0 && Composable.IndexOf(text[from - 1], StringComparison.Ordinal) >= 0) from--;
-        if (from == 0) return 0;
-        // A number after a word: only for simple left-to-right scripts, where a word is drawn as it is shaped.
-        if (from == text.Length || !char.IsAsciiDigit(text[^1])) return -1;
-        for (var i = 0; i < from; i++)
-            if (text[i] is '\n' or '\r' || text[i] >= '\u0590') return -1;
-        return from;
+        if (text.Length == 0) return -1;
+        var from = WordEnd(text);
+        if (from <= 0) return from;
+        // A number after a word, and the text ending in a digit.
+        return from == text.Length || !char.IsAsciiDigit(text[^1]) ? -1 : from;
     }
 
     /// <summary>
@@ -152,6 +148,7 @@ internal sealed class TextRenderer : IDisposable
         if (_layout == null) return -1;
         var from = text.Length;
         while (from > 0 && Composable.IndexOf(text[from - 1], StringComparison.Ordinal) >= 0) from--;
+        // Only for simple left-to-right scripts on one line, where a word is drawn as it is shaped.
         for (var i = 0; i < from; i++)
             if (text[i] is '\n' or '\r' || text[i] >= '\u0590') return -1;
         return from;

@@ -74,6 +74,8 @@ public sealed class Hazardcue : Behaviour
 
     private readonly List<AheadPoint> _ahead = new();
     private readonly List<(Hazardclock Clock, float In, float Out)> _group = new();
+    private float _groupIn;
+    private float _groupOut;
     private List<Hazardclock> _clocks = new();
     private int _language = -1;
     private Hazardorder _applied = (Hazardorder)(-1);
@@ -141,13 +143,15 @@ public sealed class Hazardcue : Behaviour
             if (!(_group[i].In > nearest + Together)) _group[keepTo++] = _group[i];
         _group.RemoveRange(keepTo, _group.Count - keepTo);
         Hazardahead = MathF.Max(0f, nearest);
+        // Where the group begins and ends along the rail, for every order tried this frame.
+        _groupIn = nearest;
+        _groupOut = _group[0].Out;
+        for (var i = 1; i < _group.Count; i++) _groupOut = MathF.Max(_groupOut, _group[i].Out);
 
         var gravity = World.Physics.Gravity;
         _g = gravity.Length();
         // The rail is read on past the hazard, so a faster pass is never offered into a curve that will not hold it.
-        var furthest = _group[0].Out;
-        for (var i = 1; i < _group.Count; i++) furthest = MathF.Max(furthest, _group[i].Out);
-        var reach = furthest + 40f;
+        var reach = _groupOut + 40f;
         TrackAhead.Scan(network, piece, s, reach, 1f, gravity, rails.GripOf(0), _ahead);
         if (_ahead.Count < 2) return Hazardorder.None;
         var now = World.Clock.Time;
@@ -266,12 +270,9 @@ public sealed class Hazardcue : Behaviour
     /// <summary>Whether a player carrying out <paramref name="order"/> (after a wait of <paramref name="wait"/> s with the lever back) passes every hazard of the group in the clear.</summary>
     private bool Passes(Hazardorder order, float target, float wait, double now, float room)
     {
-        var end = 0f;
-        var start = float.PositiveInfinity;
-        foreach (var g in _group) { end = MathF.Max(end, g.Out); start = MathF.Min(start, g.In); }
         // The order on the banner is being carried out already; a new one starts after the player's reaction.
         var react = order == Shown ? MathF.Max(0f, Reaction - (float)(now - _since)) : Reaction;
-        if (!Ride(order, target, wait, end, start, react)) return false;
+        if (!Ride(order, target, wait, MathF.Max(0f, _groupOut), _groupIn, react)) return false;
         foreach (var (clock, din, dout) in _group)
         {
             var tin = Timeat(din);
@@ -319,9 +320,8 @@ public sealed class Hazardcue : Behaviour
             if (v <= 0.02f)
             {
                 v = 0f;
-                // Stopped: waiting is fine short of the hazard; stopped in it, held back, or on a climb the push
-                // cannot yet beat (the train would roll back), the order has failed.
-                // A train stopped on any climb rolls back before the push can hold it.
+                // Stopped: waiting is fine short of the hazard; stopped in it, on a climb (the train rolls back
+                // before the push can hold it) or held back, the order has failed.
                 if (s >= start || slope > 0.005f) return false;
                 if (t >= react + wait && (lever <= 0f || push <= _g * slope)) return false;
             }

@@ -56,7 +56,6 @@ public sealed class Ridecues : Behaviour
     public float Climbgoing = 2f;
     public float Climbspare = 3f;
 
-
     public GameObject? Cueset;
     public UiText? Speedvalue;
     public UiText? Speedunit;
@@ -218,9 +217,7 @@ public sealed class Ridecues : Behaviour
         else if (_latched is { } point)
         {
             // Held until the point is behind the train or the train is well under what it allows.
-            var ahead = -1f;
-            foreach (var p in _ahead)
-                if (System.Numerics.Vector3.DistanceSquared(p.Position, point) < 4f) { ahead = p.Distance; break; }
+            var ahead = Scanat(point) is >= 0 and var k ? _ahead[k].Distance : -1f;
             // Judged at the point itself with the limit it was found with: a sharp point between two samples is
             // missed on some frames, and must not let the warning go on those.
             // A train being braked hard (the lever let go, its drag built up) keeps slowing for as long as the
@@ -266,10 +263,11 @@ public sealed class Ridecues : Behaviour
             var before = Beyondscan(lead.Position, climb);
             var rise = peak - here;
             var to = before ? System.Numerics.Vector3.Distance(lead.Position, climb) : 0f;
-            foreach (var p in _ahead)
+            if (Scanat(climb, horizon: climbHorizon) is >= 0 and var k)
             {
-                if (p.Distance > climbHorizon) break;
-                if (System.Numerics.Vector3.DistanceSquared(p.Position, climb) < 4f) { before = true; rise = MathF.Max(rise, p.Height - here); to = p.Distance; break; }
+                before = true;
+                rise = MathF.Max(rise, _ahead[k].Height - here);
+                to = _ahead[k].Distance;
             }
             // A climb that goes on past the top first seen: the order is for the new top.
             if (before && peak > climb.Y + 0.2f) (_climbTop, to) = (top, topAt);
@@ -284,13 +282,7 @@ public sealed class Ridecues : Behaviour
         }
         if (_climbDone is { } done)
         {
-            var still = false;
-            foreach (var p in _ahead)
-            {
-                if (p.Distance > climbHorizon) break;
-                if (System.Numerics.Vector3.DistanceSquared(p.Position, done) < 4f) { still = true; break; }
-            }
-            if (!still && !Beyondscan(lead.Position, done)) _climbDone = null;
+            if (Scanat(done, horizon: climbHorizon) < 0 && !Beyondscan(lead.Position, done)) _climbDone = null;
         }
         // A climb the train's momentum will not carry it over and the lever does not push it up; not straight
         // after a speed warning has been answered, so the two never chase each other on one stretch.
@@ -323,10 +315,7 @@ public sealed class Ridecues : Behaviour
             if (change.IsDestroyed || change.Tracktobechanged is not { } good || good.ActiveSelf) continue;
             var at = change.Transform.Position;
             var inside = train.Triggerobj == change.GameObject;
-            var near = false;
-            foreach (var p in _ahead)
-                if (System.Numerics.Vector3.DistanceSquared(p.Position, at) < 16f) { near = true; break; }
-            if (inside || near)
+            if (inside || Scanat(at, 4f) >= 0)
             {
                 way = change.Getdirection;
                 break;
@@ -356,6 +345,17 @@ public sealed class Ridecues : Behaviour
             top = MathF.Max(top, p.Height);
         }
         return top - here;
+    }
+
+    // The first point of the rail read ahead within `within` metres of a point, no farther along than `horizon`; -1 where none is.
+    private int Scanat(System.Numerics.Vector3 point, float within = 2f, float horizon = float.PositiveInfinity)
+    {
+        for (var i = 0; i < _ahead.Count; i++)
+        {
+            if (_ahead[i].Distance > horizon) break;
+            if (System.Numerics.Vector3.DistanceSquared(_ahead[i].Position, point) < within * within) return i;
+        }
+        return -1;
     }
 
     // Whether a point lies farther from the lead car than the rail read ahead reaches: not yet in view, so not passed.

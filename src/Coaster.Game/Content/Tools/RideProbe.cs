@@ -48,11 +48,10 @@ public sealed record RideOutcome
 /// <summary>
 /// One obstacle volume of a timed hazard: where it stands, whether its volume ever reached into the cars' way
 /// (the physics' own pose of it, watched every frame), and the share of arrival times over one of its cycles at
-/// <see cref="Speed"/> that would meet it in the way, counting the whole train.
+/// <see cref="Speed"/> that would meet it in the way, counting the whole train. <see cref="Closest"/> is the
+/// physics' box-to-box measure of how near the volume came to a car's box on the rails while switched on
+/// (negative: an overlap that deep); <see cref="Clearshare"/> the share of the ride's frames it touched no car box there.
 /// </summary>
-/// <see cref="Closest"/> is the physics' box-to-box measure of how near the volume came to a car's box on the
-/// rails while switched on (negative: an overlap that deep).
-/// <see cref="Clearshare"/> the share of the ride's frames it touched no car box there.
 public sealed record HazardResult(string Name, float At, float Cycle, bool Reaches, float CrashShare, float Speed, float Zone, float Closest = float.PositiveInfinity, float Clearshare = float.NaN)
 {
     /// <summary>The longest run of arrival times in a cycle that pass, at the careful speed (seconds).</summary>
