@@ -30,8 +30,8 @@ public static class TutorialBuilder
         help.Horizontalset = ui.Horizontalset;
         // Beside the lever, the finger pushing up or pulling down; beside the switch bar, the finger sliding.
         // Above the speed cues' banner, which must stay readable beside the card.
-        help.Accelobj = Lesson(root, "Accelobj", T("TutAccelerate"), Green, new Vector2(1, 0), new Vector2(-345, 300), "Y", 0f, 90f);
-        help.Deaccelobj = Lesson(root, "Deaccelobj", T("TutBrake"), Orange, new Vector2(1, 0), new Vector2(-345, 300), "Y", 90f, 0f);
+        help.Accelobj = Lesson(root, "Accelobj", T("TutAccelerate"), Green, new Vector2(1, 0), new Vector2(-345, 300), "Y", 0f, 76f);
+        help.Deaccelobj = Lesson(root, "Deaccelobj", T("TutBrake"), Orange, new Vector2(1, 0), new Vector2(-345, 300), "Y", 76f, 0f);
         help.Turnobj = Lesson(root, "Turnobj", T("TutTurn"), Yellow, new Vector2(0, 0), new Vector2(270, 220), "X", 60f, -60f);
 
         // The picture and its replay button sit under the counters, on the centre anchor as the counters do, so
@@ -53,8 +53,9 @@ public static class TutorialBuilder
     private static GameObject Lesson(GameObject root, string name, string text, Color accent, Vector2 anchor, Vector2 at, string axis, float from, float to)
     {
         var card = Img(root, name, PanelSolid, 24, false).GameObject;
-        // Room for two lines above the lane: longer translations wrap and must not shrink past reading.
-        Place(card, anchor, at, new Vector2(330, 184), new Vector2(0.5f, 0.5f));
+        // Room for two lines above the lane and the finger at the top of its stroke: longer translations wrap
+        // and must neither shrink past reading nor run under the finger.
+        Place(card, anchor, at, new Vector2(330, 204), new Vector2(0.5f, 0.5f));
         var label = Text(card, "Text", FrontKit.Wrap(text, 22), 28, accent, true);
         Place(label.GameObject, new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(310, 84));
         var lane = Img(card, "Lane", Track, 12, false).GameObject;
